@@ -1,0 +1,180 @@
+namespace Vintoska.Platform;
+
+/// <summary>A sound recording: mono 16-bit samples, made in code.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, short[] samples, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip without samples, of a given length (tests, silent hosts).</summary>
+    public static AudioClip Silent(string name, float seconds, int sampleRate = 22050) =>
+        new(name, Array.Empty<short>(), sampleRate) { _length = seconds };
+
+    private float? _length;
+
+    public string Name { get; }
+    public short[] Samples { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => _length ?? (float)Samples.Length / SampleRate;
+
+    /// <summary>Backend data (a loaded sound or stream) kept by the audio device.</summary>
+    public object? DeviceHandle { get; set; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A playing channel made by the audio device for one audio source.</summary>
+public interface IVoice
+{
+    void Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop();
+    void SetVolume(float volume);
+    void SetPitch(float pitch);
+    bool IsPlaying { get; }
+
+    /// <summary>Playback position in seconds.</summary>
+    float Position { get; }
+
+    /// <summary>Moves playback on (the simulated device counts game time; real devices stream).</summary>
+    void Update(float deltaSeconds);
+    void Dispose();
+}
+
+/// <summary>The sound output.</summary>
+public interface IAudioDevice
+{
+    /// <summary>False when the device could not be opened: the game runs silent.</summary>
+    bool Available { get; }
+
+    /// <summary>The global listener volume, 0 to 1.</summary>
+    float MasterVolume { get; set; }
+
+    IVoice CreateVoice();
+}
+
+/// <summary>An audio device that plays nothing but keeps positions, lengths and play states as a real one would.</summary>
+public sealed class SimulatedAudioDevice : IAudioDevice
+{
+    public bool Available => true;
+    public float MasterVolume { get; set; } = 1f;
+    public List<(string Clip, float Volume, float Pitch)> Played { get; } = new();
+
+    public IVoice CreateVoice() => new Voice(this);
+
+    private sealed class Voice : IVoice
+    {
+        private readonly SimulatedAudioDevice _device;
+        private AudioClip? _clip;
+        private bool _loop;
+        private float _pitch = 1f;
+
+        public Voice(SimulatedAudioDevice device) => _device = device;
+
+        public bool IsPlaying { get; private set; }
+        public float Position { get; private set; }
+
+        public void Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            _clip = clip;
+            _loop = loop;
+            _pitch = pitch;
+            Position = 0;
+            IsPlaying = true;
+            _device.Played.Add((clip.Name, volume, pitch));
+        }
+
+        public void Stop()
+        {
+            IsPlaying = false;
+            Position = 0;
+        }
+
+        public void SetVolume(float volume) { }
+        public void SetPitch(float pitch) => _pitch = pitch;
+
+        public void Update(float deltaSeconds)
+        {
+            if (!IsPlaying || _clip == null) return;
+            Position += deltaSeconds * _pitch;
+            if (Position < _clip.Length) return;
+            if (_loop && _clip.Length > 0) Position %= _clip.Length;
+            else
+            {
+                // A finished clip rests at its end, as a real device reports it.
+                Position = _clip.Length;
+                IsPlaying = false;
+            }
+        }
+
+        public void Dispose() => IsPlaying = false;
+    }
+}
+
+/// <summary>A sound player on a scene object.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private IVoice? _voice;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float StereoPan { get; set; }
+    public float SpatialBlend { get; set; }
+    public float ReverbZoneMix { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); _voice?.SetVolume(_volume); }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set { _pitch = value; _voice?.SetPitch(value); }
+    }
+
+    public bool IsPlaying => _voice?.IsPlaying ?? false;
+
+    /// <summary>Playback position in seconds.</summary>
+    public float Position => _voice?.Position ?? 0f;
+
+    private IVoice Voice => _voice ??= (Engine.Current?.Services.Audio ?? new SimulatedAudioDevice()).CreateVoice();
+
+    /// <summary>Plays the clip from its start.</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        Voice.Play(Clip, _volume, _pitch, Loop);
+    }
+
+    public void Stop() => _voice?.Stop();
+
+    protected internal override void EachFrame() => _voice?.Update(GameTime.Delta);
+
+    protected internal override void Destroyed()
+    {
+        _voice?.Dispose();
+        _voice = null;
+    }
+}
+
+/// <summary>The global listener volume, for game code.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => Engine.Current?.Services.Audio.MasterVolume ?? 1f;
+        set
+        {
+            if (Engine.Current != null) Engine.Current.Services.Audio.MasterVolume = Math.Clamp(value, 0f, 1f);
+        }
+    }
+}

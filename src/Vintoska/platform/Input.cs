@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Vintoska.Platform;
+
+/// <summary>Keys the game reads.</summary>
+public enum Key
+{
+    Escape, Home, Menu, Enter, Space, Left, Right, Up, Down, F1, F2, F11, F12, M, P, S
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// The input of one frame: the primary pointer (left mouse button or first touch), the scroll
+/// axis, touches and keys. Screen positions are pixels from the top-left corner of the window.
+/// The host (or a test) fills it before each frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly List<Touch> _touches = new();
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerPressed { get; set; }
+
+    /// <summary>The primary pointer is down (including the frame it went down).</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerReleased { get; set; }
+
+    /// <summary>Scroll wheel movement this frame; positive away from the player.</summary>
+    public float Scroll { get; set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public long Frame { get; private set; }
+
+    public bool KeyPressed(Key k) => _down.Contains(k);
+    public bool KeyHeld(Key k) => _held.Contains(k);
+
+    public void PressKey(Key k)
+    {
+        _down.Add(k);
+        _held.Add(k);
+    }
+
+    public void HoldKey(Key k, bool held)
+    {
+        if (held) _held.Add(k); else _held.Remove(k);
+    }
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    /// <summary>Clears what lasts one frame only (presses, releases, scroll); held state stays.</summary>
+    public void ClearTransient()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        Scroll = 0;
+        _down.Clear();
+        _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < _touches.Count; i++)
+            _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+    }
+
+    internal void BeginFrame(long frame) => Frame = frame;
+}
+
+/// <summary>This frame's input, for game code.</summary>
+public static class Input
+{
+    private static readonly InputState Empty = new();
+    private static InputState State => Engine.Current?.Input ?? Empty;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerHeld => State.PointerHeld;
+    public static bool PointerReleased => State.PointerReleased;
+    public static float Scroll => State.Scroll;
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+    public static int TouchCount => State.Touches.Count;
+    public static bool TouchSupported => Engine.Current?.TouchSupported ?? false;
+    public static bool KeyPressed(Key k) => State.KeyPressed(k);
+    public static bool KeyHeld(Key k) => State.KeyHeld(k);
+}
+
+/// <summary>The window size, for game code.</summary>
+public static class Screen
+{
+    public static int Width => Engine.Current?.ScreenWidth ?? 1600;
+    public static int Height => Engine.Current?.ScreenHeight ?? 720;
+}
+
+/// <summary>Ends the application, for game code.</summary>
+public static class Application
+{
+    public static void Quit() => Engine.Current?.RequestQuit();
+}

@@ -1,0 +1,120 @@
+namespace Vintoska.Platform;
+
+/// <summary>The services the game reaches through the engine.</summary>
+public sealed class EngineServices
+{
+    public ISettingsStore? Store { get; set; }
+    public IClock Clock { get; set; } = new SystemClock();
+    public IRandomSource Random { get; set; } = new SystemRandom();
+    public IAudioDevice Audio { get; set; } = new SimulatedAudioDevice();
+    public Localisation Localisation { get; set; } = new();
+
+    /// <summary>The folder of the store and the log.</summary>
+    public string DataFolder { get; set; } = "";
+}
+
+/// <summary>Local date and time.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock tests set and move by hand.</summary>
+public sealed class ScriptedClock : IClock
+{
+    public ScriptedClock(DateTime start) => Now = start;
+    public DateTime Now { get; set; }
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>Uniform random numbers.</summary>
+public interface IRandomSource
+{
+    /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
+    int Range(int min, int maxExclusive);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    float Range(float min, float max);
+}
+
+public sealed class SystemRandom : IRandomSource
+{
+    private readonly Random _random;
+
+    public SystemRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    public float Range(float min, float max) => max <= min ? min : min + (float)_random.NextDouble() * (max - min);
+}
+
+/// <summary>Random numbers that tests queue; past the queue it falls back to a seeded source.</summary>
+public sealed class ScriptedRandom : IRandomSource
+{
+    private readonly Queue<double> _queue = new();
+    private readonly SystemRandom _fallback = new(12345);
+
+    /// <summary>Queues fractions in [0, 1]: 0 gives the low end of a range, 1 the top.</summary>
+    public void Enqueue(params double[] fractions)
+    {
+        foreach (var f in fractions) _queue.Enqueue(Math.Clamp(f, 0, 1));
+    }
+
+    public int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        if (_queue.Count == 0) return _fallback.Range(min, maxExclusive);
+        int span = maxExclusive - min;
+        return min + Math.Min(span - 1, (int)(_queue.Dequeue() * span));
+    }
+
+    public float Range(float min, float max)
+    {
+        if (_queue.Count == 0) return _fallback.Range(min, max);
+        return min + (float)_queue.Dequeue() * (max - min);
+    }
+}
+
+/// <summary>Random numbers, for game code.</summary>
+public static class Rng
+{
+    private static readonly SystemRandom Fallback = new();
+    private static IRandomSource Source => Engine.Current?.Services.Random ?? Fallback;
+
+    public static int Range(int min, int maxExclusive) => Source.Range(min, maxExclusive);
+    public static float Range(float min, float max) => Source.Range(min, max);
+}
+
+/// <summary>The local date and time, for game code.</summary>
+public static class Clock
+{
+    public static DateTime Now => Engine.Current?.Services.Clock.Now ?? DateTime.Now;
+}
+
+/// <summary>
+/// The persistent settings store: typed integer, float and text values under string keys.
+/// Reads come from memory; writes are committed to disk in batches.
+/// </summary>
+public interface ISettingsStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes every pending change now, in one transaction.</summary>
+    void Commit();
+
+    /// <summary>Commits when changes are pending and the last commit is over a second old.</summary>
+    void CommitIfDue();
+}

@@ -1,0 +1,89 @@
+namespace Vintoska.Platform;
+
+/// <summary>A named function that builds a detached object tree; <see cref="Instantiate"/> makes a live copy.</summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<SceneObject> _build;
+
+    public ObjectTemplate(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Builds a detached tree (not yet live).</summary>
+    public SceneObject Build()
+    {
+        var o = _build();
+        o.Name = Name;
+        return o;
+    }
+
+    /// <summary>Builds the tree and attaches it under <paramref name="parent"/>, or as a root of the active scene.</summary>
+    public SceneObject Instantiate(SceneObject? parent = null, bool keepWorldPlacement = false)
+    {
+        var o = Build();
+        if (parent != null) o.SetParent(parent, keepWorldPlacement);
+        else (Engine.Current?.ActiveScene ?? throw new InvalidOperationException("No active scene.")).Add(o);
+        return o;
+    }
+
+    /// <summary>Builds the tree at a world position and rotation, as a root of the active scene.</summary>
+    public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        var o = Build();
+        o.LocalPosition = position;
+        o.LocalRotation = rotation;
+        (Engine.Current?.ActiveScene ?? throw new InvalidOperationException("No active scene.")).Add(o);
+        return o;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A picture: a texture the renderer makes from a source (a rendered model, a generated image).</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Func<ImageData>? source = null, Func<ObjectTemplate>? model = null)
+    {
+        Name = name;
+        Source = source;
+        Model = model;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Pixels made in code, when the picture is an image.</summary>
+    public Func<ImageData>? Source { get; }
+
+    /// <summary>A model to render into the picture (the renderer caches the result).</summary>
+    public Func<ObjectTemplate>? Model { get; }
+
+    /// <summary>Index of the look within the model to render (a building tier), -1 for the whole model.</summary>
+    public int ModelChild { get; init; } = -1;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>RGBA8 pixels.</summary>
+public sealed class ImageData
+{
+    public ImageData(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    public void Set(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = c.R; Pixels[i + 1] = c.G; Pixels[i + 2] = c.B; Pixels[i + 3] = c.A;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Vintoska.Platform;
+
+/// <summary>A rectangle in canvas units: x and y of the top-left corner, width, height (y grows downwards).</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+}
+
+/// <summary>
+/// Placement of a UI object inside its parent's rectangle: anchors and pivot are fractions of the
+/// parent's size measured from its top-left corner; the anchored position moves the pivot from the
+/// anchor point; the size delta is added to the anchors' span.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private UiRect _cached;
+    private long _cachedFrame = -1;
+    private int _cachedW, _cachedH;
+
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Children outside this rectangle are not drawn nor hit (scrolling lists).</summary>
+    public bool ClipChildren { get; set; }
+
+    /// <summary>Width and height of the rectangle.</summary>
+    public Vector2 Size => new(Rect.Width, Rect.Height);
+
+    /// <summary>Sets a fixed width and height (the anchors' span is kept).</summary>
+    public void SetSize(float width, float height)
+    {
+        var parent = ParentRect();
+        SizeDelta = new Vector2(width - (AnchorMax.X - AnchorMin.X) * parent.Width, height - (AnchorMax.Y - AnchorMin.Y) * parent.Height);
+    }
+
+    /// <summary>Pins the rectangle at a fixed place of the parent, measured from the parent's top-left corner.</summary>
+    public RectTransform Place(float x, float y, float width, float height)
+    {
+        AnchorMin = AnchorMax = Vector2.Zero;
+        Pivot = Vector2.Zero;
+        AnchoredPosition = new Vector2(x, y);
+        SizeDelta = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>Anchors at a point of the parent (fractions), with the pivot at the same point, offset and size.</summary>
+    public RectTransform Anchor(float ax, float ay, float offsetX, float offsetY, float width, float height)
+    {
+        AnchorMin = AnchorMax = new Vector2(ax, ay);
+        Pivot = new Vector2(ax, ay);
+        AnchoredPosition = new Vector2(offsetX, offsetY);
+        SizeDelta = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>Fills the parent, less the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Vector2.Zero;
+        AnchoredPosition = new Vector2(left, top);
+        SizeDelta = new Vector2(-left - right, -top - bottom);
+        return this;
+    }
+
+    /// <summary>The rectangle in canvas units.</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            long frame = GameTime.FrameCount;
+            if (frame == _cachedFrame && _cachedW == Screen.Width && _cachedH == Screen.Height && frame > 0) return _cached;
+            var r = Compute();
+            _cached = r;
+            _cachedFrame = frame;
+            _cachedW = Screen.Width;
+            _cachedH = Screen.Height;
+            return r;
+        }
+    }
+
+    /// <summary>Forget the cached rectangle (after moving it within a frame).</summary>
+    public void Invalidate()
+    {
+        foreach (var rt in Owner.GetComponentsInChildren<RectTransform>(true)) rt._cachedFrame = -1;
+    }
+
+    internal UiRect Compute()
+    {
+        var p = ParentRect();
+        float ax0 = p.X + AnchorMin.X * p.Width, ax1 = p.X + AnchorMax.X * p.Width;
+        float ay0 = p.Y + AnchorMin.Y * p.Height, ay1 = p.Y + AnchorMax.Y * p.Height;
+        float w = ax1 - ax0 + SizeDelta.X;
+        float h = ay1 - ay0 + SizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return new UiRect(px - Pivot.X * w, py - Pivot.Y * h, w, h);
+    }
+
+    private UiRect ParentRect()
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas != null) return canvas.CanvasRect;
+        var parent = Owner.Parent?.GetComponent<RectTransform>();
+        if (parent != null) return parent.Rect;
+        var up = Owner.Parent?.GetComponentInParent<Canvas>();
+        return up?.CanvasRect ?? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
+}
+
+/// <summary>
+/// The root of a UI tree. Its reference size is 2400 × 1080 units, scaled to the window so that
+/// a wider or taller window keeps the layout's proportions halfway between width and height.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 2400f;
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>Canvases with a higher order are drawn later (on top) and hit first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public static float ScaleFactor
+    {
+        get
+        {
+            float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            double lw = Math.Log(w / ReferenceWidth), lh = Math.Log(h / ReferenceHeight);
+            return (float)Math.Exp((lw + lh) / 2);
+        }
+    }
+
+    /// <summary>The whole window in canvas units.</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return new UiRect(0, 0, Screen.Width / s, Screen.Height / s);
+        }
+    }
+
+    public static Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+    public static Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+}

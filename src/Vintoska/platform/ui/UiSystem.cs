@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Vintoska.Platform;
+
+/// <summary>
+/// The UI's event pass and hit tests: which element the pointer is over, taps on buttons and
+/// other click handlers, slider drags, list scrolling. Elements drawn later lie on top.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Graphic> _hits = new();
+    private readonly List<Canvas> _canvases = new();
+    private Component? _pressTarget;
+    private Slider? _dragging;
+    private Selectable? _hovered;
+
+    public UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.UiEvents += Process;
+        Current = this;
+    }
+
+    public static UiSystem? Current { get; private set; }
+
+    /// <summary>Shown canvases of the live scenes, in drawing order.</summary>
+    public List<Canvas> Canvases()
+    {
+        _canvases.Clear();
+        foreach (var c in _engine.FindAll<Canvas>())
+            if (c.Owner.ActiveInHierarchy && c.Enabled) _canvases.Add(c);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return _canvases;
+    }
+
+    /// <summary>Raycast-target graphics under a screen point, topmost first.</summary>
+    public List<Graphic> HitAll(Vector2 screen, SceneObject? within = null)
+    {
+        _hits.Clear();
+        var p = Canvas.ScreenToCanvas(screen);
+        var canvases = Canvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var root = canvases[i].Owner;
+            if (within != null && !IsInside(root, within) && !IsInside(within, root)) continue;
+            int before = _hits.Count;
+            Collect(root, p, within);
+            _hits.Reverse(before, _hits.Count - before);
+        }
+        return _hits;
+    }
+
+    private static bool IsInside(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    private void Collect(SceneObject o, Vector2 p, SceneObject? within)
+    {
+        if (!o.ActiveSelf) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null && rt.ClipChildren && !rt.Rect.Contains(p)) return;
+        foreach (var c in o.Components)
+        {
+            // Invisible graphics (alpha 0) are hit too: the click-away background relies on it.
+            if (c is Graphic { Enabled: true, RaycastTarget: true } g && rt != null && rt.Rect.Contains(p)
+                && (within == null || IsInside(o, within)))
+                _hits.Add(g);
+        }
+        foreach (var child in o.Children) Collect(child, p, within);
+    }
+
+    /// <summary>The topmost raycast-target graphic under a screen point.</summary>
+    public Graphic? TopHit(Vector2 screen)
+    {
+        var hits = HitAll(screen);
+        return hits.Count > 0 ? hits[0] : null;
+    }
+
+    /// <summary>
+    /// Whether a pointer is over a UI element: id 0 is the primary pointer (the mouse, or the first
+    /// touch); other ids are touches by finger id. A pointer that is not there is over nothing.
+    /// </summary>
+    public bool IsPointerOverUI(int pointerId)
+    {
+        var input = _engine.Input;
+        Vector2 pos;
+        if (pointerId == 0 && input.Touches.Count == 0) pos = input.PointerPosition;
+        else
+        {
+            Touch? t = null;
+            foreach (var touch in input.Touches)
+                if (touch.FingerId == pointerId) { t = touch; break; }
+            if (t == null) return false;
+            pos = t.Value.Position;
+        }
+        return TopHit(pos) != null;
+    }
+
+    private void Process()
+    {
+        var input = _engine.Input;
+        var pos = input.PointerPosition;
+
+        var top = TopHit(pos);
+        var hoverNow = top != null ? top.Owner.GetComponentInParent<Selectable>() : null;
+        if (_hovered != hoverNow)
+        {
+            if (_hovered != null) _hovered.Hovered = false;
+            _hovered = hoverNow;
+        }
+        if (_hovered != null) _hovered.Hovered = true;
+
+        if (input.Scroll != 0 && top != null)
+        {
+            var area = top.Owner.GetComponentInParent<ScrollArea>();
+            area?.ScrollBy(-input.Scroll * area.Speed);
+        }
+
+        if (input.PointerPressed)
+        {
+            _pressTarget = null;
+            if (top != null)
+            {
+                for (var o = top.Owner; o != null; o = o.Parent)
+                {
+                    Component? handler = null;
+                    foreach (var c in o.Components)
+                        if (c is Slider { Interactable: true } || c is IPointerClickHandler) { handler = c; break; }
+                    if (handler != null) { _pressTarget = handler; break; }
+                }
+            }
+            if (_pressTarget is Selectable s) s.Pressed = true;
+            if (_pressTarget is Slider slider)
+            {
+                _dragging = slider;
+                slider.DragTo(Canvas.ScreenToCanvas(pos));
+            }
+        }
+        else if (input.PointerHeld && _dragging != null)
+        {
+            _dragging.DragTo(Canvas.ScreenToCanvas(pos));
+        }
+
+        if (input.PointerReleased)
+        {
+            var target = _pressTarget;
+            _pressTarget = null;
+            _dragging = null;
+            if (target is Selectable s) s.Pressed = false;
+            if (target is IPointerClickHandler handler && !target.IsDestroyed && target.Owner.ActiveInHierarchy && top != null
+                && IsInside(top.Owner, target.Owner))
+            {
+                try { handler.OnPointerClick(new PointerEvent(0, pos)); }
+                catch (Exception e) { Engine.Report(target, e); }
+            }
+        }
+    }
+}
+
+/// <summary>The UI ray caster of a canvas or panel: every element under a point, topmost first.</summary>
+public sealed class UiRaycaster : Component
+{
+    public List<SceneObject> RaycastAll(Vector2 screen)
+    {
+        var result = new List<SceneObject>();
+        var ui = UiSystem.Current;
+        if (ui == null) return result;
+        var canvas = Owner.GetComponentInParent<Canvas>();
+        foreach (var g in ui.HitAll(screen, canvas?.Owner ?? Owner))
+            if (!result.Contains(g.Owner)) result.Add(g.Owner);
+        return result;
+    }
+}
+
+/// <summary>The pointer-over-interface test, for game code.</summary>
+public static class Pointer
+{
+    public static bool IsOverUI(int pointerId) => UiSystem.Current?.IsPointerOverUI(pointerId) ?? false;
+}

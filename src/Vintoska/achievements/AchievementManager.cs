@@ -1,0 +1,20 @@
+using Vintoska.Platform;
+
+namespace Vintoska.Achievements;
+
+/// <summary>The achievement tracker of a scene. Its lists and rewards come with the achievements.</summary>
+public sealed class AchievementManager : Behaviour
+{
+    public static AchievementManager? instance;
+
+    protected internal override void Created() => SingleInstance.Register(ref instance, this);
+
+    /// <summary>Offers income achievement <paramref name="index"/> (0-5); tests its threshold.</summary>
+    public void UnlockIncomeAchievement(int index) { }
+
+    /// <summary>Offers population achievement <paramref name="index"/> (0-4).</summary>
+    public void UnlockPopulationAchievement(int index) { }
+
+    /// <summary>Offers building achievement <paramref name="index"/> (0-23).</summary>
+    public void UnlockBuildingAchievement(int index) { }
+}

@@ -8,6 +8,7 @@ public sealed class EngineServices
     public IRandomSource Random { get; set; } = new SystemRandom();
     public IAudioDevice Audio { get; set; } = new SimulatedAudioDevice();
     public Localisation Localisation { get; set; } = new();
+    public ClipLibrary Clips { get; set; } = new();
 
     /// <summary>The folder of the store and the log.</summary>
     public string DataFolder { get; set; } = "";

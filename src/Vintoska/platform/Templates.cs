@@ -43,14 +43,17 @@ public sealed class ObjectTemplate
     public override string ToString() => Name;
 }
 
-/// <summary>A picture: a texture the renderer makes from a source (a rendered model, a generated image).</summary>
+/// <summary>
+/// A picture: pixels made in code, or a model rendered into a texture (the renderer frames the
+/// mesh's bounds from the front and above, and caches the result).
+/// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, Func<ImageData>? source = null, Func<ObjectTemplate>? model = null)
+    public Sprite(string name, Func<ImageData>? source = null, Func<MeshData>? mesh = null)
     {
         Name = name;
         Source = source;
-        Model = model;
+        Mesh = mesh;
     }
 
     public string Name { get; }
@@ -58,11 +61,14 @@ public sealed class Sprite
     /// <summary>Pixels made in code, when the picture is an image.</summary>
     public Func<ImageData>? Source { get; }
 
-    /// <summary>A model to render into the picture (the renderer caches the result).</summary>
-    public Func<ObjectTemplate>? Model { get; }
+    /// <summary>A model to render into the picture.</summary>
+    public Func<MeshData>? Mesh { get; }
 
-    /// <summary>Index of the look within the model to render (a building tier), -1 for the whole model.</summary>
-    public int ModelChild { get; init; } = -1;
+    /// <summary>Background of a rendered model (transparent by default).</summary>
+    public Color Background { get; init; } = Color.Clear;
+
+    /// <summary>Backend data (a texture) kept by the renderer.</summary>
+    public object? DeviceHandle { get; set; }
 
     public override string ToString() => Name;
 }

@@ -1,0 +1,75 @@
+using Vintoska.Platform;
+
+namespace Vintoska.Core;
+
+/// <summary>
+/// One building kind: its authored definition, its eleven store keys and, while its city is on
+/// screen, its live state. Records belong to the database and are shared, never copied.
+/// </summary>
+public sealed class BuildingData
+{
+    public string buildingID = "";
+    public string buildingNameKey = "";
+    public string buildingName = "";
+    public string buildingThemeKey = "";
+    public string buildingTheme = "";
+    public Sprite? buildingImage;
+    public bool needsWater;
+    public Sprite[] buildingTierImages = new Sprite[5];
+    public ObjectTemplate? buildingPrefab;
+    public ObjectTemplate? upgradeParticleEffect;
+    public double baseIncome;
+    public string incomeKey = "";
+    public double income;
+    public string prestigeIncomeKey = "";
+    public double prestigeIncome;
+    public float multiplier = 1.1f;
+    public string productionTimeKey = "";
+    public float productionTime;
+    public float basePopulationGrowth;
+    public string populationGrowthKey = "";
+    public float populationGrowth;
+    public string buildingsPopulationGrowthKey = "";
+    public float buildingPopulationGrowth;
+    public float populationGrowthMultiplier = 1.03f;
+    public string buildingUnlockedKey = "";
+    public bool unlocked;
+    public double basePrice;
+    public int purchaseID;
+    public string buildingLevelKey = "";
+    public int buildingLevel;
+    public string buildingPrestigeLevelKey = "";
+    public int buildingsPrestigeLevel;
+    public double prestigeUpgradeCost;
+    public string prestigeMultiplierKey = "";
+    public double prestigeMultiplier = 1.3;
+
+    /// <summary>Price of reaching <paramref name="amount"/> levels: basePrice × multiplier^amount, to the cent.</summary>
+    public double CalculateCost(int amount)
+    {
+        double power = Math.Pow((double)multiplier, (double)amount);
+        return RoundCents(basePrice * power);
+    }
+
+    /// <summary>Gold per cycle at a level, before any milestone factor.</summary>
+    public double CalculateIncome(int amount) => prestigeIncome * amount;
+
+    /// <summary>Citizens per cycle at a level, before any milestone factor; single precision throughout.</summary>
+    public float CalculatePopulationGrowth(int amount) => RoundCents(buildingPopulationGrowth * (float)amount);
+
+    public double CalculatePrestigeCost() =>
+        RoundCents(prestigeUpgradeCost * Math.Pow(prestigeMultiplier, buildingsPrestigeLevel));
+
+    public double CalculatePrestigeIncome() => RoundCents(baseIncome * prestigeMultiplier);
+
+    public float CalculatePrestigePopulationGrowth() => RoundCents((float)(prestigeMultiplier * basePopulationGrowth));
+
+    // Cents with ties to even, so a price shown in a panel is the price charged.
+    private static double RoundCents(double value) => Math.Round(value * 100.0, MidpointRounding.ToEven) / 100.0;
+
+    private static float RoundCents(float value)
+    {
+        float scaled = value * 100f;
+        return MathF.Round(scaled, MidpointRounding.ToEven) / 100f;
+    }
+}

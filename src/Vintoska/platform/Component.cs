@@ -27,7 +27,7 @@ public abstract class Component
     public bool IsDestroyed => Owner == null || Owner.IsDestroyed;
 
     /// <summary>Active and enabled, on a live object.</summary>
-    public bool IsActiveAndEnabled => _enabled && Owner != null && !Owner.IsDestroyed && Owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && Owner != null && !Owner.IsDestroyed && !Owner.MarkedForDestroy && Owner.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 

@@ -1,0 +1,189 @@
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Vintoska.Achievements;
+
+namespace Vintoska.Core;
+
+public sealed partial class GameManager
+{
+    /// <summary>Build-list name of the canvas that holds the offline-earnings and welcome panels.</summary>
+    public const string MainCanvasName = "Main Canvas";
+    public const int IdlePanelChild = 6;
+    public const int WelcomePanelChild = 7;
+
+    private bool _retired;
+
+    protected internal override void Created()
+    {
+        if (instance != null && !instance.IsDestroyed && instance != this)
+        {
+            // Only the first game state of a run lives; later scenes' copies step aside.
+            _retired = true;
+            Owner.Destroy();
+            return;
+        }
+        instance = this;
+        Engine.Current?.KeepAcrossScenes(Owner);
+
+        crystals = PlayerPrefsManager.GetDouble("Diamonds", 0);
+        totalGold = PlayerPrefsManager.GetDouble("Gold", 0);
+        totalPopulation = PlayerPrefsManager.GetDouble("Population", 0);
+        gold = PlayerPrefsManager.GetDouble("GoldIncome", 0);
+        population = PlayerPrefsManager.GetDouble("Pop", 0);
+        ReadFlags();
+    }
+
+    protected internal override void BeforeFirstFrame()
+    {
+        if (_retired) return;
+        Initialise();
+    }
+
+    private void ReadFlags()
+    {
+        welcomeGoldCollected = PlayerPrefsManager.GetInt("WelcomeGold", 0) == 1;
+        firstTimePlayed = PlayerPrefsManager.GetInt("FirstTimePlayed", 0) == 1;
+    }
+
+    /// <summary>Start of play and every return of focus: offline earnings or the first-run welcome, then the music.</summary>
+    public void Initialise()
+    {
+        currentTime = Clock.Now;
+        ReadFlags();
+        gameThemesSource = Owner.GetComponent<AudioSource>();
+        if (gameThemesSource != null) gameThemesSource.Volume = PlayerPrefsManager.GetMasterVolume();
+        if (uiManager == null || uiManager.IsDestroyed) uiManager = SingleInstance.Live(UIManager.instance);
+        if (achievementManager == null || achievementManager.IsDestroyed) achievementManager = SingleInstance.Live(AchievementManager.instance);
+        FindScenePanels();
+        IdleCollectionCheck();
+        PlayGameThemes();
+    }
+
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (_retired || !focused) return;
+        Initialise();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (_retired) return;
+        SaveIdleTimes();
+    }
+
+    protected internal override void OnApplicationQuit()
+    {
+        if (_retired) return;
+        SaveIdleTimes();
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_retired) return;
+        if (idleCollectionPanel == null || idleCollectionPanel.IsDestroyed) FindScenePanels();
+        QuitGame();
+    }
+
+    protected internal override void AfterFrame()
+    {
+        if (_retired) return;
+        PlayGameThemes();
+        IncomeAchievementCheck();
+        PopulationAchievementCheck();
+    }
+
+    /// <summary>
+    /// Finds the offline-earnings panel (and the welcome panel) of the current scene's main canvas:
+    /// the canvas's child 6 is the panel, its child 2's child 0 the message, its child 3 the button.
+    /// </summary>
+    private void FindScenePanels()
+    {
+        var canvas = Engine.Current?.ActiveScene.Find(MainCanvasName);
+        if (canvas == null) return;
+        if ((idleCollectionPanel == null || idleCollectionPanel.IsDestroyed) && canvas.ChildCount > IdlePanelChild)
+        {
+            var panel = canvas.GetChild(IdlePanelChild);
+            if (panel.ChildCount > 3 && panel.GetChild(2).ChildCount > 0)
+            {
+                idleCollectionPanel = panel;
+                idleCollectionText = panel.GetChild(2).GetChild(0).GetComponent<TextLabel>();
+                idleCollectionButton = panel.GetChild(3).GetComponent<Button>();
+                idleCollectionButton?.OnClick(IdleCollectionButton);
+            }
+        }
+        if ((welcomePanel == null || welcomePanel.IsDestroyed) && canvas.ChildCount > WelcomePanelChild)
+            welcomePanel = canvas.GetChild(WelcomePanelChild);
+    }
+
+    /// <summary>Escape (or the phone's Home and Menu keys) ends the application.</summary>
+    public void QuitGame()
+    {
+        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Home) || Input.KeyPressed(Key.Menu))
+            Application.Quit();
+    }
+
+    /// <summary>Keeps the background music going: a new random piece when the last one finished.</summary>
+    public void PlayGameThemes()
+    {
+        var source = gameThemesSource;
+        if (source == null || gameThemes.Count == 0) return;
+        if (source.Clip == null)
+        {
+            StartRandomTheme(source);
+            return;
+        }
+        // A piece that stopped counts as finished too: an exact end position alone can be missed.
+        if (currentClip != null && source.Position != currentClip.Length && source.IsPlaying)
+        {
+            Log.Write(currentClip.Name + " has not Finished Yet!");
+            return;
+        }
+        StartRandomTheme(source);
+    }
+
+    private void StartRandomTheme(AudioSource source)
+    {
+        currentClip = gameThemes[Rng.Range(0, gameThemes.Count)];
+        source.Clip = currentClip;
+        source.Play();
+    }
+
+    public void SetVolume(float value)
+    {
+        if (gameThemesSource != null) gameThemesSource.Volume = value;
+    }
+
+    /// <summary>The welcome gift: 100000 gold.</summary>
+    public void GameWelcome()
+    {
+        totalGold += 100000;
+        welcomePanel?.SetActive(false);
+        PlayerPrefsManager.SetInt("WelcomeGold", 1);
+        welcomeGoldCollected = true;
+        // Stored at once: the gift flag alone would make a restart before the next payment lose the gold.
+        PlayerPrefsManager.SetDouble("Gold", totalGold);
+    }
+
+    /// <summary>Empties the store; the balances in memory stay until written again.</summary>
+    public void ResetPreferences() => PlayerPrefsManager.DeleteAll();
+
+    public void IncomeAchievementCheck()
+    {
+        var tracker = CurrentAchievementManager();
+        if (tracker == null) return;
+        for (int i = 0; i < 6; i++) tracker.UnlockIncomeAchievement(i);
+    }
+
+    public void PopulationAchievementCheck()
+    {
+        var tracker = CurrentAchievementManager();
+        if (tracker == null) return;
+        for (int i = 0; i < 5; i++) tracker.UnlockPopulationAchievement(i);
+    }
+
+    private AchievementManager? CurrentAchievementManager()
+    {
+        if (achievementManager == null || achievementManager.IsDestroyed) achievementManager = SingleInstance.Live(AchievementManager.instance);
+        return achievementManager;
+    }
+}

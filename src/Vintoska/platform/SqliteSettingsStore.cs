@@ -1,0 +1,467 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Vintoska.Platform;
+
+/// <summary>
+/// The settings store on an SQLite file: every value is held in memory, reads never touch the
+/// disk, and changes are written in one transaction per <see cref="Commit"/>. The journal is a
+/// write-ahead log, so a process killed at any moment leaves the last committed state.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore
+{
+    private const string Table = "settings";
+    private static readonly TimeSpan CommitInterval = TimeSpan.FromSeconds(1);
+
+    private enum Kind : long { Int = 1, Float = 2, Text = 3 }
+
+    // Float values keep their exact single-precision value widened to a double.
+    private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    // Changes since the last commit: a key mapped to null is a deletion.
+    private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+
+    private readonly HashSet<string> _wrongTypeReported = new(StringComparer.Ordinal);
+    private readonly Stopwatch _sinceCommit = Stopwatch.StartNew();
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private bool _commitFailing;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="filePath"/> and loads every value.</summary>
+    public SqliteSettingsStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Open();
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file found at start was moved, or null.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>False when the file could not be opened at all and the store lives in memory only.</summary>
+    public bool IsPersistent => _connection != null;
+
+    /// <summary>True while changes wait for a commit.</summary>
+    public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0;
+
+    /// <summary>The number of keys held.</summary>
+    public int Count => _values.Count;
+
+    internal SqliteConnection? ConnectionForTests => _connection;
+
+    // ---- reads ----
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Int) return (int)e.Int;
+        ReportWrongType(key, e.Kind, "an integer");
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Float) return (float)e.Float;
+        ReportWrongType(key, e.Kind, "a float");
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Text) return e.Text ?? "";
+        ReportWrongType(key, e.Kind, "text");
+        return defaultValue;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    private void ReportWrongType(string key, Kind held, string wanted)
+    {
+        if (!_wrongTypeReported.Add(key)) return;
+        Log.Write("Setting \"" + key + "\" holds " + Describe(held) + " but was read as " + wanted + "; the default is used");
+    }
+
+    private static string Describe(Kind k) => k switch
+    {
+        Kind.Int => "an integer",
+        Kind.Float => "a float",
+        _ => "text",
+    };
+
+    // ---- writes ----
+
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+
+    private void Put(string key, Entry e)
+    {
+        _values[key] = e;
+        _pending[key] = e;
+        _wrongTypeReported.Remove(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return;
+        _pending[key] = null;
+        _wrongTypeReported.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _pending.Clear();
+        _wrongTypeReported.Clear();
+        _pendingDeleteAll = true;
+    }
+
+    // ---- commits ----
+
+    public void CommitIfDue()
+    {
+        if (HasPendingChanges && _sinceCommit.Elapsed >= CommitInterval) Commit();
+    }
+
+    public void Commit()
+    {
+        if (!HasPendingChanges) return;
+        _sinceCommit.Restart();
+        if (_connection == null)
+        {
+            // Memory-only run: there is nowhere to write, and the change is already in memory.
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            return;
+        }
+
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _connection.BeginTransaction();
+            if (_pendingDeleteAll)
+            {
+                using var wipe = _connection.CreateCommand();
+                wipe.Transaction = tx;
+                wipe.CommandText = "DELETE FROM " + Table;
+                wipe.ExecuteNonQuery();
+            }
+            _upsert!.Transaction = tx;
+            _delete!.Transaction = tx;
+            foreach (var (key, change) in _pending)
+            {
+                if (change is Entry e)
+                {
+                    _upsert.Parameters[0].Value = key;
+                    _upsert.Parameters[1].Value = (long)e.Kind;
+                    _upsert.Parameters[2].Value = e.Kind switch
+                    {
+                        Kind.Int => e.Int,
+                        // SQLite turns NaN into NULL; the kind column keeps it a float.
+                        Kind.Float => double.IsNaN(e.Float) ? DBNull.Value : e.Float,
+                        _ => e.Text ?? "",
+                    };
+                    _upsert.ExecuteNonQuery();
+                }
+                else if (!_pendingDeleteAll)
+                {
+                    _delete.Parameters[0].Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            if (_commitFailing) Log.Write("Settings are being saved again");
+            _commitFailing = false;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
+        {
+            // The changes stay pending and the next commit tries again; one line per run of failures.
+            try { tx?.Rollback(); } catch (Exception) { }
+            if (!_commitFailing) Log.Write("Saving settings to " + FilePath + " failed: " + ex.Message);
+            _commitFailing = true;
+        }
+        finally
+        {
+            tx?.Dispose();
+            if (_upsert != null) _upsert.Transaction = null;
+            if (_delete != null) _delete.Transaction = null;
+        }
+    }
+
+    /// <summary>Commits what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Commit();
+        Close();
+        _disposed = true;
+    }
+
+    /// <summary>Closes the file without writing pending changes, as a killed process would.</summary>
+    internal void AbandonForTests()
+    {
+        Close();
+        _disposed = true;
+    }
+
+    private void Close()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _connection?.Dispose();
+        _upsert = null;
+        _delete = null;
+        _connection = null;
+    }
+
+    // ---- opening ----
+
+    private enum OpenResult { Opened, Unreadable, Unavailable }
+
+    private void Open()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Settings folder for " + FilePath + " cannot be made (" + e.Message + "); progress is not saved this run");
+            return;
+        }
+
+        var (result, reason, salvaged) = TryOpen();
+        if (result == OpenResult.Opened) return;
+        if (result == OpenResult.Unavailable)
+        {
+            // The file may be fine (locked, no permission): leave it alone and keep this run in memory.
+            Log.Write("Settings file " + FilePath + " cannot be opened (" + reason + "); progress is not saved this run");
+            _values.Clear();
+            return;
+        }
+
+        string? aside = MoveAside();
+        if (aside == null)
+        {
+            _values.Clear();
+            return;
+        }
+        MovedAsideTo = aside;
+        Log.Write("Settings file " + FilePath + " is not readable (" + reason + "); moved to " + aside
+            + (salvaged != null ? " and its " + salvaged.Count + " values copied to a fresh store" : "; starting with fresh settings"));
+
+        var (again, reason2, _) = TryOpen();
+        if (again != OpenResult.Opened)
+        {
+            Log.Write("A fresh settings file cannot be made at " + FilePath + " (" + reason2 + "); progress is not saved this run");
+            _values.Clear();
+            return;
+        }
+        if (salvaged != null)
+        {
+            foreach (var (key, e) in salvaged) Put(key, e);
+            Commit();
+        }
+    }
+
+    /// <summary>Opens the file, checks it is ours and intact, and loads every value.</summary>
+    private (OpenResult, string, Dictionary<string, Entry>?) TryOpen()
+    {
+        _values.Clear();
+        // Junk is recognised before SQLite sees it: SQLite would drop a log file beside it.
+        string? headerFault = CheckHeader(FilePath);
+        if (headerFault != null) return (OpenResult.Unreadable, headerFault, null);
+
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // No pooling: closing must really release the file.
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+
+        var conn = new SqliteConnection(cs);
+        Dictionary<string, Entry> loaded;
+        try
+        {
+            conn.Open();
+            // Only reads until the file is known to be ours, so a file moved aside keeps its bytes.
+            var (empty, schemaFault) = InspectSchema(conn);
+            if (schemaFault != null) { conn.Dispose(); return (OpenResult.Unreadable, schemaFault, null); }
+
+            loaded = empty ? new Dictionary<string, Entry>(StringComparer.Ordinal) : Load(conn);
+            string check = Scalar(conn, "PRAGMA quick_check") as string ?? "";
+            if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
+            {
+                conn.Dispose();
+                return (OpenResult.Unreadable, "integrity check: " + check, loaded);
+            }
+
+            string mode = Scalar(conn, "PRAGMA journal_mode=WAL") as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Write("Settings file " + FilePath + " runs in journal mode " + mode + " instead of a write-ahead log");
+            if (empty)
+            {
+                using var create = conn.CreateCommand();
+                // No declared type on value: integers, floats and text keep their own storage class.
+                create.CommandText = "CREATE TABLE " + Table + " (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+                create.ExecuteNonQuery();
+            }
+        }
+        catch (SqliteException e)
+        {
+            conn.Dispose();
+            bool unreadable = e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */;
+            return (unreadable ? OpenResult.Unreadable : OpenResult.Unavailable, e.Message, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            conn.Dispose();
+            return (OpenResult.Unavailable, e.Message, null);
+        }
+
+        foreach (var (key, e) in loaded) _values[key] = e;
+        _connection = conn;
+        _upsert = conn.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO " + Table + " (key, kind, value) VALUES ($key, $kind, $value)";
+        _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No fixed type: each value binds as its own storage class.
+        _upsert.Parameters.AddWithValue("$value", DBNull.Value);
+        _delete = conn.CreateCommand();
+        _delete.CommandText = "DELETE FROM " + Table + " WHERE key = $key";
+        _delete.Parameters.Add("$key", SqliteType.Text);
+        _sinceCommit.Restart();
+        return (OpenResult.Opened, "", null);
+    }
+
+    private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Why an existing file cannot be an SQLite database, or null (missing and empty files are fine).</summary>
+    private static string? CheckHeader(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length == 0) return null;
+            var head = new byte[SqliteMagic.Length];
+            int read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return read == head.Length && head.AsSpan().SequenceEqual(SqliteMagic) ? null : "not an SQLite database";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // let the real open report it
+        }
+    }
+
+    /// <summary>Whether the file holds no tables yet, and why it is not ours (null when it is).</summary>
+    private static (bool Empty, string? Fault) InspectSchema(SqliteConnection conn)
+    {
+        var tables = new List<string>();
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0) return (true, null);
+        if (!tables.Contains(Table)) return (false, "no " + Table + " table, it holds " + string.Join(", ", tables));
+
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA table_info(" + Table + ")";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(1));
+        }
+        foreach (var needed in new[] { "key", "kind", "value" })
+            if (!columns.Contains(needed)) return (false, "the " + Table + " table has no " + needed + " column");
+        return (false, null);
+    }
+
+    private Dictionary<string, Entry> Load(SqliteConnection conn)
+    {
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM " + Table;
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0)) continue;
+            string key = r.GetString(0);
+            long kind = r.IsDBNull(1) ? 0 : r.GetInt64(1);
+            Entry? e = ReadValue((Kind)kind, r);
+            if (e is Entry ok) loaded[key] = ok;
+            else Log.Write("Setting \"" + key + "\" in " + FilePath + " has an unreadable value; it is left out");
+        }
+        return loaded;
+    }
+
+    private static Entry? ReadValue(Kind kind, SqliteDataReader r)
+    {
+        string storage = r.GetDataTypeName(2);
+        bool isNull = r.IsDBNull(2);
+        switch (kind)
+        {
+            case Kind.Int:
+                if (storage != "INTEGER") return null;
+                long v = r.GetInt64(2);
+                return v is >= int.MinValue and <= int.MaxValue ? new Entry(Kind.Int, v, 0, null) : null;
+            case Kind.Float:
+                if (isNull) return new Entry(Kind.Float, 0, double.NaN, null);
+                if (storage is not ("REAL" or "INTEGER")) return null;
+                return new Entry(Kind.Float, 0, (float)r.GetDouble(2), null);
+            case Kind.Text:
+                if (isNull || storage == "BLOB") return null;
+                return new Entry(Kind.Text, 0, 0, Convert.ToString(r.GetValue(2), CultureInfo.InvariantCulture) ?? "");
+            default:
+                return null;
+        }
+    }
+
+    private static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>Renames the file (and its journal files) out of the way; never deletes.</summary>
+    private string? MoveAside()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = FilePath + ".unreadable-" + stamp + "-" + n;
+        try
+        {
+            if (File.Exists(FilePath)) File.Move(FilePath, aside);
+            // A stale log beside a fresh file would be replayed into it, so it goes too.
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + side)) File.Move(FilePath + side, aside + side);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Settings file " + FilePath + " is not readable and cannot be moved aside (" + e.Message + "); it is left as it is and progress is not saved this run");
+            return null;
+        }
+    }
+}

@@ -201,7 +201,7 @@ public static class BuildingCatalogue
                 throw new ContentException(Fault(name, "is \"" + key + "\", expected \"" + expected + "\""));
             if (keyOwners.TryGetValue(key, out var owner))
                 throw new ContentException(Fault(name, "\"" + key + "\" is already used by " + owner));
-            keyOwners[key] = where + " " + name;
+            keyOwners[key] = where + " field \"" + name + "\"";
         }
         return b;
     }
@@ -228,7 +228,8 @@ public static class BuildingCatalogue
                 double d = value.GetDouble();
                 if (!double.IsFinite(d) || (field.Kind == Kind.Single && !float.IsFinite((float)d)))
                     throw new ContentException(fault(field.Name, "is " + value.GetRawText() + ", out of range"));
-                return field.Kind == Kind.Single ? (float)d : d;
+                if (field.Kind == Kind.Single) return (float)d;
+                return d;
         }
         string expected = field.Kind switch
         {

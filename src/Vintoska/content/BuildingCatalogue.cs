@@ -225,8 +225,7 @@ public static class BuildingCatalogue
             case Kind.Double:
             case Kind.Single:
                 if (value.ValueKind != JsonValueKind.Number) break;
-                double d = value.GetDouble();
-                if (!double.IsFinite(d) || (field.Kind == Kind.Single && !float.IsFinite((float)d)))
+                if (!value.TryGetDouble(out double d) || !double.IsFinite(d) || (field.Kind == Kind.Single && !float.IsFinite((float)d)))
                     throw new ContentException(fault(field.Name, "is " + value.GetRawText() + ", out of range"));
                 if (field.Kind == Kind.Single) return (float)d;
                 return d;

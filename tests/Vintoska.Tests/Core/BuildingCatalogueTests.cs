@@ -147,6 +147,16 @@ public sealed class BuildingCatalogueTests
             "buildings.json: buildings2[0] (HumanFishery1): field \"buildingID\" \"HumanFishery1\" is already used by buildings[0] (HumanFishery1)"
         },
         {
+            "time beyond a float",
+            f => At(f, "buildings", 9)["productionTime"] = JsonNode.Parse("1e39"),
+            "buildings.json: buildings[9] (HumanTournaments1): field \"productionTime\" is 1e39, out of range"
+        },
+        {
+            "price beyond a double",
+            f => At(f, "buildings", 9)["basePrice"] = JsonNode.Parse("1e400"),
+            "buildings.json: buildings[9] (HumanTournaments1): field \"basePrice\" is 1e400, out of range"
+        },
+        {
             "record missing from an array",
             f => ((JsonArray)f["buildings3"]!).RemoveAt(17),
             "buildings.json: buildings3 has 39 records, expected 40"

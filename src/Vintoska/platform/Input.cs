@@ -35,7 +35,7 @@ public sealed class InputState
     /// <summary>The primary pointer went up this frame.</summary>
     public bool PointerReleased { get; set; }
 
-    /// <summary>Scroll wheel movement this frame; positive away from the player.</summary>
+    /// <summary>The scroll axis this frame: 0.1 per wheel notch, positive away from the player.</summary>
     public float Scroll { get; set; }
 
     public IReadOnlyList<Touch> Touches => _touches;

@@ -113,7 +113,7 @@ public sealed class Slider : Selectable
 public sealed class ScrollArea : Component
 {
     public float Offset { get; set; }
-    public float Speed { get; set; } = 120f;
+    public float Speed { get; set; } = 1200f;
 
     public float MaxOffset
     {

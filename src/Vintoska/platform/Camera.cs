@@ -11,15 +11,18 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// <summary>A camera: perspective (field of view) or orthographic (half height). Looks down its -Z axis.</summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>The camera that draws the scene: the first shown camera tagged "MainCamera".</summary>
+    private static readonly List<Camera> All = new();
+
+    internal override void OnAttached() => All.Add(this);
+    internal override void OnDetached() => All.Remove(this);
+
+    /// <summary>The camera that draws the scene: the first shown camera tagged "MainCamera" in a live scene.</summary>
     public static Camera? Main
     {
         get
         {
-            var e = Engine.Current;
-            if (e == null) return null;
-            foreach (var c in e.FindAll<Camera>())
-                if (c.IsActiveAndEnabled && c.Owner.Tag == "MainCamera") return c;
+            foreach (var c in All)
+                if (c.IsActiveAndEnabled && c.Owner.IsLive && c.Owner.Tag == "MainCamera") return c;
             return null;
         }
     }

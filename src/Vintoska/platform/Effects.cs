@@ -89,14 +89,18 @@ public sealed class LightingSettings : Component
 {
     public SceneLighting Lighting { get; } = new();
 
+    private static readonly List<LightingSettings> All = new();
+
+    internal override void OnAttached() => All.Add(this);
+    internal override void OnDetached() => All.Remove(this);
+
+    /// <summary>The lighting of the first shown settings in a live scene, else a default daylight.</summary>
     public static SceneLighting Current
     {
         get
         {
-            var e = Engine.Current;
-            if (e != null)
-                foreach (var l in e.FindAll<LightingSettings>())
-                    if (l.Owner.ActiveInHierarchy) return l.Lighting;
+            foreach (var l in All)
+                if (l.Owner.IsLive && l.Owner.ActiveInHierarchy) return l.Lighting;
             return Default;
         }
     }

@@ -126,6 +126,14 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 2400f;
     public const float ReferenceHeight = 1080f;
 
+    private static readonly List<Canvas> AllCanvases = new();
+
+    internal override void OnAttached() => AllCanvases.Add(this);
+    internal override void OnDetached() => AllCanvases.Remove(this);
+
+    /// <summary>Every canvas attached to an object (live or not); callers filter.</summary>
+    internal static List<Canvas> All => AllCanvases;
+
     /// <summary>Canvases with a higher order are drawn later (on top) and hit first.</summary>
     public int SortOrder { get; set; }
 

@@ -28,9 +28,16 @@ public sealed class UiSystem
     public List<Canvas> Canvases()
     {
         _canvases.Clear();
-        foreach (var c in _engine.FindAll<Canvas>())
-            if (c.Owner.ActiveInHierarchy && c.Enabled) _canvases.Add(c);
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var c in Canvas.All)
+            if (c.Enabled && c.Owner.IsLive && c.Owner.ActiveInHierarchy) _canvases.Add(c);
+        // Stable by order, so canvases of equal order keep their creation order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
         return _canvases;
     }
 

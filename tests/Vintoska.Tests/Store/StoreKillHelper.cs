@@ -1,0 +1,56 @@
+using Vintoska.Platform;
+
+namespace Vintoska.Tests.Store;
+
+/// <summary>
+/// The test assembly's entry point, so a test can run a real game process on a store and kill it.
+/// The test host never calls it.
+/// </summary>
+public static class StoreKillHelper
+{
+    public const string Verb = "store-kill-helper";
+    public const int CommittedKeys = 200;
+    public const int ChurnKeys = 500;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3 || args[0] != Verb)
+        {
+            Console.Error.WriteLine("usage: " + Verb + " pending|churn <store file>");
+            return 2;
+        }
+        Log.ToStandardError = false;
+        var store = new SqliteSettingsStore(args[2]);
+        switch (args[1])
+        {
+            case "pending":
+                // Committed state, then changes that only live in memory when the process dies.
+                for (int i = 0; i < CommittedKeys; i++) store.SetInt("committed" + i, i);
+                store.SetString("Gold", "1500.25");
+                store.Commit();
+                store.SetString("Gold", "999999");
+                store.DeleteKey("committed1");
+                for (int i = 0; i < 100; i++) store.SetInt("uncommitted" + i, i);
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+                // Wait to be killed; a closed input (the test is gone) or two minutes end it anyway.
+                Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromMinutes(2));
+                return 0;
+            case "churn":
+                // Every commit rewrites all keys with its own number, so a half-written commit would show.
+                var limit = System.Diagnostics.Stopwatch.StartNew();
+                for (int n = 1; limit.Elapsed < TimeSpan.FromMinutes(2); n++)
+                {
+                    for (int i = 0; i < ChurnKeys; i++) store.SetInt("k" + i, n);
+                    store.SetInt("batch", n);
+                    store.Commit();
+                    Console.Out.WriteLine(n);
+                    Console.Out.Flush();
+                }
+                return 0;
+            default:
+                Console.Error.WriteLine("unknown mode " + args[1]);
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vintoska.Platform;
+
+namespace Vintoska.Content;
+
+/// <summary>Makes a city's scenery meshes, one part a call, in the order the loader shows them.</summary>
+internal sealed class CitySceneryBuilder
+{
+    private readonly CityLayout _layout;
+    private readonly CityPlan _plan;
+    private readonly LandscapePalette _palette;
+    private GroundSurface? _ground;
+    private ThemeScenery? _props;
+    private int _step;
+
+    public CitySceneryBuilder(CityLayout layout)
+    {
+        _layout = layout;
+        _plan = layout.Plan;
+        _palette = LandscapePalette.For(layout.Theme);
+    }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The next part, or null when every part has been made.</summary>
+    public SceneryPart? NextPart()
+    {
+        while (!IsDone)
+        {
+            var part = _step++ switch
+            {
+                0 => new SceneryPart("Ground", BuildGround(), MaterialKind.Lit),
+                1 => new SceneryPart("Water", BuildWater(), MaterialKind.Water),
+                2 => new SceneryPart("Roads", BuildRoads(), MaterialKind.Lit),
+                3 => new SceneryPart("Trees", Props.Trees, MaterialKind.Lit),
+                4 => new SceneryPart("Rocks", Props.Rocks, MaterialKind.Lit),
+                5 => new SceneryPart("Fences", Props.Fences, MaterialKind.Lit),
+                6 => new SceneryPart("Details", Props.Details, MaterialKind.Lit),
+                7 => new SceneryPart("Glow", Props.Glow, MaterialKind.Unlit),
+                _ => null,
+            };
+            if (part == null) { IsDone = true; return null; }
+            if (part.Mesh.TriangleCount > 0) return part;
+        }
+        return null;
+    }
+
+    private GroundSurface Ground => _ground ??= new GroundSurface(_plan);
+
+    private ThemeScenery Props
+    {
+        get
+        {
+            if (_props != null) return _props;
+            _props = ThemeScenery.Create(_layout, _plan, _palette, Ground);
+            _props.Build();
+            return _props;
+        }
+    }
+
+    private MeshData BuildGround()
+    {
+        var g = Ground;
+        var mesh = new MeshData(_layout.CityId + ".Ground");
+        int nx = g.Xs.Length, nz = g.Zs.Length;
+        var wet = new float[nx, nz];
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+                wet[i, j] = _plan.WaterDistance(new Vector2(g.Xs[i], g.Zs[j]));
+
+        for (int i = 0; i + 1 < nx; i++)
+            for (int j = 0; j + 1 < nz; j++)
+            {
+                var p00 = new Vector3(g.Xs[i], g.Heights[i, j], g.Zs[j]);
+                var p10 = new Vector3(g.Xs[i + 1], g.Heights[i + 1, j], g.Zs[j]);
+                var p01 = new Vector3(g.Xs[i], g.Heights[i, j + 1], g.Zs[j + 1]);
+                var p11 = new Vector3(g.Xs[i + 1], g.Heights[i + 1, j + 1], g.Zs[j + 1]);
+                float shoreA = (wet[i, j] + wet[i, j + 1] + wet[i + 1, j]) / 3f;
+                float shoreB = (wet[i + 1, j] + wet[i, j + 1] + wet[i + 1, j + 1]) / 3f;
+                mesh.AddTriangle(p00, p01, p10, GroundColor(p00, p01, p10, shoreA, 1));
+                BlendShore(mesh, p00.Y, wet[i, j], p01.Y, wet[i, j + 1], p10.Y, wet[i + 1, j]);
+                mesh.AddTriangle(p10, p01, p11, GroundColor(p10, p01, p11, shoreB, 2));
+                BlendShore(mesh, p10.Y, wet[i + 1, j], p01.Y, wet[i, j + 1], p11.Y, wet[i + 1, j + 1]);
+            }
+        return mesh;
+    }
+
+    /// <summary>Fades the last triangle's corners into the beach colour near the water, so the shore is a soft band.</summary>
+    private void BlendShore(MeshData mesh, float ya, float da, float yb, float db, float yc, float dc)
+    {
+        int k = mesh.Colors.Count - 3;
+        var tri = mesh.Colors[k];
+        Span<float> ys = stackalloc[] { ya, yb, yc };
+        Span<float> ds = stackalloc[] { da, db, dc };
+        for (int v = 0; v < 3; v++)
+        {
+            float d = ds[v];
+            if (d > 4f) continue;
+            if (ys[v] < CityPlan.WaterLevel - 0.05f) { mesh.Colors[k + v] = Color.Lerp(tri, _palette.Bed, 0.6f); continue; }
+            mesh.Colors[k + v] = Color.Lerp(_palette.Shore, tri, Geo.SmoothStep(1.2f, 4f, d));
+        }
+    }
+
+    private Color GroundColor(Vector3 a, Vector3 b, Vector3 c, float shore, int salt)
+    {
+        var centre = (a + b + c) / 3f;
+        var p = new Vector2(centre.X, centre.Z);
+        float jitter = 0.95f + 0.1f * Noise.Hash((int)MathF.Floor(centre.X * 3), (int)MathF.Floor(centre.Z * 3), _plan.Seed + salt);
+        if (centre.Y < CityPlan.WaterLevel - 0.05f)
+        {
+            float depth = Math.Clamp((CityPlan.WaterLevel - centre.Y) / 1.8f, 0f, 1f);
+            return _palette.Bed.Scale((1f - 0.35f * depth) * jitter);
+        }
+
+        float t = Noise.Fbm(p.X / 30f, p.Y / 30f, _plan.Seed + 3);
+        var col = Color.Lerp(_palette.GroundA, _palette.GroundB, Geo.SmoothStep(0.3f, 0.7f, t));
+        col = Color.Lerp(col, _palette.GroundFar, Geo.SmoothStep(30f, 140f, CityPlan.OutsideTown(p)));
+        var n = Vector3.Cross(b - a, c - a);
+        float upness = n.LengthSquared() > 1e-12f ? MathF.Abs(Vector3.Normalize(n).Y) : 1f;
+        if (upness < 0.85f) col = Color.Lerp(col, _palette.Steep, Geo.SmoothStep(0.85f, 0.65f, upness));
+        return col.Scale(jitter);
+    }
+
+    /// <summary>A flat sheet at the water level over every cell of the ground that dips below it.</summary>
+    private MeshData BuildWater()
+    {
+        var g = Ground;
+        var mesh = new MeshData(_layout.CityId + ".Water");
+        float y = CityPlan.WaterLevel;
+        for (int i = 0; i + 1 < g.Xs.Length; i++)
+            for (int j = 0; j + 1 < g.Zs.Length; j++)
+            {
+                float low = MathF.Min(MathF.Min(g.Heights[i, j], g.Heights[i + 1, j]), MathF.Min(g.Heights[i, j + 1], g.Heights[i + 1, j + 1]));
+                if (low >= y) continue;
+                var p00 = new Vector3(g.Xs[i], y, g.Zs[j]); var p10 = new Vector3(g.Xs[i + 1], y, g.Zs[j]);
+                var p01 = new Vector3(g.Xs[i], y, g.Zs[j + 1]); var p11 = new Vector3(g.Xs[i + 1], y, g.Zs[j + 1]);
+                mesh.AddTriangle(p00, p01, p10, _palette.Water);
+                mesh.AddTriangle(p10, p01, p11, _palette.Water);
+            }
+        // Ripple texture coordinates follow the world, so neighbouring cells join up.
+        for (int k = 0; k < mesh.Positions.Count; k++)
+            mesh.UVs[k] = new Vector2(mesh.Positions[k].X / 12f, mesh.Positions[k].Z / 12f);
+        return mesh;
+    }
+
+    /// <summary>Road ribbons with round joints; footpaths lie a little lower so crossings do not flicker.</summary>
+    private MeshData BuildRoads()
+    {
+        var mesh = new MeshData(_layout.CityId + ".Roads");
+        foreach (var road in _plan.Roads)
+        {
+            float y = road.Kind == RoadKind.Path ? 0.05f : 0.08f;
+            var col = road.Kind == RoadKind.Path ? _palette.Road.Scale(1.04f) : _palette.Road;
+            for (int i = 0; i + 1 < road.Path.Length; i++)
+            {
+                var a = road.Path[i]; var b = road.Path[i + 1];
+                var dir = b - a;
+                if (dir.LengthSquared() < 1e-6f) continue;
+                var side = Vector2.Normalize(new Vector2(-dir.Y, dir.X)) * road.HalfWidth;
+                Vector3 P(Vector2 v) => new(v.X, y, v.Y);
+                // Winding chosen so the face points up whichever way the road runs.
+                var q0 = P(a - side); var q1 = P(a + side); var q2 = P(b + side); var q3 = P(b - side);
+                if (Vector3.Cross(q1 - q0, q2 - q0).Y > 0) Shapes.Quad(mesh, q0, q1, q2, q3, col);
+                else Shapes.Quad(mesh, q0, q3, q2, q1, col);
+            }
+            for (int i = road.Kind == RoadKind.Path ? 1 : 0; i < road.Path.Length; i++)
+            {
+                if (road.Kind == RoadKind.Path && i == road.Path.Length - 1) continue;
+                Shapes.Disc(mesh, new Vector3(road.Path[i].X, y, road.Path[i].Y), road.HalfWidth, col, 10);
+            }
+        }
+        return mesh;
+    }
+}

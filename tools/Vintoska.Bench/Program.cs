@@ -10,6 +10,8 @@ public static class Program
         {
             case "store":
                 return StoreBench.Run(args[1..]);
+            case "frames":
+                return FramesBench.Run(args[1..]);
             default:
                 return Usage();
         }
@@ -19,6 +21,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: Vintoska.Bench <benchmark> [options]");
         Console.Error.WriteLine("  store [--dir DIR]   commit of 1000 changed keys, 1000 reads from memory");
+        Console.Error.WriteLine("  frames [--objects N] [--frames N]   headless frame time and bytes allocated per frame");
         return 2;
     }
 }

@@ -1,6 +1,6 @@
 namespace Vintoska.Platform;
 
-/// <summary>A named function that builds a detached object tree; <see cref="Instantiate"/> makes a live copy.</summary>
+/// <summary>A named function that builds a detached object tree; <c>Instantiate</c> makes a live copy.</summary>
 public sealed class ObjectTemplate
 {
     private readonly Func<SceneObject> _build;

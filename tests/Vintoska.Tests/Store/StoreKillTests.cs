@@ -46,6 +46,8 @@ public sealed class StoreKillTests : IDisposable
             if (line != "ready") Assert.Fail("helper did not get ready: " + line + " " + child.Errors);
             child.Kill();
         }
+        // Nobody closed the file: its committed pages are still only in the write-ahead log.
+        Assert.True(new FileInfo(_folder.StoreFile + "-wal").Length > 0);
 
         using var again = _folder.Open();
         Assert.Null(again.MovedAsideTo);
@@ -72,6 +74,8 @@ public sealed class StoreKillTests : IDisposable
             // The child is in the middle of its next commits by now.
             child.Kill();
         }
+        // Nobody closed the file: its committed pages are still only in the write-ahead log.
+        Assert.True(new FileInfo(_folder.StoreFile + "-wal").Length > 0);
 
         using var again = _folder.Open();
         Assert.Null(again.MovedAsideTo);

@@ -97,7 +97,7 @@ internal sealed class CitySceneryBuilder
             float d = ds[v];
             if (d > 4f) continue;
             if (ys[v] < CityPlan.WaterLevel - 0.05f) { mesh.Colors[k + v] = Color.Lerp(tri, _palette.Bed, 0.6f); continue; }
-            mesh.Colors[k + v] = Color.Lerp(_palette.Shore, tri, Geo.SmoothStep(1.2f, 4f, d));
+            mesh.Colors[k + v] = Color.Lerp(_palette.Shore, tri, Geo.SmoothStep(1f, 3.2f, d));
         }
     }
 

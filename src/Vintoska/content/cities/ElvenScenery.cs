@@ -21,15 +21,14 @@ internal sealed class ElvenScenery(CityLayout layout, CityPlan plan, LandscapePa
         {
             var t = new MeshData("slender");
             var leaf = v switch { 0 => Leaf1, 1 => Leaf2, _ => Leaf3 };
-            Shapes.Prism(t, Vector3.Zero, 0.26f, 0.14f, 4.5f, 5, Bark);
-            Shapes.Blob(t, new Vector3(0, 6.2f, 0), new Vector3(1.5f, 3.6f, 1.5f), leaf, 6, 0.12f, v);
-            Shapes.Blob(t, new Vector3(0.2f, 8.6f, 0), new Vector3(0.9f, 1.6f, 0.9f), leaf.Scale(1.1f), 5, 0.1f, v + 5);
+            Shapes.Prism(t, Vector3.Zero, 0.26f, 0.14f, 4.5f, 4, Bark);
+            Shapes.Blob(t, new Vector3(0, 6.6f, 0), new Vector3(1.5f, 4f, 1.5f), leaf, 6, 0.12f, v);
             kinds.Add(new Kind(t, 1.2f, 0.8f, 1.3f, 1.5f));
         }
         var cypress = new MeshData("cypress");
         Shapes.Prism(cypress, Vector3.Zero, 0.2f, 0.16f, 1.2f, 4, Bark);
         Shapes.Cone(cypress, new Vector3(0, 0.9f, 0), 1.3f, 8f, 7, Leaf3);
-        kinds.Add(new Kind(cypress, 1f, 0.8f, 1.4f, 1.3f));
+        kinds.Add(new Kind(cypress, 1.6f, 0.8f, 1.4f, 1.3f));
         var birch = new MeshData("birch");
         Shapes.Prism(birch, Vector3.Zero, 0.22f, 0.12f, 5.5f, 5, Birch);
         Shapes.Blob(birch, new Vector3(0, 5.6f, 0), new Vector3(1.7f, 2.2f, 1.7f), Color.Hex(0x6FB04E), 6, 0.15f, 3);
@@ -50,7 +49,7 @@ internal sealed class ElvenScenery(CityLayout layout, CityPlan plan, LandscapePa
     }
 
     protected override float TreeDensity(Vector2 p, float outside) =>
-        outside <= 0 ? 0.1f : outside < 20 ? 0.55f : 0.8f;
+        outside <= 0 ? 0.1f : outside < 20 ? 0.45f : 0.42f;
 
     protected override float RockDensity(Vector2 p, float outside) => outside <= 0 ? 0.015f : 0.03f;
 

@@ -85,7 +85,7 @@ internal sealed class OrcScenery(CityLayout layout, CityPlan plan, LandscapePale
         }, 70f);
         // Skull totems and war banners by the streets in town.
         int n = 0;
-        AlongStreets(11f, 1.3f, true, (p, dir) =>
+        AlongStreets(15f, 1.3f, true, (p, dir) =>
         {
             if (CityPlan.OutsideTown(p) > 4 || !Free(p, 0.7f, roadOk: true)) return;
             Take(p, 0.7f);

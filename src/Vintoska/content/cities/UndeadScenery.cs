@@ -22,15 +22,15 @@ internal sealed class UndeadScenery(CityLayout layout, CityPlan plan, LandscapeP
             var t = new MeshData("deadtree");
             var bark = v % 2 == 0 ? Bark : Bark2;
             var bend = new Vector3(0.5f - 0.3f * v, 2.2f, 0.3f);
-            Shapes.Prism(t, Vector3.Zero, 0.35f, 0.22f, 2.3f, 5, bark);
+            Shapes.Prism(t, Vector3.Zero, 0.35f, 0.22f, 2.3f, 4, bark);
             Shapes.Stick(t, bend, bend + new Vector3(-0.4f + 0.2f * v, 2f, -0.3f), 0.26f, bark);
-            for (int b = 0; b < 4; b++)
+            for (int b = 0; b < 3; b++)
             {
-                float a = b * 1.7f + v;
-                var root = b < 2 ? bend + Vector3.UnitY * (0.4f + b * 0.6f) : bend + new Vector3(-0.3f, 1.8f, -0.2f);
+                float a = b * 2.1f + v;
+                var root = b < 2 ? bend + Vector3.UnitY * (0.4f + b * 0.7f) : bend + new Vector3(-0.3f, 1.8f, -0.2f);
                 var tip = root + new Vector3(MathF.Cos(a) * 1.6f, 0.9f + 0.3f * b, MathF.Sin(a) * 1.6f);
                 Shapes.Stick(t, root, tip, 0.14f, bark);
-                Shapes.Stick(t, tip, tip + new Vector3(MathF.Cos(a + 0.8f) * 0.7f, 0.5f, MathF.Sin(a + 0.8f) * 0.7f), 0.08f, bark);
+                if (b < 2) Shapes.Stick(t, tip, tip + new Vector3(MathF.Cos(a + 0.8f) * 0.7f, 0.5f, MathF.Sin(a + 0.8f) * 0.7f), 0.08f, bark);
             }
             kinds.Add(new Kind(t, 1f, 0.8f, 1.5f, 1.6f));
         }
@@ -57,7 +57,7 @@ internal sealed class UndeadScenery(CityLayout layout, CityPlan plan, LandscapeP
     protected override float TreeDensity(Vector2 p, float outside)
     {
         if (outside <= 0) return 0.07f;
-        return outside < 35 ? 0.3f : Noise.Fbm(p.X / 60f, p.Y / 60f, Plan.Seed + 5) > 0.5f ? 0.6f : 0.15f;
+        return outside < 35 ? 0.26f : Noise.Fbm(p.X / 60f, p.Y / 60f, Plan.Seed + 5) > 0.5f ? 0.38f : 0.1f;
     }
 
     protected override float RockDensity(Vector2 p, float outside) => outside <= 0 ? 0.03f : 0.07f;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vintoska.Content;
+using Vintoska.Platform;
+using Xunit;
+
+namespace Vintoska.Tests.Content;
+
+public class CityLayoutTests
+{
+    public static TheoryData<string> Cities => new(CityLayouts.CityIds);
+
+    // The ground the city camera can bring to the middle of the screen, plus a margin.
+    private static readonly Vector2 ViewMin = new(-45, -107), ViewMax = new(45, 2);
+
+    [Theory, MemberData(nameof(Cities))]
+    public void Pads_are_apart_in_view_and_on_dry_flat_ground(string id)
+    {
+        var layout = CityLayouts.Get(id);
+        var pads = layout.Pads;
+        Assert.True(pads.Count >= 12, $"{id}: {pads.Count} pads");
+        Assert.True(pads.Count(p => p.NearWater) >= 3, $"{id}: too few pads by the water");
+
+        for (int i = 0; i < pads.Count; i++)
+        {
+            var c = pads[i].Position;
+            for (int j = i + 1; j < pads.Count; j++)
+                Assert.True(Vector3.Distance(c, pads[j].Position) >= 11f, $"{id}: pads {i} and {j} too close");
+            Assert.InRange(c.X, ViewMin.X + 4, ViewMax.X - 4);
+            Assert.InRange(c.Z, ViewMin.Y, ViewMax.Y);
+            if (pads[i].NearWater)
+                Assert.True(layout.DistanceToWater(c.X, c.Z) <= 7.5f, $"{id}: pad {i} is flagged by the water but is not");
+            for (float dx = -4; dx <= 4; dx += 1)
+                for (float dz = -4; dz <= 4; dz += 1)
+                {
+                    Assert.True(layout.DistanceToWater(c.X + dx, c.Z + dz) > 0.5f, $"{id}: pad {i} reaches into the water");
+                    Assert.InRange(layout.GroundHeight(c.X + dx, c.Z + dz), c.Y - 0.02f, c.Y + 0.02f);
+                }
+        }
+
+        Assert.InRange(layout.CameraStart.X, -20, 22);
+        Assert.InRange(layout.CameraStart.Z, -65, 34);
+        Assert.InRange(layout.CameraFieldOfView, 22, 65);
+        Assert.NotEmpty(layout.VisitorSpawns);
+        Assert.NotEmpty(layout.Walkways);
+    }
+
+    [Theory, MemberData(nameof(Cities))]
+    public void Scenery_is_a_few_cached_parts_that_keep_off_the_pads(string id)
+    {
+        var layout = CityLayouts.Get(id);
+        var parts = CityLayouts.BuildScenery(id).ToList();
+
+        Assert.InRange(parts.Count, 3, 8);
+        Assert.All(parts, p => Assert.True(p.Mesh.TriangleCount > 0, $"{id}: {p.Name} is empty"));
+        Assert.Equal(parts.Count, parts.Select(p => p.Name).Distinct().Count());
+        Assert.Equal(MaterialKind.Water, parts.Single(p => p.Name == "Water").Material);
+        Assert.Equal(parts.Select(p => p.Mesh), CityLayouts.BuildScenery(id).Select(p => p.Mesh));
+
+        var ground = parts.Single(p => p.Name == "Ground").Mesh;
+        foreach (var part in parts)
+        {
+            if (part.Name is "Ground" or "Roads") continue;
+            foreach (var v in part.Mesh.Positions)
+                foreach (var pad in layout.Pads)
+                    Assert.False(MathF.Abs(v.X - pad.Position.X) < 4f && MathF.Abs(v.Z - pad.Position.Z) < 4f,
+                        $"{id}: {part.Name} reaches onto the pad at {pad.Position}");
+        }
+        foreach (var v in ground.Positions)
+            foreach (var pad in layout.Pads)
+                if (MathF.Abs(v.X - pad.Position.X) <= 4f && MathF.Abs(v.Z - pad.Position.Z) <= 4f)
+                    Assert.InRange(v.Y, pad.Position.Y - 0.02f, pad.Position.Y + 0.02f);
+    }
+
+    [Fact]
+    public void An_unknown_city_is_refused_at_once()
+    {
+        Assert.Throws<ArgumentException>(() => CityLayouts.Get("AtlantisCity1"));
+        Assert.Throws<ArgumentException>(() => CityLayouts.BuildScenery("HumanCity4"));
+        Assert.Same(CityLayouts.Get("OrcCity2"), CityLayouts.Get("OrcCity2"));
+    }
+}

@@ -56,6 +56,9 @@ public class CityLayoutTests
         Assert.Equal(MaterialKind.Water, parts.Single(p => p.Name == "Water").Material);
         Assert.Equal(parts.Select(p => p.Mesh), CityLayouts.BuildScenery(id).Select(p => p.Mesh));
 
+        foreach (var flat in parts.Where(p => p.Name is "Ground" or "Water" or "Roads"))
+            Assert.All(flat.Mesh.Normals, n => Assert.True(n.Y > 0.2f, $"{id}: {flat.Name} has a face turned down"));
+
         var ground = parts.Single(p => p.Name == "Ground").Mesh;
         foreach (var part in parts)
         {
@@ -69,6 +72,25 @@ public class CityLayoutTests
             foreach (var pad in layout.Pads)
                 if (MathF.Abs(v.X - pad.Position.X) <= 4f && MathF.Abs(v.Z - pad.Position.Z) <= 4f)
                     Assert.InRange(v.Y, pad.Position.Y - 0.02f, pad.Position.Y + 0.02f);
+    }
+
+    [Fact]
+    public void Prop_pieces_face_outwards()
+    {
+        var m = new MeshData("pieces");
+        Shapes.Stick(m, new Vector3(0, 0, 0), new Vector3(1, 2, 0.5f), 0.3f, Color.White, caps: true);
+        Shapes.Stick(m, new Vector3(5, 0, 0), new Vector3(5, 3, 0), 0.3f, Color.White, caps: true);
+        Shapes.Blob(m, new Vector3(10, 1, 0), new Vector3(1, 0.8f, 1.2f), Color.White, 6, 0.3f, 4);
+        Shapes.Prism(m, new Vector3(15, 0, 0), 1f, 0.6f, 2f, 5, Color.White, capTop: true);
+        Shapes.Cone(m, new Vector3(20, 0, 0), 1f, 2f, 7, Color.White);
+        Shapes.Box(m, new Vector3(25, 1, 0), new Vector3(2, 1, 3), Color.White, 30f, bottom: true);
+        var centres = new[] { new Vector3(0.5f, 1, 0.25f), new Vector3(5, 1.5f, 0), new Vector3(10, 1, 0), new Vector3(15, 0.8f, 0), new Vector3(20, 0.5f, 0), new Vector3(25, 1, 0) };
+        for (int i = 0; i < m.Positions.Count; i += 3)
+        {
+            var mid = (m.Positions[i] + m.Positions[i + 1] + m.Positions[i + 2]) / 3f;
+            var centre = centres.OrderBy(c => Vector3.DistanceSquared(c, mid)).First();
+            Assert.True(Vector3.Dot(m.Normals[i], mid - centre) > 0f, $"triangle {i / 3} near {centre} faces inwards");
+        }
     }
 
     [Fact]

@@ -60,9 +60,9 @@ internal static class Shapes
         Vector3 C(Vector3 p, float s, float u) => p + side * (s * h) + up * (u * h);
         var a0 = C(from, -1, -1); var a1 = C(from, 1, -1); var a2 = C(from, 1, 1); var a3 = C(from, -1, 1);
         var b0 = C(to, -1, -1); var b1 = C(to, 1, -1); var b2 = C(to, 1, 1); var b3 = C(to, -1, 1);
-        Quad(m, a0, a1, b1, b0, col.Scale(0.85f)); Quad(m, a1, a2, b2, b1, col);
-        Quad(m, a2, a3, b3, b2, col.Scale(0.95f)); Quad(m, a3, a0, b0, b3, col.Scale(0.9f));
-        if (caps) { Quad(m, a3, a2, a1, a0, col); Quad(m, b0, b1, b2, b3, col); }
+        Quad(m, a0, b0, b1, a1, col.Scale(0.85f)); Quad(m, a1, b1, b2, a2, col);
+        Quad(m, a2, b2, b3, a3, col.Scale(0.95f)); Quad(m, a3, b3, b0, a0, col.Scale(0.9f));
+        if (caps) { Quad(m, a0, a1, a2, a3, col); Quad(m, b3, b2, b1, b0, col); }
     }
 
     /// <summary>A box; the bottom face is left out when <paramref name="bottom"/> is false (things standing on the ground).</summary>

@@ -165,6 +165,7 @@ public sealed class SceneObject
         else Scene?.AddRootInternal(this);
         _worldDirty = false;
         MarkDirtyForce();
+        RectTransform.LayoutChanged();
         if (keepWorldPlacement)
         {
             Position = worldPos;

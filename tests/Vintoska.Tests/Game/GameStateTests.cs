@@ -45,7 +45,7 @@ public class GameStateTests
         Assert.Equal(5555, first.totalGold);
         Assert.Equal(7, first.crystals);
         Assert.False(first.IsDestroyed);
-        Assert.Single(run.Host.Engine.FindAll<GameManager>().Where(g => !g.IsDestroyed));
+        Assert.Single(run.Host.Engine.FindAll<GameManager>(), g => !g.IsDestroyed);
     }
 
     [Fact]

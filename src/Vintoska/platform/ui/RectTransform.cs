@@ -18,15 +18,29 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Any change of any placement (or of the window) bumps the version and so drops every
+    // cached rectangle; placements change rarely, so rectangles are nearly always cached.
+    private static int _version;
+    private static int _screenW, _screenH;
     private UiRect _cached;
-    private long _cachedFrame = -1;
-    private int _cachedW, _cachedH;
+    private int _cachedVersion = -1;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; _version++; } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; _version++; } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; _version++; } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; _version++; } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; _version++; } }
+
+    /// <summary>Drops every cached rectangle (a parent changed).</summary>
+    public static void LayoutChanged() => _version++;
+
+    internal override void OnAttached() => _version++;
+    internal override void OnDetached() => _version++;
 
     /// <summary>Children outside this rectangle are not drawn nor hit (scrolling lists).</summary>
     public bool ClipChildren { get; set; }
@@ -77,22 +91,22 @@ public sealed class RectTransform : Component
     {
         get
         {
-            long frame = GameTime.FrameCount;
-            if (frame == _cachedFrame && _cachedW == Screen.Width && _cachedH == Screen.Height && frame > 0) return _cached;
-            var r = Compute();
-            _cached = r;
-            _cachedFrame = frame;
-            _cachedW = Screen.Width;
-            _cachedH = Screen.Height;
-            return r;
+            if (Screen.Width != _screenW || Screen.Height != _screenH)
+            {
+                _screenW = Screen.Width;
+                _screenH = Screen.Height;
+                _version++;
+            }
+            if (_cachedVersion == _version) return _cached;
+            int v = _version;
+            _cached = Compute();
+            _cachedVersion = v;
+            return _cached;
         }
     }
 
-    /// <summary>Forget the cached rectangle (after moving it within a frame).</summary>
-    public void Invalidate()
-    {
-        foreach (var rt in Owner.GetComponentsInChildren<RectTransform>(true)) rt._cachedFrame = -1;
-    }
+    /// <summary>Forget cached rectangles (after a change the placements do not see, such as a new parent).</summary>
+    public void Invalidate() => _version++;
 
     internal UiRect Compute()
     {

@@ -153,12 +153,11 @@ public static class CityLayouts
                 plan.Roads.Add(new Road(Path(-7.5f, 5, 60, 5, 170, 14), 1.5f, RoadKind.Street));
                 plan.Roads.Add(new Road(Path(-7.5f, -20, 60, -20, 170, -12), 1.5f, RoadKind.Street));
                 plan.Roads.Add(new Road(Path(-7.5f, -50, 44, -50), 1.5f, RoadKind.Street));
-                plan.Roads.Add(new Road(Path(-7.5f, -80, 44, -80, 44, -50), 1.5f, RoadKind.Street));
                 candidates = new()
                 {
                     V(-17.5f, -24), V(-17.5f, -38), V(-17.5f, -52), V(4, -27.5f), V(18, -27.5f), V(8, -2.5f),
                     V(22, -2.5f), V(-17.5f, -66), V(4, -57.5f), V(18, -57.5f), V(32, -27.5f), V(36, -2.5f),
-                    V(-17.5f, -10), V(32, -57.5f), V(4, -87.5f), V(18, -87.5f),
+                    V(-17.5f, -10), V(32, -57.5f), V(-17.5f, -80),
                 };
                 plan.Landmarks.Add(new Landmark("big", V(66, -62), -30 * sx, 1f));
                 plan.Landmarks.Add(new Landmark("tower", V(62, -10), -15 * sx, 1f));

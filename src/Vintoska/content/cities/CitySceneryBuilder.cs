@@ -85,19 +85,25 @@ internal sealed class CitySceneryBuilder
         return mesh;
     }
 
-    /// <summary>Fades the last triangle's corners into the beach colour near the water, so the shore is a soft band.</summary>
+    /// <summary>
+    /// Near the water each corner takes a colour of its own (beach, then bed below the surface),
+    /// the same in every triangle that shares it, so the shore is a soft band and not a sawtooth.
+    /// </summary>
     private void BlendShore(MeshData mesh, float ya, float da, float yb, float db, float yc, float dc)
     {
         int k = mesh.Colors.Count - 3;
-        var tri = mesh.Colors[k];
         Span<float> ys = stackalloc[] { ya, yb, yc };
         Span<float> ds = stackalloc[] { da, db, dc };
         for (int v = 0; v < 3; v++)
         {
             float d = ds[v];
-            if (d > 4f) continue;
-            if (ys[v] < CityPlan.WaterLevel - 0.05f) { mesh.Colors[k + v] = Color.Lerp(tri, _palette.Bed, 0.6f); continue; }
-            mesh.Colors[k + v] = Color.Lerp(_palette.Shore, tri, Geo.SmoothStep(1f, 3.2f, d));
+            if (d > 3.4f) continue;
+            var p = mesh.Positions[k + v];
+            float depth = CityPlan.WaterLevel - ys[v];
+            if (depth > 0f) { mesh.Colors[k + v] = Color.Lerp(_palette.Shore, _palette.Bed, Geo.SmoothStep(0f, 0.6f, depth)); continue; }
+            float t = Noise.Fbm(p.X / 30f, p.Z / 30f, _plan.Seed + 3);
+            var grass = Color.Lerp(_palette.GroundA, _palette.GroundB, Geo.SmoothStep(0.3f, 0.7f, t));
+            mesh.Colors[k + v] = Color.Lerp(_palette.Shore, grass, Geo.SmoothStep(1f, 3.4f, d));
         }
     }
 

@@ -48,7 +48,7 @@ internal sealed class HumanScenery(CityLayout layout, CityPlan plan, LandscapePa
     {
         if (outside <= 0) return 0.13f;
         float forest = Noise.Fbm(p.X / 70f, p.Y / 70f, Plan.Seed + 5);
-        return outside < 30 ? 0.3f : forest > 0.55f ? 0.85f : 0.12f;
+        return outside < 30 ? 0.3f : forest > 0.55f ? 0.6f : 0.1f;
     }
 
     protected override float RockDensity(Vector2 p, float outside) => outside <= 0 ? 0.02f : 0.05f;

@@ -55,7 +55,7 @@ internal sealed class OrcScenery(CityLayout layout, CityPlan plan, LandscapePale
         return kinds;
     }
 
-    protected override float TreeDensity(Vector2 p, float outside) => outside <= 0 ? 0.05f : outside < 40 ? 0.2f : 0.12f;
+    protected override float TreeDensity(Vector2 p, float outside) => outside <= 0 ? 0.09f : outside < 40 ? 0.2f : 0.12f;
 
     protected override float RockDensity(Vector2 p, float outside)
     {

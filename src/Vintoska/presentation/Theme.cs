@@ -28,6 +28,9 @@ public static class Theme
     public static readonly Color TextMuted = new(196, 176, 140);
     public static readonly Color TitleGold = new(246, 206, 104);
 
+    /// <summary>The HUD's gold line; the formatter uses the same colour when it tints small amounts.</summary>
+    public static readonly Color HudGoldText = Color.FromFloats(0.9019608f, 0.7960784f, 0.7686275f);
+
     // Buttons: top and bottom of the face, the rim, the label
     public static readonly Color PrimaryTop = new(250, 206, 98);
     public static readonly Color PrimaryBottom = new(204, 138, 36);

@@ -1,3 +1,4 @@
+using Vintoska.Core;
 using Vintoska.Platform;
 
 namespace Vintoska.Presentation;
@@ -5,6 +6,9 @@ namespace Vintoska.Presentation;
 /// <summary>The HUD of a scene: balances, panel buttons, world-map and shop buttons.</summary>
 public sealed class UIManager : Behaviour
 {
+    /// <summary>Build-list position of the world map, where the shop button takes the map button's place.</summary>
+    public const int WorldMapSceneIndex = 13;
+
     public static UIManager? instance;
 
     public TextLabel? crystalsText;
@@ -20,4 +24,127 @@ public sealed class UIManager : Behaviour
     public int sceneIndex;
     public Core.GameManager? gameManager;
     public int fingerID = -1;
+
+    private bool _retired;
+
+    // Last shown amounts: the lines are rebuilt only when an amount changes.
+    private double _shownCrystals = double.NaN, _shownGold = double.NaN, _shownPopulation = double.NaN;
+
+    protected internal override void Created()
+    {
+        if (!SingleInstance.Register(ref instance, this))
+        {
+            _retired = true;
+            return;
+        }
+        fingerID = 0;
+    }
+
+    protected internal override void BeforeFirstFrame()
+    {
+        if (_retired) return;
+        if (gameManager == null || gameManager.IsDestroyed) gameManager = SingleInstance.Live(GameManager.instance);
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_retired) return;
+        var game = Game;
+        if (game != null) RefreshBalances(game);
+
+        sceneIndex = Engine.Current?.ActiveScene.BuildIndex ?? -1;
+        if (sceneIndex == WorldMapSceneIndex)
+        {
+            if (worldMapButton != null)
+            {
+                worldMapButton.SetActive(false);
+                if (shopButton != null) MoveTo(shopButton, worldMapButton);
+            }
+        }
+        else
+        {
+            worldMapButton?.SetActive(true);
+        }
+    }
+
+    protected internal override void AfterFrame()
+    {
+        if (_retired) return;
+        var panel = Game?.idleCollectionPanel;
+        if (panel == null || panel.IsDestroyed || !panel.ActiveInHierarchy) rewardedAdvertButton?.SetActive(true);
+    }
+
+    protected internal override void Destroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private GameManager? Game
+    {
+        get
+        {
+            if (gameManager == null || gameManager.IsDestroyed) gameManager = SingleInstance.Live(GameManager.instance);
+            return gameManager;
+        }
+    }
+
+    private void RefreshBalances(GameManager game)
+    {
+        if (crystalsText != null && !game.crystals.Equals(_shownCrystals))
+        {
+            _shownCrystals = game.crystals;
+            crystalsText.Text = Loc.Tr("Crystals") + ": " + Format.StandardFormatting(game.crystals);
+        }
+        if (totalIncomeText != null && !game.totalGold.Equals(_shownGold))
+        {
+            _shownGold = game.totalGold;
+            totalIncomeText.Text = Loc.Tr("Gold") + ": " + Format.TotalIncomeFormatting(game.totalGold);
+        }
+        if (totalPopulationText != null && !game.totalPopulation.Equals(_shownPopulation))
+        {
+            _shownPopulation = game.totalPopulation;
+            totalPopulationText.Text = Loc.Tr("Population") + ": " + Format.StandardFormatting(game.totalPopulation);
+        }
+    }
+
+    /// <summary>Puts <paramref name="o"/> where <paramref name="place"/> stands in the same parent.</summary>
+    private static void MoveTo(SceneObject o, SceneObject place)
+    {
+        o.LocalPosition = place.LocalPosition;
+        var to = place.GetComponent<RectTransform>();
+        var from = o.GetComponent<RectTransform>();
+        if (to == null || from == null) return;
+        if (from.AnchorMin == to.AnchorMin && from.AnchorMax == to.AnchorMax && from.Pivot == to.Pivot
+            && from.AnchoredPosition == to.AnchoredPosition) return;
+        from.AnchorMin = to.AnchorMin;
+        from.AnchorMax = to.AnchorMax;
+        from.Pivot = to.Pivot;
+        from.AnchoredPosition = to.AnchoredPosition;
+        from.Invalidate();
+    }
+
+    public void OpenMainMenu() => Open(mainMenuPanel);
+
+    public void OpenAchievementsPanel() => Open(achievementPanel);
+
+    public void OpenShopPanel() => Open(shopPanel);
+
+    public void OpenSettingsPanel() => Open(settingsPanel);
+
+    /// <summary>Opens a HUD panel, but only for a tap that is on the interface.</summary>
+    private void Open(SceneObject? panel)
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        AudioManager.instance?.PlaySound(SoundNames.Click3);
+        panel?.SetActive(true);
+        var game = Game;
+        if (game != null) game.uiOpen = true;
+    }
+
+    public void QuitGame()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        AudioManager.instance?.PlaySound(SoundNames.Click3);
+        Application.Quit();
+    }
 }

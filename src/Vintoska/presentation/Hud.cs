@@ -1,0 +1,298 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.Presentation;
+
+/// <summary>
+/// The HUD of a scene and the panels it opens, on the canvas "Main Canvas". Its children, in
+/// this order (other parts find some by index): 0 the balances, 1 the HUD buttons, 2 the main
+/// menu, 3 the achievements, 4 the shop, 5 the settings, 6 the offline earnings, 7 the welcome
+/// gift, 8 the rewarded-advert slot, 9 the tutorial.
+/// </summary>
+public sealed record Hud(
+    SceneObject Canvas,
+    UIManager Manager,
+    AudioManager Audio,
+    TutorialManager Tutorial,
+    SceneObject TopBar,
+    SceneObject Buttons,
+    SceneObject MainMenu,
+    SceneObject Achievements,
+    SceneObject Shop,
+    SceneObject Settings,
+    SceneObject IdlePanel,
+    SceneObject WelcomePanel,
+    SceneObject RewardedAdvert)
+{
+    public const string CanvasName = GameManager.MainCanvasName;
+    public const int SortOrder = 10;
+
+    private const float Margin = 24f;
+    private const float HudButtonSize = 150f;
+    private const float HudButtonStep = 170f;
+
+    /// <summary>Builds the HUD, its panels, the tutorial and the scene's sound manager (unless the scene has one).</summary>
+    public static Hud Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas(scene, CanvasName, SortOrder);
+        var managerObj = scene.Create("UIManager");
+        var ui = managerObj.AddComponent<UIManager>();
+        var audio = FindOrCreateAudio(scene);
+
+        var topBar = BuildTopBar(canvas, ui);
+        var buttons = BuildButtons(canvas, ui);
+        var tutorialHolder = new SceneObject("Tutorial");
+        var tutorial = tutorialHolder.AddComponent<TutorialManager>();
+        var menu = BuildMainMenu(canvas, ui, tutorial);
+        var achievements = BuildListPanel(canvas, "Achievements", Loc.Tr("Achievements"));
+        var shop = BuildListPanel(canvas, "Shop", Loc.Tr("Shop"));
+        var settings = BuildSettings(canvas, audio);
+        var idle = BuildIdlePanel(canvas);
+        var welcome = BuildWelcomePanel(canvas);
+        var advert = BuildAdvertSlot(canvas);
+        tutorialHolder.SetParent(canvas, false);
+        tutorialHolder.AddComponent<RectTransform>().Stretch();
+        TutorialPages.Build(tutorialHolder, tutorial);
+
+        ui.mainMenuPanel = menu;
+        ui.achievementPanel = achievements;
+        ui.shopPanel = shop;
+        ui.settingsPanel = settings;
+        ui.rewardedAdvertButton = advert;
+
+        var game = SingleInstance.Live(GameManager.instance);
+        if (game != null) game.welcomePanel = welcome;
+
+        return new Hud(canvas, ui, audio, tutorial, topBar, buttons, menu, achievements, shop, settings, idle, welcome, advert);
+    }
+
+    // ---------------- 0: balances ----------------
+
+    private static SceneObject BuildTopBar(SceneObject canvas, UIManager ui)
+    {
+        var bar = canvas.AddChild("TopBar");
+        bar.AddComponent<RectTransform>().Place(Margin, 20, 1820, 110);
+        ui.crystalsText = Balance(bar, "Crystals", 0, Icons.Gem, Theme.TextLight);
+        ui.totalIncomeText = Balance(bar, "Gold", 1, Icons.Coin, Theme.HudGoldText);
+        ui.totalPopulationText = Balance(bar, "Population", 2, Icons.Person, Theme.TextLight);
+        return bar;
+    }
+
+    private static TextLabel Balance(SceneObject bar, string name, int slot, Sprite icon, Color color)
+    {
+        const float width = 590f, height = 104f;
+        var pill = UiKit.Panel(bar, name, UiKit.Style.Bar).At(slot * (width + 20), 0, width, height);
+        UiKit.Picture(pill, "Icon", icon).At(14, 8, 88, 88);
+        var text = UiKit.Label(pill, "Text", "", Theme.HudText, TextAlign.Left, color, bold: true).At(112, 6, width - 130, height - 12);
+        var label = text.Text();
+        label.Shadow = true;
+        return label;
+    }
+
+    // ---------------- 1: HUD buttons ----------------
+
+    private static SceneObject BuildButtons(SceneObject canvas, UIManager ui)
+    {
+        var holder = canvas.AddChild("HudButtons");
+        holder.AddComponent<RectTransform>().Stretch();
+        HudButton(holder, "MenuButton", Icons.Menu, ui.OpenMainMenu).Anchored(1, 0, -Margin, Margin, HudButtonSize, HudButtonSize);
+        HudButton(holder, "AchievementsButton", Icons.Trophy, ui.OpenAchievementsPanel)
+            .Anchored(1, 0, -Margin, Margin + HudButtonStep, HudButtonSize, HudButtonSize);
+        HudButton(holder, "SettingsButton", Icons.Gear, ui.OpenSettingsPanel)
+            .Anchored(1, 0, -Margin, Margin + 2 * HudButtonStep, HudButtonSize, HudButtonSize);
+        // The shop stands just above the map button; on the map it takes the map button's place.
+        ui.shopButton = HudButton(holder, "ShopButton", Icons.Shop, ui.OpenShopPanel)
+            .Anchored(1, 1, -Margin, -Margin - HudButtonStep, HudButtonSize, HudButtonSize);
+        ui.worldMapButton = HudButton(holder, "WorldMapButton", Icons.Map, OpenWorldMap)
+            .Anchored(1, 1, -Margin, -Margin, HudButtonSize, HudButtonSize);
+        return holder;
+    }
+
+    private static SceneObject HudButton(SceneObject parent, string name, Sprite icon, Action onClick) =>
+        UiKit.IconButton(parent, name, icon, onClick);
+
+    /// <summary>The map button: the world map is build-list position 13, also reachable by its name.</summary>
+    private static void OpenWorldMap()
+    {
+        if (!Pointer.IsOverUI(0)) return;
+        var engine = Engine.Current;
+        if (engine == null) return;
+        AudioManager.instance?.PlaySound(SoundNames.Click1);
+        int index = engine.SceneIndexOf("WorldMap");
+        engine.LoadScene(index >= 0 ? index : UIManager.WorldMapSceneIndex);
+    }
+
+    // ---------------- 2: main menu ----------------
+
+    private static SceneObject BuildMainMenu(SceneObject canvas, UIManager ui, TutorialManager tutorial)
+    {
+        var (panel, window, close) = ModalWindow(canvas, "MainMenu", Loc.Tr("Menu"), 1000, 840);
+        const float w = 660f, h = 120f, x = (1000 - w) / 2;
+        UiKit.Button(window, "Resume", Loc.Tr("Resume"), UiKit.Style.Primary, close.PanelClose).At(x, 170, w, h);
+        UiKit.Button(window, "Tutorial", Loc.Tr("Show the tutorial"), UiKit.Style.Secondary, () =>
+        {
+            close.PanelClose();
+            tutorial.Replay();
+        }).At(x, 320, w, h);
+        UiKit.Button(window, "Quit", Loc.Tr("Quit game"), UiKit.Style.Secondary, ui.QuitGame).At(x, 470, w, h);
+
+        var confirm = UiKit.Panel(panel, "ResetConfirm", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1240, 560);
+        UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
+        {
+            AudioManager.instance?.PlaySound(SoundNames.Click2);
+            confirm.SetActive(true);
+        }).At(x, 650, w, h);
+        UiKit.Label(confirm, "Question", Loc.Tr("Reset all progress? Every building, coin and diamond is lost, and the game closes to start afresh."),
+            Theme.BodyText + 4).At(60, 50, 1120, 260);
+        UiKit.Button(confirm, "Yes", Loc.Tr("Reset"), UiKit.Style.Danger, () =>
+        {
+            // The balances in memory would be written back by play; closing makes the reset stick.
+            SingleInstance.Live(GameManager.instance)?.ResetPreferences();
+            Application.Quit();
+        }).At(110, 370, 460, 120);
+        UiKit.Button(confirm, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, () =>
+        {
+            AudioManager.instance?.PlaySound(SoundNames.Click2);
+            confirm.SetActive(false);
+        }).At(670, 370, 460, 120);
+        confirm.SetActive(false);
+        return panel;
+    }
+
+    // ---------------- 3, 4: achievements and shop ----------------
+
+    private static SceneObject BuildListPanel(SceneObject canvas, string name, string title)
+    {
+        var (panel, window, _) = ModalWindow(canvas, name, title, 2040, 920);
+        var content = window.AddChild("Content");
+        content.AddComponent<RectTransform>().Stretch(40, Theme.TitleBarHeight + 20, 40, 40);
+        return panel;
+    }
+
+    // ---------------- 5: settings ----------------
+
+    private static SceneObject BuildSettings(SceneObject canvas, AudioManager audio)
+    {
+        var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 760);
+        UiKit.Label(window, "VolumeLabel", Loc.Tr("Volume"), Theme.BodyText + 4, TextAlign.Left).At(80, 190, 700, 70);
+        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 280, 820, 64);
+        var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 236, 160, 160);
+        UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 400, 240, 56);
+        // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(370, 540, 500, 130);
+
+        audio.audioSlider = slider.GetComponent<Slider>();
+        audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();
+        audio.unMuteImage = Icons.SoundOn;
+        audio.muteImage = Icons.SoundOff;
+        audio.settingsPanel = panel;
+        return panel;
+    }
+
+    private static AudioManager FindOrCreateAudio(Scene scene)
+    {
+        var existing = scene.Find("AudioManager")?.GetComponent<AudioManager>();
+        var audio = existing ?? scene.Create("AudioManager").AddComponent<AudioManager>();
+        if (audio.sound.Length == 0)
+            audio.sound = SoundNames.StandardTable(Engine.Current?.Services.Clips ?? new ClipLibrary());
+        return audio;
+    }
+
+    // ---------------- 6: offline earnings ----------------
+
+    /// <summary>
+    /// Child 0 the frame (dim, shadow, body, title), 1 the decoration, 2 the message holder whose
+    /// child 0 is the message, 3 the collect button; the game state wires the button itself.
+    /// </summary>
+    private static SceneObject BuildIdlePanel(SceneObject canvas)
+    {
+        var panel = DialogPanel(canvas, "IdlePanel", Loc.Tr("Welcome back!"), 1440, 780);
+        UiKit.Picture(panel, "Icon", Icons.Hourglass).At(80, 190, 260, 260);
+        var holder = panel.AddChild("Message");
+        holder.AddComponent<RectTransform>().Place(380, 170, 980, 400);
+        UiKit.Label(holder, "Text", "", Theme.BodyText + 6, TextAlign.Left);
+        UiKit.Button(panel, "Collect", Loc.Tr("Collect"), UiKit.Style.Primary).At(470, 610, 500, 130);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // ---------------- 7: welcome ----------------
+
+    private static SceneObject BuildWelcomePanel(SceneObject canvas)
+    {
+        var panel = DialogPanel(canvas, "Welcome", Loc.Tr("Welcome to Vintoska!"), 1440, 780);
+        UiKit.Picture(panel, "Icon", Icons.Gift).At(80, 190, 260, 260);
+        var holder = panel.AddChild("Message");
+        holder.AddComponent<RectTransform>().Place(380, 170, 980, 400);
+        UiKit.Label(holder, "Text", Loc.Tr("A realm of your own awaits. Take this gift of 100,000 gold to found your first city!"),
+            Theme.BodyText + 6, TextAlign.Left);
+        UiKit.Button(panel, "Gift", Loc.Tr("Collect gift"), UiKit.Style.Primary, () =>
+        {
+            AudioManager.instance?.PlaySound(SoundNames.Click1);
+            SingleInstance.Live(GameManager.instance)?.GameWelcome();
+        }).At(470, 610, 500, 130);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // ---------------- 8: rewarded advert ----------------
+
+    /// <summary>
+    /// The slot the HUD shows and hides by the advert rules. Its button stays hidden until the
+    /// adverts come: a bonus button that pays nothing would only disappoint the player.
+    /// </summary>
+    private static SceneObject BuildAdvertSlot(SceneObject canvas)
+    {
+        var slot = canvas.AddChild("RewardedAdvert");
+        slot.AddComponent<RectTransform>().Place(Margin, 160, 330, 130);
+        var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 330, 130);
+        UiKit.Picture(button, "Icon", Icons.Coin).At(14, 20, 90, 90);
+        button.Find("Label")!.Rt().Stretch(110, 8, 14, 12);
+        button.SetActive(false);
+        return slot;
+    }
+
+    // ---------------- shared pieces ----------------
+
+    /// <summary>
+    /// A HUD panel: a dimmed full-screen holder (shown by the HUD button, closed by its
+    /// ClosePanel) with a window that closes on a tap beside it.
+    /// </summary>
+    private static (SceneObject Panel, SceneObject Window, ClosePanel Close) ModalWindow(SceneObject canvas, string name, string title,
+        float width, float height)
+    {
+        var panel = canvas.AddChild(name);
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent(new Image { Color = Theme.Backdrop });
+        var close = panel.AddComponent<ClosePanel>();
+        panel.AddComponent<ModalPanel>();
+        var window = UiKit.Window(panel, "Window", title, width, height, close.PanelClose);
+        window.AddComponent<UiRaycaster>();
+        window.AddComponent<UIVisibilityManager>().currentObject = panel;
+        panel.SetActive(false);
+        return (panel, window, close);
+    }
+
+    /// <summary>A message panel centred on the screen, dimming everything behind it; child 0 is its frame with the title.</summary>
+    private static SceneObject DialogPanel(SceneObject canvas, string name, string title, float width, float height)
+    {
+        var panel = canvas.AddChild(name);
+        panel.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, width, height);
+        panel.AddComponent(new Image { Color = Color.Clear });
+        panel.AddComponent(new UiLook { Style = UiKit.Style.Window, TextColor = Theme.TextLight });
+        var frame = new SceneObject("Frame");
+        frame.SetParent(panel, false);
+        frame.AddComponent<RectTransform>().Stretch();
+        // The dim layer spreads over the whole screen from inside the frame, so it lies behind the body.
+        var dim = frame.AddChild("Dim");
+        dim.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, 4 * Platform.Canvas.ReferenceWidth, 4 * Platform.Canvas.ReferenceHeight);
+        dim.AddComponent(new Image { Color = Theme.Backdrop });
+        UiKit.AddFrame(frame, UiKit.Style.Window).Name = "Plate";
+        var t = UiKit.Label(frame, "Title", title, Theme.TitleText, TextAlign.Center, Theme.TitleGold, bold: true).At(60, 24, width - 120, 100);
+        t.Text().Shadow = true;
+        var rule = frame.AddChild("Rule");
+        rule.AddComponent<RectTransform>().Place(60, 132, width - 120, 4);
+        rule.AddComponent(new Image { Color = Theme.Gold.WithAlpha(170), CornerRadius = 2, RaycastTarget = false });
+        return panel;
+    }
+}

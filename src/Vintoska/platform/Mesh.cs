@@ -89,6 +89,13 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>Places the following primitives in an arbitrary frame (tilted boards, leaning poles) until <see cref="Pop"/>.</summary>
+    public MeshBuilder Push(Matrix4x4 local)
+    {
+        _frames.Push(local * Frame);
+        return this;
+    }
+
     public MeshBuilder Pop()
     {
         if (_frames.Count > 0) _frames.Pop();
@@ -134,7 +141,8 @@ public sealed class MeshBuilder
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var b0 = baseCenter + d0 * radius; var b1 = baseCenter + d1 * radius;
             var t0 = top + d0 * topRadius; var t1 = top + d1 * topRadius;
-            Quad(b0, t0, t1, b1, color.Scale(0.94f));
+            if (topRadius > 0) Quad(b0, t0, t1, b1, color.Scale(0.94f));
+            else Tri(b0, t1, b1, color.Scale(0.94f)); // a cone's sides meet in one point
             if (topRadius > 0) Tri(top, t1, t0, color);
             if (radius > 0) Tri(baseCenter, b0, b1, color.Scale(0.8f));
         }
@@ -188,9 +196,27 @@ public sealed class MeshBuilder
                 float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
                 Vector3 V(float p, float a) => center + radius * new Vector3(MathF.Cos(p) * MathF.Cos(a), MathF.Sin(p), MathF.Cos(p) * MathF.Sin(a));
                 var shade = color.Scale(0.85f + 0.15f * (r + 1) / rings);
-                if (r == 0) Tri(V(p0, a0), V(p1, a1), V(p1, a0), shade);
-                else if (r == rings - 1) Tri(V(p0, a0), V(p0, a1), V(p1, a0), shade);
-                else Quad(V(p0, a0), V(p0, a1), V(p1, a1), V(p1, a0), shade);
+                if (r == 0) Tri(V(p0, a0), V(p1, a0), V(p1, a1), shade);
+                else if (r == rings - 1) Tri(V(p0, a0), V(p1, a0), V(p0, a1), shade);
+                else Quad(V(p0, a0), V(p1, a0), V(p1, a1), V(p0, a1), shade);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>A low-poly half sphere standing on <paramref name="baseCenter"/> (domes, mounds, canopies).</summary>
+    public MeshBuilder Dome(Vector3 baseCenter, float radius, Color color, int rings = 3, int sides = 8)
+    {
+        for (int r = 0; r < rings; r++)
+        {
+            float p0 = MathF.PI / 2 * r / rings, p1 = MathF.PI / 2 * (r + 1) / rings;
+            var shade = color.Scale(0.88f + 0.12f * (r + 1) / rings);
+            for (int s = 0; s < sides; s++)
+            {
+                float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
+                Vector3 V(float p, float a) => baseCenter + radius * new Vector3(MathF.Cos(p) * MathF.Cos(a), MathF.Sin(p), MathF.Cos(p) * MathF.Sin(a));
+                if (r == rings - 1) Tri(V(p0, a0), V(p1, a0), V(p0, a1), shade);
+                else Quad(V(p0, a0), V(p1, a0), V(p1, a1), V(p0, a1), shade);
             }
         }
         return this;
@@ -230,9 +256,9 @@ public sealed class MeshBuilder
         Vector3 C(Vector3 p, float s, float u) => p + side * (s * h) + up * (u * h);
         var a0 = C(from, -1, -1); var a1 = C(from, 1, -1); var a2 = C(from, 1, 1); var a3 = C(from, -1, 1);
         var b0 = C(to, -1, -1); var b1 = C(to, 1, -1); var b2 = C(to, 1, 1); var b3 = C(to, -1, 1);
-        Quad(a0, a1, b1, b0, color); Quad(a1, a2, b2, b1, color.Scale(0.9f));
-        Quad(a2, a3, b3, b2, color); Quad(a3, a0, b0, b3, color.Scale(0.9f));
-        Quad(a3, a2, a1, a0, color); Quad(b0, b1, b2, b3, color);
+        Quad(a0, b0, b1, a1, color); Quad(a1, b1, b2, a2, color.Scale(0.9f));
+        Quad(a2, b2, b3, a3, color); Quad(a3, b3, b0, a0, color.Scale(0.9f));
+        Quad(a0, a1, a2, a3, color); Quad(b3, b2, b1, b0, color);
         return this;
     }
 }

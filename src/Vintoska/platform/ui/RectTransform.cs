@@ -110,6 +110,8 @@ public sealed class RectTransform : Component
 
     internal UiRect Compute()
     {
+        // A canvas always covers the whole window, whatever its own placement says.
+        if (Owner.GetComponent<Canvas>() is { } own) return own.CanvasRect;
         var p = ParentRect();
         float ax0 = p.X + AnchorMin.X * p.Width, ax1 = p.X + AnchorMax.X * p.Width;
         float ay0 = p.Y + AnchorMin.Y * p.Height, ay1 = p.Y + AnchorMax.Y * p.Height;

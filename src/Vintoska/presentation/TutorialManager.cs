@@ -14,8 +14,17 @@ public sealed class TutorialManager : Behaviour
     public SceneObject[] tutorialInstructions = Array.Empty<SceneObject>();
     public int tutorialIndex;
 
+    private bool _replaying;
+
+    // Hidden as the scene comes up, so a finished tutorial is never drawn even for one frame.
+    protected internal override void Created()
+    {
+        if (AlreadyPlayed()) Owner.SetActive(false);
+    }
+
     protected internal override void BeforeFirstFrame()
     {
+        if (_replaying) return;
         if (AlreadyPlayed())
         {
             Owner.SetActive(false);
@@ -79,6 +88,7 @@ public sealed class TutorialManager : Behaviour
     public void Replay()
     {
         tutorialIndex = 0;
+        _replaying = true;
         Owner.SetActive(true);
         StartTutorial();
     }

@@ -222,10 +222,12 @@ internal static class ElvenLooks
             k.Beam(-3.3f, 0.9f, z, 0.7f, 0.9f, z, 0.03f, P.Metal);
             for (int i = 0; i < 3; i++)
             {
+                // a vine: a twisted stem, a spread of leaves along the wire, bunches hanging below
                 float x = -2.65f + i * 1.33f;
-                k.Block(x, 0.45f, z, 1.1f, 0.5f, 0.3f, P.LeafDark);
-                k.Ball(x - 0.25f, 0.4f, z + 0.16f, 0.1f, grape, 2, 5);
-                k.Ball(x + 0.2f, 0.42f, z + 0.16f, 0.1f, grape, 2, 5);
+                k.Beam(x, 0, z, x + 0.1f, 0.75f, z, 0.08f, P.TimberDark);
+                k.Block(x, 0.6f, z, 0.95f, 0.42f, 0.22f, (i + r) % 2 == 0 ? P.LeafDark : P.Leaf);
+                k.Ball(x - 0.25f, 0.48f, z + 0.13f, 0.13f, grape, 2, 5);
+                k.Ball(x + 0.22f, 0.5f, z + 0.13f, 0.13f, grape, 2, 5);
             }
         }
         // the press house
@@ -238,13 +240,16 @@ internal static class ElvenLooks
         }
         // barrels on their sides, stacked higher with the tier
         var wood = P.TimberDark.Scale(1.1f);
+        // their round ends towards the road, as in a cellar
         int stack = 2 + Math.Min(T, 2);
-        for (int i = 0; i < stack; i++)
+        void Cask(float x, float y, float z)
         {
-            k.Log(2.5f, 0.3f, 1.9f - i * 0.65f, 0.3f, 0.75f, wood, 0, 8);
-            k.Face(2.5f + 0.38f, 0.3f, 1.9f - i * 0.65f, 0.22f, 0.04f, P.Metal, 90, 8);
+            k.Log(x, y, z, 0.3f, 0.8f, wood, 90, 8);
+            k.Face(x, y, z + 0.3f, 0.31f, 0.06f, P.Metal, 0, 8);
+            k.Face(x, y, z + 0.4f, 0.24f, 0.04f, P.Timber, 0, 8);
         }
-        for (int i = 0; i < stack - 1; i++) k.Log(2.5f, 0.86f, 1.58f - i * 0.65f, 0.3f, 0.75f, wood, 0, 8);
+        for (int i = 0; i < stack; i++) Cask(1.9f + i * 0.62f - (stack - 2) * 0.31f, 0.3f, 1.0f);
+        for (int i = 0; i < stack - 1; i++) Cask(2.21f + i * 0.62f - (stack - 2) * 0.31f, 0.84f, 1.0f);
         // a wine press
         k.Cyl(1.9f, 0, -1.9f, 0.5f, 0.5f, wood, 8);
         k.Post(1.9f, -1.9f, 1.3f, P.Metal, 0.1f);

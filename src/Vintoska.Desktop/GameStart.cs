@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using Vintoska.Desktop.Audio;
+using Vintoska.Platform;
+
+namespace Vintoska.Desktop;
+
+/// <summary>Starts the game: the sounds and music, the services, the engine with the build list, the start-up scene.</summary>
+public static class GameStart
+{
+    /// <summary>The sound effects by name and the music pieces, synthesized now.</summary>
+    public static ClipLibrary MakeClips()
+    {
+        var sw = Stopwatch.StartNew();
+        var clips = new ClipLibrary();
+        foreach (var clip in SoundSynth.AllEffects()) clips.Effects[clip.Name] = clip;
+        clips.Music.AddRange(MusicSynth.AllPieces());
+        Log.Write("Sounds and music made in " + sw.ElapsedMilliseconds + " ms");
+        return clips;
+    }
+
+    /// <summary>Starts making the clips on other threads (while the window and the font come up).</summary>
+    public static Task<ClipLibrary> MakeClipsInBackground() => Task.Run(MakeClips);
+
+    /// <summary>Makes the engine of a run on <paramref name="audio"/> and opens the start-up scene.</summary>
+    public static GameSession Start(Options options, string dataFolder, IAudioDevice audio, Task<ClipLibrary>? clipsBeingMade = null)
+    {
+        var clips = clipsBeingMade?.GetAwaiter().GetResult() ?? MakeClips();
+        var services = InterimBoot.CreateServices(dataFolder, options.Language, audio, clips);
+        var engine = new Engine(InterimBoot.BuildList(), services)
+        {
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        };
+        engine.LoadSceneNow(0);
+        return new GameSession(engine);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using Vintoska.Platform;
+
+namespace Vintoska.Desktop.Input;
+
+/// <summary>
+/// Fills the engine's input snapshot from Raylib each frame: the left mouse button is the primary
+/// pointer, the wheel the scroll axis, the game's keys, and touches where the platform has them.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Game, KeyboardKey First, KeyboardKey Second)[] Keys =
+    {
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.Home, KeyboardKey.Home, KeyboardKey.Null),
+        (Key.Menu, KeyboardKey.KeyboardMenu, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+        (Key.Right, KeyboardKey.Right, KeyboardKey.Null), (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+        (Key.Down, KeyboardKey.Down, KeyboardKey.Null), (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (Key.F2, KeyboardKey.F2, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.F12, KeyboardKey.F12, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.S, KeyboardKey.S, KeyboardKey.Null),
+    };
+
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private readonly Dictionary<int, Vector2> _nowTouch = new();
+
+    public void Read(InputState input)
+    {
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // One wheel notch is a tenth of the scroll axis; up (away from the player) is positive.
+        input.Scroll = Raylib.GetMouseWheelMove() * 0.1f;
+
+        foreach (var (game, first, second) in Keys)
+        {
+            bool pressed = Raylib.IsKeyPressed(first) || (second != KeyboardKey.Null && Raylib.IsKeyPressed(second));
+            bool held = Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second));
+            if (pressed) input.PressKey(game);
+            else input.HoldKey(game, held);
+        }
+
+        ReadTouches(input);
+    }
+
+    /// <summary>
+    /// On a desktop Raylib reports the left mouse button as one touch point; that is the primary
+    /// pointer already, so only two or more points (a real touch screen) become touches.
+    /// </summary>
+    private void ReadTouches(InputState input)
+    {
+        int count = Raylib.GetTouchPointCount();
+        _nowTouch.Clear();
+        if (count >= 2)
+            for (int i = 0; i < count; i++) _nowTouch[Raylib.GetTouchPointId(i)] = Raylib.GetTouchPosition(i);
+        if (_nowTouch.Count == 0 && _lastTouch.Count == 0)
+        {
+            if (input.Touches.Count > 0)
+            {
+                _touches.Clear();
+                input.SetTouches(_touches);
+            }
+            return;
+        }
+
+        _touches.Clear();
+        foreach (var (id, pos) in _nowTouch)
+        {
+            if (_lastTouch.TryGetValue(id, out var before))
+                _touches.Add(new Touch(id, pos, pos - before, pos == before ? TouchPhase.Stationary : TouchPhase.Moved));
+            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+        }
+        foreach (var (id, pos) in _lastTouch)
+            if (!_nowTouch.ContainsKey(id)) _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
+        input.SetTouches(_touches);
+        if (_touches.Count > 0) input.PointerPosition = _touches[0].Position;
+
+        _lastTouch.Clear();
+        foreach (var (id, pos) in _nowTouch) _lastTouch[id] = pos;
+    }
+}

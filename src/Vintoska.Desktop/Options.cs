@@ -1,0 +1,153 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Vintoska.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public const int DefaultWidth = 1600;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Frames a --screenshot run draws when --frames is not given.</summary>
+    public const int ScreenshotDefaultFrames = 120;
+
+    /// <summary>Frames a --headless run measures when --frames is not given.</summary>
+    public const int HeadlessDefaultFrames = 600;
+
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Quit after this many frames (null: run until the window is closed).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where the last frame is written as a PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+    public bool Mute { get; init; }
+
+    /// <summary>
+    /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the run ends
+    /// here: 0 after --help, 2 after a bad value (the message went to <paramref name="error"/>).
+    /// </summary>
+    public static Options? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder of the saved game and the log (default: $XDG_DATA_HOME/vintoska or ~/.local/share/vintoska)",
+            HelpName = "DIR",
+        };
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Language code of the texts, e.g. de or fr (default: the system's; unknown codes show English)",
+            HelpName = "CODE",
+        };
+        var window = new Option<(int W, int H)?>("--window")
+        {
+            Description = "Window size in pixels (default: " + DefaultWidth + "x" + DefaultHeight + ")",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after N frames",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write the last frame to FILE as PNG (implies --frames " + ScreenshotDefaultFrames + ")",
+            HelpName = "FILE",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run the game loop without a window and print frame times and allocations",
+        };
+        var mute = new Option<bool>("--mute")
+        {
+            Description = "Keep this run silent (the stored mute setting is left as it is)",
+        };
+
+        var root = new RootCommand("Vintoska, an idle city-builder of four peoples")
+        {
+            dataDir, lang, window, frames, screenshot, headless, mute,
+        };
+
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = 0;
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("vintoska: " + e.Message);
+            error.WriteLine("Try --help for the options.");
+            exitCode = 2;
+            return null;
+        }
+
+        string? shot = result.GetValue(screenshot);
+        if (shot != null && string.IsNullOrWhiteSpace(shot))
+        {
+            error.WriteLine("vintoska: --screenshot needs a file name.");
+            exitCode = 2;
+            return null;
+        }
+        bool isHeadless = result.GetValue(headless);
+        if (shot != null && isHeadless)
+        {
+            error.WriteLine("vintoska: --screenshot needs a window; it cannot be combined with --headless.");
+            exitCode = 2;
+            return null;
+        }
+
+        int? frameCount = result.GetValue(frames);
+        if (frameCount == null && shot != null) frameCount = ScreenshotDefaultFrames;
+        if (frameCount == null && isHeadless) frameCount = HeadlessDefaultFrames;
+
+        var (w, h) = result.GetValue(window) ?? (DefaultWidth, DefaultHeight);
+        exitCode = 0;
+        return new Options
+        {
+            DataDir = result.GetValue(dataDir),
+            Language = result.GetValue(lang),
+            Width = w,
+            Height = h,
+            Frames = frameCount,
+            Screenshot = shot,
+            Headless = isHeadless,
+            Mute = result.GetValue(mute),
+        };
+    }
+
+    private static (int, int)? ParseWindow(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w >= 320 && h >= 200 && w <= 16384 && h <= 16384) return (w, h);
+            r.AddError("--window " + text + " is out of range: width 320 to 16384 and height 200 to 16384 pixels.");
+            return (DefaultWidth, DefaultHeight);
+        }
+        r.AddError("--window takes WIDTHxHEIGHT in pixels, e.g. 1600x720 (got '" + text + "').");
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    private static int? ParseFrames(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError("--frames takes a whole number of frames above 0 (got '" + text + "').");
+        return null;
+    }
+}

@@ -1,0 +1,17 @@
+using Vintoska.Platform;
+
+namespace Vintoska.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options == null) return exitCode;
+
+        string dataFolder = DataPaths.Resolve(options.DataDir);
+        if (options.Headless) return HeadlessRun.Run(options, dataFolder, Console.Out);
+        var clips = GameStart.MakeClipsInBackground();
+        return new GameWindow(options).Run(audio => GameStart.Start(options, dataFolder, audio, clips));
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+using Vintoska.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Vintoska.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the running game: the sky, every shown mesh of the active and kept scenes
+/// (one draw call each, culled to the view), particles, colour grading, then the interface.
+/// <see cref="Prepare"/> runs before Raylib's BeginDrawing (it may draw pictures into
+/// textures), <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>Frames a mesh or picture may go undrawn before its GPU copy is freed.</summary>
+    public const long IdleFramesBeforeRelease = 1800;
+
+    private static readonly RColor EmptyBackground = new(24, 22, 34, 255);
+
+    private readonly FrameContents _contents = new();
+    private readonly SceneMaterials _materials;
+    private readonly SkyBackdrop _sky = new();
+    private readonly PostProcess _post;
+    private readonly FontAtlas _fonts;
+    private readonly SpriteTextures _sprites = new();
+    private readonly UiRenderer _ui;
+    private readonly SceneLighting _defaultLight = new();
+    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector3 _eye;
+    private long _frame;
+
+    private Renderer(FontAtlas fonts)
+    {
+        _fonts = fonts;
+        Measure = new FontTextMeasure(fonts.Bold);
+        _materials = new SceneMaterials();
+        _post = new PostProcess();
+        _ui = new UiRenderer(fonts, Measure, _sprites);
+        _farthestFirst = (a, b) =>
+            Vector3.DistanceSquared(b.Owner.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, _eye));
+    }
+
+    /// <summary>Makes the renderer; needs the window (an OpenGL context). Installs the font's text measure.</summary>
+    public static Renderer Create()
+    {
+        var fonts = FontAtlas.Load(withTexture: true);
+        var r = new Renderer(fonts);
+        TextMeasure.Current = r.Measure;
+        return r;
+    }
+
+    /// <summary>The text measure of a run without a window: the same font's widths, nothing on a GPU.</summary>
+    public static TextMeasure MeasureWithoutWindow()
+    {
+        var fonts = FontAtlas.Load(withTexture: false);
+        return new FontTextMeasure(fonts.Bold);
+    }
+
+    internal FontTextMeasure Measure { get; }
+
+    public bool HasTrueTypeFont => _fonts.IsTrueType;
+
+    /// <summary>Meshes drawn in the last frame (one draw call each).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Meshes left out in the last frame because they lay outside the view.</summary>
+    public int MeshesCulled { get; private set; }
+
+    public int UiGraphicsDrawn => _ui.DrawnGraphics;
+    public bool PostProcessed { get; private set; }
+    public int UploadedMeshes => GpuMesh.UploadedCount;
+    public int Pictures => _sprites.Count;
+
+    /// <summary>Gathers the frame and makes pictures asked for in the previous one.</summary>
+    public void Prepare(Engine engine)
+    {
+        _frame++;
+        _contents.Gather(engine);
+        _sprites.MakePending(_materials, _frame, 0.04);
+        if (_frame % 300 == 0)
+        {
+            GpuMesh.Sweep(_frame, IdleFramesBeforeRelease);
+            _sprites.Sweep(_frame, IdleFramesBeforeRelease);
+        }
+    }
+
+    /// <summary>Draws the gathered frame onto the screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        MeshesDrawn = 0;
+        MeshesCulled = 0;
+        PostProcessed = false;
+        var cam = _contents.Camera;
+        var light = _contents.Lighting ?? _defaultLight;
+        float time = (float)GameTime.Elapsed;
+
+        if (cam == null) Raylib.ClearBackground(EmptyBackground);
+        else
+        {
+            bool post = _post.Available && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
+            if (post) _post.Begin(width, height);
+            _sky.Draw(cam, light, width, height, time);
+            DrawScene(cam, light, width, height, time);
+            if (post) _post.End(light);
+            PostProcessed = post;
+        }
+
+        _ui.BeginFrame(_frame, _contents.ButtonTints, cam);
+        foreach (var o in _contents.WorldUi) _ui.DrawWorldObject(o);
+        foreach (var canvas in _contents.Canvases) _ui.DrawCanvas(canvas);
+    }
+
+    private void DrawScene(Camera cam, SceneLighting light, int width, int height, float time)
+    {
+        var pos = cam.Owner.Position;
+        var rot = cam.Owner.Rotation;
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float near = Math.Max(0.01f, cam.Near), far = Math.Max(near + 1f, cam.Far);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var camera3D = new Camera3D(pos, pos + forward, up,
+            cam.Orthographic ? 2f * cam.OrthographicSize : cam.FieldOfView,
+            cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        BuildFrustum(cam, aspect, near, far);
+        _eye = pos;
+
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera3D);
+        _materials.SetLighting(light, pos, time);
+        foreach (var mr in _contents.Opaque) DrawRenderer(mr);
+        DrawParticles();
+        if (_contents.Blended.Count > 1) _contents.Blended.Sort(_farthestFirst);
+        foreach (var mr in _contents.Blended) DrawRenderer(mr);
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.3, 2000);
+    }
+
+    private void DrawRenderer(MeshRenderer mr)
+    {
+        var mesh = GpuMesh.Of(mr.Mesh!);
+        mesh.LastUsed = _frame;
+        if (mesh.IsEmpty) return;
+        var world = mr.Owner.WorldMatrix;
+        if (!Visible(mesh, world))
+        {
+            MeshesCulled++;
+            return;
+        }
+        _materials.Draw(mesh, mr.Material, world, mr.Tint);
+        MeshesDrawn++;
+    }
+
+    private void DrawParticles()
+    {
+        foreach (var burst in _contents.Particles)
+        {
+            var parts = burst.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                if (p.Life <= 0 || p.Age >= p.Life) continue;
+                float left = 1f - p.Age / p.Life;
+                float size = p.Size * (0.4f + 0.6f * left);
+                var c = p.Color;
+                Raylib.DrawCube(p.Position, size, size, size, new RColor(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(left * 1.5f, 0f, 1f))));
+            }
+        }
+    }
+
+    // ---- culling ----
+
+    private void BuildFrustum(Camera cam, float aspect, float near, float far)
+    {
+        var proj = cam.Orthographic
+            ? Matrix4x4.CreateOrthographic(2f * cam.OrthographicSize * aspect, 2f * cam.OrthographicSize, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far);
+        var m = cam.View * proj;
+        // Row-vector clip = v·M: each plane is the fourth column plus or minus another.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 1e-8f) _planes[i] = p / len;
+        }
+    }
+
+    private bool Visible(GpuMesh mesh, in Matrix4x4 world)
+    {
+        var center = Vector3.Transform(mesh.Center, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = mesh.Radius * Math.Max(sx, Math.Max(sy, sz));
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        GpuMesh.ReleaseAll();
+        _post.Dispose();
+        _materials.Dispose();
+        _fonts.Dispose();
+    }
+}

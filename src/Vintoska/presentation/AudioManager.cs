@@ -1,0 +1,134 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.Presentation;
+
+/// <summary>
+/// The scene's sound effects, played by name, and the settings panel's volume slider and mute
+/// switch, kept in step with the settings store. The music itself belongs to the game manager;
+/// this only hands it the slider's volume.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    public static AudioManager? instance;
+
+    public SceneObject? settingsPanel;
+    public Image? muteButton;
+    public Sprite? unMuteImage;
+    public Sprite? muteImage;
+    public Slider? audioSlider;
+    public Sound[] sound = Array.Empty<Sound>();
+    public int fingerID = -1;
+
+    private const string AudioMutedKey = "AudioMuted";
+
+    private bool _retired;
+    private bool _voicesBuilt;
+    private bool _reportedVolume;
+
+    protected internal override void Created()
+    {
+        if (!SingleInstance.Register(ref instance, this))
+        {
+            _retired = true;
+            return;
+        }
+        fingerID = 0;
+    }
+
+    protected internal override void BeforeFirstFrame()
+    {
+        if (_retired) return;
+        if (audioSlider != null) audioSlider.Value = StoredMasterVolume();
+        BuildVoices();
+        ApplyMuteState();
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_retired) return;
+        float value = SliderValue;
+        SingleInstance.Live(GameManager.instance)?.SetVolume(value);
+        foreach (var s in sound)
+            if (s != null) s.volume = value;
+        PlayerPrefsManager.SetMasterVolume(value);
+    }
+
+    protected internal override void Destroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Plays the first sound of the table with this exact name.</summary>
+    public void PlaySound(string name)
+    {
+        // A sound asked for before this manager's first frame still gets its voice.
+        if (!_voicesBuilt && !_retired && Owner != null && !IsDestroyed) BuildVoices();
+        foreach (var s in sound)
+        {
+            if (s == null || s.name != name) continue;
+            s.Play();
+            s.volume = StoredMasterVolume();
+            return;
+        }
+        Log.Write("Sound: " + name + ", was not found!");
+    }
+
+    /// <summary>The mute button: toggles the stored mute switch while the pointer is on the interface.</summary>
+    public void MuteAudio()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        float muted = PlayerPrefsManager.GetFloat(AudioMutedKey, 0f);
+        PlayerPrefsManager.SetFloat(AudioMutedKey, muted == 0f ? 1f : 0f);
+        ApplyMuteState();
+    }
+
+    /// <summary>The settings panel's save button: stores the volume and closes the panel.</summary>
+    public void SaveAndExit()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        PlaySound(SoundNames.Click2);
+        PlayerPrefsManager.SetMasterVolume(SliderValue);
+        settingsPanel?.SetActive(false);
+    }
+
+    /// <summary>True while the stored switch says muted (any value but 0).</summary>
+    public static bool IsMuted => PlayerPrefsManager.GetFloat(AudioMutedKey, 0f) != 0f;
+
+    private void ApplyMuteState()
+    {
+        bool muted = IsMuted;
+        AudioListener.Volume = muted ? 0f : 1f;
+        if (muteButton != null) muteButton.Sprite = muted ? muteImage : unMuteImage;
+    }
+
+    private void BuildVoices()
+    {
+        _voicesBuilt = true;
+        float volume = StoredMasterVolume();
+        for (int i = 0; i < sound.Length; i++)
+        {
+            var s = sound[i];
+            if (s == null) continue;
+            var voice = Owner.AddChild("Sound_" + i + "_" + s.name);
+            s.SetSource(voice.AddComponent<AudioSource>());
+            s.volume = volume;
+        }
+    }
+
+    private float SliderValue => audioSlider != null ? audioSlider.Value : StoredMasterVolume();
+
+    /// <summary>The stored master volume; a tampered value outside 0 to 1 is pulled back into range.</summary>
+    private float StoredMasterVolume()
+    {
+        float v = PlayerPrefsManager.GetMasterVolume();
+        if (v >= PlayerPrefsManager.minVolume && v <= PlayerPrefsManager.maxVolume) return v;
+        float fixedValue = float.IsNaN(v) ? PlayerPrefsManager.defaultVolume : Math.Clamp(v, PlayerPrefsManager.minVolume, PlayerPrefsManager.maxVolume);
+        if (!_reportedVolume)
+        {
+            _reportedVolume = true;
+            Log.Write("Stored master volume " + v + " is outside 0 to 1; " + fixedValue + " is used");
+        }
+        return fixedValue;
+    }
+}

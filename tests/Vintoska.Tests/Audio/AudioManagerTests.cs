@@ -1,0 +1,328 @@
+using System.Numerics;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Vintoska.Tests.Game;
+using Xunit;
+
+namespace Vintoska.Tests.Audio;
+
+/// <summary>The sound table, volume slider and mute switch on a headless scene with the game state and its music.</summary>
+public sealed class AudioManagerTests : IDisposable
+{
+    private static readonly Sprite SoundOn = new("SoundOn");
+    private static readonly Sprite SoundOff = new("SoundOff");
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vintoska-audio-" + Guid.NewGuid().ToString("N"));
+    private Func<Sound[]> _table = () => SoundNames.StandardTable(SoundNames.SilentLibrary());
+    private int _managers = 1;
+    private GameRun? _run;
+
+    public void Dispose() => _run?.Dispose();
+
+    private GameRun Run => _run ?? throw new InvalidOperationException("Not started");
+    private AudioManager Manager => AudioManager.instance ?? throw new InvalidOperationException("No audio manager");
+    private SimulatedAudioDevice Device => Run.Audio;
+    private ISettingsStore Store => Run.Host.Engine.Services.Store!;
+    private SceneObject Panel => Run.Host.Find("Settings Canvas/SettingsPanel");
+    private Image MuteIcon => Run.Host.Get<Image>("Settings Canvas/SettingsPanel/MuteButton");
+
+    private GameRun Start(Action<ISettingsStore>? seed = null)
+    {
+        if (seed != null) GameRun.Seed(_folder, seed);
+        Log.ClearCaptured();
+        _run = new GameRun(() => new[] { new SceneDefinition("AudioScene", Build) }, folder: _folder);
+        return _run;
+    }
+
+    private IEnumerable<float> Build(Scene scene)
+    {
+        foreach (var step in TestScenes.Build(scene)) yield return step;
+
+        // The settings panel sits away from the top-left corner, so the pointer can be put off the interface.
+        var canvas = scene.Create("Settings Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = 5;
+        canvas.AddComponent<RectTransform>();
+        var panel = canvas.AddChild("SettingsPanel");
+        panel.AddComponent<RectTransform>().Place(200, 150, 800, 500);
+        panel.AddComponent(new Image());
+        var slider = panel.AddChild("VolumeSlider");
+        slider.AddComponent<RectTransform>().Place(50, 50, 600, 60);
+        var mute = panel.AddChild("MuteButton");
+        mute.AddComponent<RectTransform>().Place(50, 200, 150, 150);
+        var icon = mute.AddComponent(new Image());
+
+        for (int i = 0; i < _managers; i++)
+        {
+            var audio = scene.Create("AudioManager").AddComponent<AudioManager>();
+            audio.sound = _table();
+            audio.settingsPanel = panel;
+            audio.audioSlider = slider.AddComponent<Slider>();
+            audio.muteButton = icon;
+            audio.unMuteImage = SoundOn;
+            audio.muteImage = SoundOff;
+        }
+    }
+
+    private void PointerOnInterface()
+    {
+        var rect = MuteIcon.Owner.GetComponent<RectTransform>()!.Rect;
+        Run.Host.Input.PointerPosition = Canvas.CanvasToScreen(rect.Center);
+    }
+
+    private void PointerOffInterface() => Run.Host.Input.PointerPosition = new Vector2(2, 2);
+
+    private List<(string Clip, float Volume, float Pitch)> PlayedSince(int count) => Device.Played.Skip(count).ToList();
+
+    [Fact]
+    public void Each_sound_gets_its_own_plain_voice_named_after_its_place_and_name()
+    {
+        Start();
+        var children = Manager.Owner.Children;
+        Assert.Equal(SoundNames.All.Count, children.Count);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Assert.Equal("Sound_" + i + "_" + SoundNames.All[i], children[i].Name);
+            var source = children[i].GetComponent<AudioSource>()!;
+            Assert.Same(Manager.sound[i].source, source);
+            Assert.Same(Manager.sound[i].clip, source.Clip);
+            Assert.False(source.Loop);
+            Assert.Equal((0f, 0f, 0f), (source.StereoPan, source.SpatialBlend, source.ReverbZoneMix));
+        }
+        Assert.Equal("Sound_0_Click1", children[0].Name);
+        Assert.Equal(0, Manager.fingerID);
+    }
+
+    [Fact]
+    public void Without_a_stored_volume_the_slider_every_sound_and_the_music_play_at_0_8()
+    {
+        Start();
+        Run.Host.Frame();
+        Assert.Equal(0.8f, Manager.audioSlider!.Value);
+        Assert.All(Manager.sound, s => Assert.Equal(0.8f, s.volume));
+        Assert.Equal(0.8f, Run.Gm.gameThemesSource!.Volume);
+        Assert.True(Run.Gm.gameThemesSource.IsPlaying);
+
+        int before = Device.Played.Count;
+        Run.Random.Enqueue(0.5, 0.5);
+        Manager.PlaySound(SoundNames.Coin2);
+        var played = Assert.Single(PlayedSince(before));
+        Assert.Equal((SoundNames.Coin2, 0.8f, 1f), (played.Clip, played.Volume, played.Pitch));
+    }
+
+    [Fact]
+    public void The_music_and_every_sound_follow_the_slider_and_the_volume_survives_a_restart()
+    {
+        Start();
+        Manager.audioSlider!.Value = 0.3f;
+        Run.Host.Frame();
+        Assert.Equal(0.3f, Run.Gm.gameThemesSource!.Volume);
+        Assert.All(Manager.sound, s => Assert.Equal(0.3f, s.volume));
+        Assert.Equal(0.3f, Store.GetFloat("MasterVolume", -1));
+
+        Run.Restart();
+        Assert.Equal(0.3f, Manager.audioSlider!.Value);
+        Assert.Equal(0.3f, Run.Gm.gameThemesSource!.Volume);
+    }
+
+    [Fact]
+    public void A_table_with_two_entries_of_one_name_always_plays_the_first()
+    {
+        _table = () => new[]
+        {
+            new Sound { name = "Click1", clip = AudioClip.Silent("first", 0.1f) },
+            new Sound { name = "Click1", clip = AudioClip.Silent("second", 0.1f) },
+        };
+        Start();
+        int before = Device.Played.Count;
+        for (int i = 0; i < 3; i++)
+        {
+            Manager.PlaySound("Click1");
+            Run.Host.Frame();
+        }
+        Assert.Equal(new[] { "first", "first", "first" }, PlayedSince(before).Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void Playing_a_looping_sound_again_restarts_it_and_it_keeps_looping()
+    {
+        _table = () => new[] { new Sound { name = "Hum", clip = AudioClip.Silent("Hum", 1f), loopAudio = true } };
+        Start();
+        var source = Manager.sound[0].source!;
+        Assert.True(source.Loop);
+
+        Manager.PlaySound("Hum");
+        Run.Host.Advance(0.6f);
+        Assert.InRange(source.Position, 0.5f, 0.7f);
+
+        Manager.PlaySound("Hum");
+        Assert.Equal(0f, source.Position);
+        Run.Host.Advance(2.5f);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Position, 0f, 1f);
+    }
+
+    [Fact]
+    public void Muting_twice_returns_to_sound_on_and_stores_0()
+    {
+        Start();
+        Assert.Equal(1f, Device.MasterVolume);
+        Assert.Same(SoundOn, MuteIcon.Sprite);
+        PointerOnInterface();
+
+        Manager.MuteAudio();
+        Assert.Equal(1f, Store.GetFloat("AudioMuted", -1));
+        Assert.Equal(0f, Device.MasterVolume);
+        Assert.Same(SoundOff, MuteIcon.Sprite);
+
+        Manager.MuteAudio();
+        Assert.Equal(0f, Store.GetFloat("AudioMuted", -1));
+        Assert.Equal(1f, Device.MasterVolume);
+        Assert.Same(SoundOn, MuteIcon.Sprite);
+    }
+
+    [Fact]
+    public void A_stored_mute_of_0_5_counts_as_muted_and_the_next_toggle_stores_0()
+    {
+        Start(s => s.SetFloat("AudioMuted", 0.5f));
+        Assert.Equal(0f, Device.MasterVolume);
+        Assert.Same(SoundOff, MuteIcon.Sprite);
+
+        PointerOnInterface();
+        Manager.MuteAudio();
+        Assert.Equal(0f, Store.GetFloat("AudioMuted", -1));
+        Assert.Equal(1f, Device.MasterVolume);
+        Assert.Same(SoundOn, MuteIcon.Sprite);
+    }
+
+    [Fact]
+    public void The_mute_switch_survives_a_restart()
+    {
+        Start();
+        PointerOnInterface();
+        Manager.MuteAudio();
+        Run.Restart();
+        Assert.Equal(0f, Device.MasterVolume);
+        Assert.Same(SoundOff, MuteIcon.Sprite);
+    }
+
+    [Theory]
+    [InlineData("mute")]
+    [InlineData("save")]
+    public void The_buttons_do_nothing_while_the_pointer_is_off_the_interface(string button)
+    {
+        Start();
+        Run.Host.Frame();
+        PointerOffInterface();
+        Assert.False(Pointer.IsOverUI(0));
+        int before = Device.Played.Count;
+
+        if (button == "mute") Manager.MuteAudio(); else Manager.SaveAndExit();
+        Run.Host.Frame();
+
+        Assert.False(Store.HasKey("AudioMuted"));
+        Assert.Equal(1f, Device.MasterVolume);
+        Assert.Same(SoundOn, MuteIcon.Sprite);
+        Assert.True(Panel.ActiveSelf);
+        Assert.DoesNotContain(PlayedSince(before), p => p.Clip == SoundNames.Click2);
+    }
+
+    [Fact]
+    public void Save_and_exit_clicks_stores_the_volume_and_closes_the_panel()
+    {
+        Start();
+        PointerOnInterface();
+        int before = Device.Played.Count;
+        Manager.audioSlider!.Value = 0.45f;
+
+        Manager.SaveAndExit();
+
+        Assert.Equal(SoundNames.Click2, Assert.Single(PlayedSince(before)).Clip);
+        Assert.Equal(0.45f, Store.GetFloat("MasterVolume", -1));
+        Assert.False(Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unknown_name_writes_one_line_and_plays_nothing()
+    {
+        Start();
+        int before = Device.Played.Count;
+        Log.ClearCaptured();
+
+        Manager.PlaySound("click1");
+        Run.Host.Frame(3);
+        Log.Flush();
+
+        Assert.Equal(new[] { "Sound: click1, was not found!" }, Log.Lines.Where(l => l.Contains("click1")));
+        Assert.Empty(PlayedSince(before));
+    }
+
+    [Fact]
+    public void Every_play_lands_within_five_percent_of_the_volume_and_pitch()
+    {
+        Start();
+        Run.Host.Frame();
+        int before = Device.Played.Count;
+
+        // Both ends of the ranges, then free draws.
+        Run.Random.Enqueue(0, 0);
+        Manager.PlaySound(SoundNames.Click1);
+        Run.Random.Enqueue(1, 1);
+        Manager.PlaySound(SoundNames.Click1);
+        for (int i = 0; i < 200; i++) Manager.PlaySound(SoundNames.Click3);
+
+        var played = PlayedSince(before);
+        Assert.Equal(0.8f * 0.95f, played[0].Volume, 5);
+        Assert.Equal(0.95f, played[0].Pitch, 5);
+        Assert.Equal(0.8f * 1.05f, played[1].Volume, 5);
+        Assert.Equal(1.05f, played[1].Pitch, 5);
+        Assert.All(played, p =>
+        {
+            Assert.InRange(p.Volume, 0.8f * 0.95f - 1e-5f, 0.8f * 1.05f + 1e-5f);
+            Assert.InRange(p.Pitch, 0.95f - 1e-5f, 1.05f + 1e-5f);
+        });
+        var free = played.Skip(2).ToList();
+        Assert.True(free.Max(p => p.Pitch) - free.Min(p => p.Pitch) > 0.05f, "pitch does not vary");
+        Assert.True(free.Max(p => p.Volume) - free.Min(p => p.Volume) > 0.04f, "volume does not vary");
+    }
+
+    [Fact]
+    public void A_second_manager_in_the_scene_removes_itself_and_makes_no_voices()
+    {
+        _managers = 2;
+        Start();
+        Run.Host.Frame();
+        var managers = Run.Host.ActiveScene.Roots.Where(r => r.Name == "AudioManager").ToList();
+        var live = Assert.Single(managers, m => !m.IsDestroyed);
+        Assert.Same(AudioManager.instance, live.GetComponent<AudioManager>());
+        Assert.Equal(SoundNames.All.Count, live.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(7f, 1f)]
+    [InlineData(-3f, 0f)]
+    public void A_tampered_master_volume_is_pulled_into_range(float stored, float expected)
+    {
+        Start(s => s.SetFloat("MasterVolume", stored));
+        Run.Host.Frame();
+        Assert.Equal(expected, Manager.audioSlider!.Value);
+        Assert.All(Manager.sound, s => Assert.Equal(expected, s.volume));
+        Assert.Equal(expected, Store.GetFloat("MasterVolume", -1));
+        Assert.Single(Log.Lines, l => l.StartsWith("Stored master volume"));
+    }
+
+    [Fact]
+    public void The_standard_table_holds_every_name_and_stands_in_for_missing_clips()
+    {
+        var clips = SoundNames.SilentLibrary();
+        clips.Effects.Remove(SoundNames.Demolish);
+        Log.ClearCaptured();
+
+        var table = SoundNames.StandardTable(clips);
+
+        Assert.Equal(SoundNames.All, table.Select(s => s.name));
+        Assert.All(table, s => Assert.Equal((1f, 1f, 0.1f, 0.1f, false), (s.volume, s.pitch, s.randomVolume, s.randomPitch, s.loopAudio)));
+        var demolish = table.Single(s => s.name == SoundNames.Demolish);
+        Assert.Equal(SoundNames.TypicalLength(SoundNames.Demolish), demolish.clip!.Length);
+        Assert.Single(Log.Lines, l => l.Contains(SoundNames.Demolish));
+    }
+}

@@ -25,7 +25,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default output device; see <see cref="Available"/>.</summary>
     public RaylibAudioDevice(bool open = true)
     {
-        string reason = "it was not asked for";
+        string reason = "the device was not opened";
         if (open)
         {
             try

@@ -207,7 +207,7 @@ public static class SoundSynth
                 for (int i = 0; i < notes.Length; i++)
                     AddChime(b, i * 0.085, Midi(notes[i]), i == notes.Length - 1 ? 0.9 : 0.7, i == notes.Length - 1 ? 0.32 : 0.16);
                 Dsp.Reverb(b, sr, 0.4f, 0.5f, 0.18f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.15);
+                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.15, targetRms: 0.15f);
             }
             case 2:
             {
@@ -218,7 +218,7 @@ public static class SoundSynth
                 AddChime(b, 0.36, Midi(88), 0.55, 0.45);
                 AddSparkle(b, 0.38, 0.6, 6, 0.18, 0xA2);
                 Dsp.Reverb(b, sr, 0.55f, 0.45f, 0.22f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.2);
+                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.2, targetRms: 0.17f);
             }
             default:
             {
@@ -238,7 +238,7 @@ public static class SoundSynth
                 AddChime(b, held, Midi(91), 0.35, 0.7);
                 AddSparkle(b, 0.5, 1.2, 10, 0.15, 0xA4);
                 Dsp.Reverb(b, sr, 0.65f, 0.4f, 0.25f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.35);
+                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.35, targetRms: 0.2f);
             }
         }
     }
@@ -272,19 +272,26 @@ public static class SoundSynth
         const int sr = SampleRate;
         var b = Buffer(1.6);
         var rng = new Noise(0x3124D);
+        // Two band-passes in series on each path: a narrow band of breath that travels.
         var bp = Biquad.BandPass(500, 2.2, sr);
-        var bp2 = Biquad.BandPass(500, 2.2, sr);
+        var bpB = Biquad.BandPass(500, 2.2, sr);
+        var bp2 = Biquad.BandPass(500, 3, sr);
+        var bp2B = Biquad.BandPass(500, 3, sr);
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = (double)i / sr;
             double u = t / 1.6;
             double centre = 450 * Math.Pow(9, Math.Sin(Math.PI * Math.Min(1, u * 1.15)));
-            if ((i & 31) == 0) { bp.SetBandPass(centre, 2.2, sr); bp2.SetBandPass(centre * 1.5, 3, sr); }
+            if ((i & 31) == 0)
+            {
+                bp.SetBandPass(centre, 2.2, sr); bpB.SetBandPass(centre, 2.2, sr);
+                bp2.SetBandPass(centre * 1.5, 3, sr); bp2B.SetBandPass(centre * 1.5, 3, sr);
+            }
             double env = Math.Sin(Math.PI * Math.Min(1, u * 1.05));
             env *= env;
             float n = rng.Next();
-            b[i] += (float)(env * (0.9 * bp.Process(n) + 0.5 * bp2.Process(n)));
+            b[i] += (float)(env * (1.6 * bpB.Process(bp.Process(n)) + 1.0 * bp2B.Process(bp2.Process(n))));
 
             // The glide: a soft tone rising with a quick vibrato.
             double f = 700 * Math.Pow(2, 1.4 * u) * (1 + 0.012 * Math.Sin(2 * Math.PI * 7 * t));

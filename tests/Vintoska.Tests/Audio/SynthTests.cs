@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using Vintoska.Desktop.Audio;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Xunit;
+
+namespace Vintoska.Tests.Audio;
+
+/// <summary>
+/// The synthesized sounds, checked the way one checks a recording without listening to it:
+/// format, length, level, clipping, DC, clean ends, and where the energy sits in the spectrum.
+/// </summary>
+public sealed class SynthTests
+{
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Effects = new(SoundSynth.AllEffects);
+
+    private static readonly Lazy<(IReadOnlyList<AudioClip> Pieces, TimeSpan Time)> Music = new(() =>
+    {
+        var sw = Stopwatch.StartNew();
+        var pieces = MusicSynth.AllPieces();
+        return (pieces, sw.Elapsed);
+    });
+
+    private static AudioClip Effect(string name) => Effects.Value.Single(c => c.Name == name);
+
+    public static TheoryData<string> EffectNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in SoundNames.All) data.Add(n);
+        return data;
+    }
+
+    public static TheoryData<string> PieceNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in MusicSynth.Names) data.Add(n);
+        return data;
+    }
+
+    [Fact]
+    public void Every_effect_the_game_plays_is_made_in_table_order()
+    {
+        Assert.Equal(SoundNames.All, Effects.Value.Select(c => c.Name));
+        Assert.All(Effects.Value, c => Assert.Equal(SoundSynth.SampleRate, c.SampleRate));
+    }
+
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void An_effect_is_loud_unclipped_centred_and_starts_and_ends_in_silence(string name)
+    {
+        var c = Effect(name);
+        var level = Level.Of(c.Samples);
+        Assert.InRange(c.Samples.Length, 1, 3 * c.SampleRate);
+        // Headless stand-ins use the typical length, so timings agree with and without sound.
+        Assert.InRange(c.Length, SoundNames.TypicalLength(name) - 0.05f, SoundNames.TypicalLength(name) + 0.05f);
+        Assert.InRange(level.PeakDb, -3, -0.5);
+        Assert.True(level.Peak < 32767, "clipped");
+        Assert.InRange(level.RmsDb, -24, -8);
+        Assert.InRange(Math.Abs(level.Mean), 0, 0.002);
+        Assert.InRange(Math.Abs((int)c.Samples[0]), 0, 330);
+        Assert.InRange(Level.Of(c.Samples[^Math.Max(1, c.SampleRate / 500)..]).Peak, 0, 330);
+    }
+
+    [Theory]
+    [InlineData("Coin2", 2000, 22050, 0.8)]
+    [InlineData("Coin3", 2000, 22050, 0.8)]
+    [InlineData("WizardMoving", 2000, 22050, 0.5)]
+    [InlineData("PlaceBuilding", 0, 300, 0.5)]
+    [InlineData("Demolish", 0, 1000, 0.6)]
+    [InlineData("Click3", 0, 1000, 0.8)]
+    [InlineData("Achievement1", 300, 2000, 0.8)]
+    public void An_effect_has_its_energy_where_its_kind_of_sound_has_it(string name, double low, double high, double share)
+    {
+        Assert.InRange(Spectrum.Of(Effect(name)).Share(low, high), share, 1);
+    }
+
+    [Fact]
+    public void The_confirm_click_is_brightest_and_the_cancel_click_lowest()
+    {
+        double tap = Spectrum.Of(Effect("Click1")).Centroid;
+        double confirm = Spectrum.Of(Effect("Click2")).Centroid;
+        double cancel = Spectrum.Of(Effect("Click3")).Centroid;
+        Assert.True(confirm > tap * 1.2 && tap > cancel * 1.2, $"centroids {tap:F0} / {confirm:F0} / {cancel:F0} Hz");
+        Assert.All(new[] { "Click1", "Click2", "Click3" }, n => Assert.True(Effect(n).Length <= 0.15f));
+    }
+
+    [Fact]
+    public void Achievements_grow_longer_and_fuller_from_one_to_three()
+    {
+        var a = new[] { "Achievement1", "Achievement2", "Achievement3" }.Select(Effect).ToArray();
+        Assert.True(a[0].Length < a[1].Length && a[1].Length < a[2].Length);
+        var energy = a.Select(c => c.Samples.Sum(s => (double)s * s)).ToArray();
+        Assert.True(energy[0] < energy[1] && energy[1] < energy[2]);
+        // Only the fanfare has a low drum and brass under the chord.
+        Assert.True(Spectrum.Of(a[2]).Share(0, 300) > 0.1 && Spectrum.Of(a[0]).Share(0, 300) < 0.05);
+    }
+
+    [Fact]
+    public void The_wizard_whoosh_swells_and_falls_back_to_a_low_breath()
+    {
+        var c = Effect("WizardMoving");
+        int n = c.Samples.Length;
+        double start = Level.Of(c.Samples.AsSpan(0, n / 10)).Rms;
+        double middle = Level.Of(c.Samples.AsSpan(n * 4 / 10, n / 5)).Rms;
+        double end = Level.Of(c.Samples.AsSpan(n * 9 / 10)).Rms;
+        Assert.True(middle > 2 * start && middle > 2 * end, $"levels {start:F3} / {middle:F3} / {end:F3}");
+        double high = Spectrum.Of(c, n * 3 / 8, n * 5 / 8).Centroid, low = Spectrum.Of(c, n * 6 / 8, n).Centroid;
+        Assert.True(high > low * 1.2, $"centroids {high:F0} / {low:F0} Hz");
+        Assert.InRange(Spectrum.Of(c).Share(300, 2000), 0.1, 1);
+    }
+
+    [Fact]
+    public void Effects_are_the_same_on_every_run_and_whatever_the_threads()
+    {
+        foreach (var name in SoundNames.All)
+            Assert.Equal(Effect(name).Samples, SoundSynth.Make(name).Samples);
+    }
+
+    [Fact]
+    public void An_unknown_effect_name_gives_a_short_silence_and_a_log_line()
+    {
+        Log.ClearCaptured();
+        var c = SoundSynth.Make("Trumpet");
+        Assert.Equal("Trumpet", c.Name);
+        Assert.All(c.Samples, s => Assert.Equal(0, s));
+        Assert.Single(Log.Lines, l => l.Contains("Trumpet"));
+    }
+
+    [Fact]
+    public void Three_named_pieces_render_together_in_well_under_two_seconds()
+    {
+        var (pieces, time) = Music.Value;
+        Assert.Equal(MusicSynth.Names, pieces.Select(p => p.Name));
+        Assert.True(time < TimeSpan.FromSeconds(2), "music took " + time.TotalMilliseconds + " ms");
+    }
+
+    [Theory]
+    [MemberData(nameof(PieceNames))]
+    public void A_piece_lasts_one_to_two_minutes_at_an_even_level_and_fades_out(string name)
+    {
+        var c = Music.Value.Pieces.Single(p => p.Name == name);
+        Assert.Equal(MusicSynth.SampleRate, c.SampleRate);
+        Assert.InRange(c.Length, 60, 120);
+        var level = Level.Of(c.Samples);
+        Assert.InRange(level.RmsDb, -21.5, -18.5);
+        Assert.InRange(level.PeakDb, -12, -1.5);
+        Assert.InRange(Math.Abs(level.Mean), 0, 0.001);
+        int sr = c.SampleRate;
+        Assert.True(Level.Of(c.Samples[^(sr / 10)..]).PeakDb < -60, "does not fade out");
+        Assert.True(Level.Of(c.Samples[..(sr / 100)]).PeakDb < -20, "starts with a jump");
+        // No gap inside the piece: every five seconds carry music.
+        for (int s = 2 * sr; s + 5 * sr < c.Samples.Length - 8 * sr; s += 5 * sr)
+            Assert.True(Level.Of(c.Samples[s..(s + 5 * sr)]).RmsDb > -35, name + " is silent near " + s / sr + " s");
+    }
+
+    [Theory]
+    [InlineData(MusicSynth.MarketMorning, 2, new[] { 2, 4, 5, 7, 9, 11, 0 })]   // D dorian
+    [InlineData(MusicSynth.ShepherdsMeadow, 7, new[] { 7, 9, 11, 0, 2, 4, 6 })] // G major
+    [InlineData(MusicSynth.LanternWaltz, 5, new[] { 5, 7, 9, 10, 0, 2, 4 })]    // F major
+    public void A_piece_keeps_to_its_key_and_comes_home_at_the_end(string name, int tonic, int[] scale)
+    {
+        var c = Music.Value.Pieces.Single(p => p.Name == name);
+        // Overtones spread energy over the scale, but notes outside it stay faint
+        // (C sharp in D dorian sounds only in one passing chord).
+        var chroma = Spectrum.Chroma(c);
+        double inKey = scale.Sum(pc => chroma[pc]) / chroma.Sum();
+        Assert.True(inKey > 0.9, $"{inKey:P0} of the energy is in the key");
+
+        // The closing chord and last note, before the fade: the tonic is the strongest pitch class.
+        int sr = c.SampleRate, endOfMusic = c.Samples.Length - 5 * sr;
+        var close = Spectrum.Chroma(c, endOfMusic - 3 * sr, endOfMusic);
+        int strongest = Enumerable.Range(0, 12).OrderByDescending(pc => close[pc]).First();
+        Assert.Equal(tonic, strongest);
+    }
+
+    [Fact]
+    public void A_piece_is_the_same_on_every_run()
+    {
+        var again = MusicSynth.Make(MusicSynth.LanternWaltz);
+        Assert.Equal(Music.Value.Pieces.Single(p => p.Name == MusicSynth.LanternWaltz).Samples, again.Samples);
+    }
+
+    private readonly record struct Level(int Peak, double Rms, double Mean)
+    {
+        public double PeakDb => 20 * Math.Log10(Math.Max(1, Peak) / 32768.0);
+        public double RmsDb => 20 * Math.Log10(Math.Max(1e-9, Rms));
+
+        public static Level Of(ReadOnlySpan<short> s)
+        {
+            int peak = 0;
+            double sum = 0, mean = 0;
+            foreach (var v in s)
+            {
+                peak = Math.Max(peak, Math.Abs((int)v));
+                sum += (double)v * v;
+                mean += v;
+            }
+            int n = Math.Max(1, s.Length);
+            return new Level(peak, Math.Sqrt(sum / n) / 32768, mean / n / 32768);
+        }
+    }
+
+    /// <summary>Power spectrum averaged over Hann-windowed frames.</summary>
+    private sealed class Spectrum
+    {
+        private const int Size = 2048;
+        private readonly double[] _power = new double[Size / 2];
+        private readonly int _sampleRate;
+
+        private Spectrum(int sampleRate) => _sampleRate = sampleRate;
+
+        public static Spectrum Of(AudioClip c, int from = 0, int to = -1)
+        {
+            var sp = new Spectrum(c.SampleRate);
+            if (to < 0) to = c.Samples.Length;
+            var re = new double[Size];
+            var im = new double[Size];
+            for (int off = from; off < to; off += Size / 2)
+            {
+                for (int i = 0; i < Size; i++)
+                {
+                    double v = off + i < to ? c.Samples[off + i] : 0;
+                    re[i] = v * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Size));
+                    im[i] = 0;
+                }
+                Fft(re, im);
+                for (int k = 0; k < Size / 2; k++) sp._power[k] += re[k] * re[k] + im[k] * im[k];
+            }
+            return sp;
+        }
+
+        private double Hz(int bin) => (double)bin * _sampleRate / Size;
+
+        public double Share(double low, double high)
+        {
+            double inBand = 0, all = 0;
+            for (int k = 1; k < _power.Length; k++)
+            {
+                all += _power[k];
+                if (Hz(k) >= low && Hz(k) < high) inBand += _power[k];
+            }
+            return inBand / all;
+        }
+
+        public double Centroid
+        {
+            get
+            {
+                double w = 0, all = 0;
+                for (int k = 1; k < _power.Length; k++) { w += Hz(k) * _power[k]; all += _power[k]; }
+                return w / all;
+            }
+        }
+
+        /// <summary>Energy per pitch class (0 = C) between 80 Hz and 2 kHz.</summary>
+        public static double[] Chroma(AudioClip c, int from = 0, int to = -1)
+        {
+            var sp = Of(c, from, to);
+            var chroma = new double[12];
+            for (int k = 1; k < sp._power.Length; k++)
+            {
+                double f = sp.Hz(k);
+                if (f < 80 || f > 2000) continue;
+                int pc = ((int)Math.Round(12 * Math.Log2(f / 440) + 69) % 12 + 12) % 12;
+                chroma[pc] += sp._power[k];
+            }
+            return chroma;
+        }
+
+        private static void Fft(double[] re, double[] im)
+        {
+            int n = re.Length;
+            for (int i = 1, j = 0; i < n; i++)
+            {
+                int bit = n >> 1;
+                for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+                j ^= bit;
+                if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+            }
+            for (int len = 2; len <= n; len <<= 1)
+            {
+                double ang = -2 * Math.PI / len, wr = Math.Cos(ang), wi = Math.Sin(ang);
+                for (int i = 0; i < n; i += len)
+                {
+                    double cr = 1, ci = 0;
+                    for (int j = 0; j < len / 2; j++)
+                    {
+                        int a = i + j, b = i + j + len / 2;
+                        double vr = re[b] * cr - im[b] * ci, vi = re[b] * ci + im[b] * cr;
+                        re[b] = re[a] - vr; im[b] = im[a] - vi;
+                        re[a] += vr; im[a] += vi;
+                        double t = cr * wr - ci * wi;
+                        ci = cr * wi + ci * wr;
+                        cr = t;
+                    }
+                }
+            }
+        }
+    }
+}

@@ -88,7 +88,7 @@ public sealed partial class GameManager
         idleCollectionPanel?.SetActive(false);
         if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(true);
         uiOpen = false;
-        //AUDIO AudioManager.instance?.PlaySound("Click1");
+        AudioManager.instance?.PlaySound("Click1");
         PlayerPrefsManager.SetDouble("Gold", totalGold);
         PlayerPrefsManager.SetDouble("Population", totalPopulation);
     }

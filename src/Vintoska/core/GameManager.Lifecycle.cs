@@ -39,6 +39,12 @@ public sealed partial class GameManager
         Initialise();
     }
 
+    /// <summary>The run is over (the application ends): the next run starts with no game state.</summary>
+    protected internal override void Destroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
     private void ReadFlags()
     {
         welcomeGoldCollected = PlayerPrefsManager.GetInt("WelcomeGold", 0) == 1;

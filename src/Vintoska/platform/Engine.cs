@@ -15,6 +15,7 @@ public sealed class Engine : IDisposable
     private int? _pendingLoad;
     private SceneLoad? _asyncLoad;
     private bool _deadBehaviours;
+    private bool _disposed;
 
     public Engine(IReadOnlyList<SceneDefinition> buildList, EngineServices services)
     {
@@ -24,6 +25,8 @@ public sealed class Engine : IDisposable
         Ui = new UiSystem(this);
         PersistentScene = new Scene("KeptAcrossScenes", -1) { IsLive = true };
         ActiveScene = new Scene("Empty", -1) { IsLive = true };
+        // One game runs at a time: a run left open ends here, so its single instances go with it.
+        if (Current != null && !Current._disposed) Current.Dispose();
         Current = this;
     }
 
@@ -293,6 +296,8 @@ public sealed class Engine : IDisposable
     /// <summary>Ends the run: quit notification, store closed.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         NotifyQuit();
         foreach (var root in ActiveScene.Roots.ToArray()) root.DestroyImmediate();
         foreach (var root in PersistentScene.Roots.ToArray()) root.DestroyImmediate();

@@ -1,0 +1,113 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+
+namespace Vintoska.City;
+
+/// <summary>One entry of the construction menu: a building kind with its figures, price and purchase control.</summary>
+public sealed class ConstructionHolder : Behaviour
+{
+    public Image? holderImage;
+    public TextLabel? holderNameText;
+    public TextLabel? holderPopulationGrowthText;
+    public TextLabel? holderIncomeText;
+    public TextLabel? holderIncomeTimeText;
+    public TextLabel? holderCostText;
+    public SceneObject? checkPanel;
+    public Sprite? greenButtonSprite;
+    public Sprite? greyButtonSprite;
+    public Button? checkPurchaseButton;
+    public PurchaseButton? purchaseButton;
+    public Button? cancelButton;
+    public bool unlocked;
+    public BuildingData? buildingData;
+    public UIVisibilityManager? visibilityManager;
+    public int fingerID = -1;
+
+    protected internal override void Created()
+    {
+        fingerID = 0;
+        if (visibilityManager != null && checkPanel != null) visibilityManager.currentObject = checkPanel;
+    }
+
+    public void RefreshUI()
+    {
+        var b = buildingData;
+        if (b == null) return;
+        if (checkPurchaseButton != null)
+        {
+            checkPurchaseButton.Interactable = !b.unlocked;
+            if (checkPurchaseButton.TargetGraphic != null) checkPurchaseButton.TargetGraphic.Sprite = b.unlocked ? greyButtonSprite : greenButtonSprite;
+            var label = checkPurchaseButton.Label;
+            if (label != null) label.Text = b.unlocked ? Loc.Tr("Purchased!") : Loc.Tr("Purchase");
+        }
+        if (holderImage != null) holderImage.Sprite = b.buildingImage;
+        if (holderNameText != null) holderNameText.Text = Loc.Tr(b.buildingName);
+        if (holderPopulationGrowthText != null) holderPopulationGrowthText.Text = Loc.Tr("Population Growth") + ": " + NumberText.General(b.basePopulationGrowth);
+        if (holderIncomeText != null) holderIncomeText.Text = Loc.Tr("Base Income") + ": " + Format.StandardFormatting(b.baseIncome);
+        if (holderIncomeTimeText != null) holderIncomeTimeText.Text = Loc.Tr("Income Time") + ": " + NumberText.General(b.productionTime) + "s";
+        if (holderCostText != null) holderCostText.Text = Loc.Tr("Cost") + ": " + Format.StandardFormatting(b.CalculateCost(1)) + " " + Loc.Tr("Gold");
+        if (holderNameText != null)
+        {
+            holderNameText.RectTransform?.SetSize(680, 60);
+            holderNameText.MinFontSize = 6;
+            holderNameText.AutoSize = true;
+        }
+    }
+
+    public void CheckPurchase()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        AudioManager.instance?.PlaySound("Click1");
+        checkPanel?.SetActive(true);
+    }
+
+    public void CancelPurchase()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        AudioManager.instance?.PlaySound("Click3");
+        checkPanel?.SetActive(false);
+    }
+}
+
+/// <summary>The confirm control of a construction entry: routes the kind to the city's purchase.</summary>
+public sealed class PurchaseButton : Behaviour
+{
+    public int id;
+    public int fingerID = -1;
+
+    protected internal override void Created() => fingerID = 0;
+
+    public void PurchaseBuilding()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        AudioManager.instance?.PlaySound("Click2");
+        BuildingChoice(id);
+    }
+
+    private void BuildingChoice(int id)
+    {
+        var city = SingleInstance.Live(CityManager.instance);
+        if (city == null || id < 0 || id > 9) return;
+        switch (city.cityTheme)
+        {
+            case "Human": HumanBuildings(city, id); break;
+            case "Orc": OrcBuildings(city, id); break;
+            case "Undead": UndeadBuildings(city, id); break;
+            case "Elven": ElvenBuildings(city, id); break;
+        }
+    }
+
+    private static void HumanBuildings(CityManager city, int id) => PeopleBuildings(city, "Human", 0, id);
+    private static void OrcBuildings(CityManager city, int id) => PeopleBuildings(city, "Orc", 10, id);
+    private static void UndeadBuildings(CityManager city, int id) => PeopleBuildings(city, "Undead", 20, id);
+    private static void ElvenBuildings(CityManager city, int id) => PeopleBuildings(city, "Elven", 30, id);
+
+    /// <summary>A people knows only its own three cities; the index is the people's offset plus the kind.</summary>
+    private static void PeopleBuildings(CityManager city, string people, int offset, int id)
+    {
+        if (city.cityID == people + "City1") city.PurchaseBuilding(offset + id);
+        else if (city.cityID == people + "City2") city.PurchaseBuilding2(offset + id);
+        else if (city.cityID == people + "City3") city.PurchaseBuilding3(offset + id);
+    }
+}

@@ -1,0 +1,181 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.City;
+
+public sealed partial class InformationHolder
+{
+    /// <summary>Gold prestige needs this level.</summary>
+    public const int PrestigeLevelRequired = 50;
+
+    public void OpenPrestigePanel()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        var b = buildingData;
+        if (b == null) return;
+        Play("Click1");
+        prestigePanel?.SetActive(true);
+        prestigeMultiplier = b.prestigeMultiplier - 1;
+        if (prestigeRewardText != null)
+            prestigeRewardText.Text = Loc.Tr("Prestige to Level") + ": " + (b.buildingsPrestigeLevel + 1) + "\n"
+                + Loc.Tr("Income") + ": +" + NumberText.Percent(prestigeMultiplier);
+        if (prestigeCostText != null)
+            prestigeCostText.Text = Loc.Tr("Cost") + ": " + Format.StandardFormatting(b.CalculatePrestigeCost()) + " " + Loc.Tr("Gold");
+    }
+
+    public void ClosePrestigePanel() => Switch("Click3", prestigePanel, false);
+    public void OpenPrestigeCheckPanel() => Switch("Click1", prestigeCheckPanel, true);
+    public void OpenPrestigeWithDiamondsCheckPanel() => Switch("Click1", prestigeWithDiamondsCheckPanel, true);
+    public void DemolishCheckPanel() => Switch("Click1", demolishCheckPanel, true);
+    public void CancelBuildingDemolish() => Switch("Click3", demolishCheckPanel, false);
+
+    public void CancelPrestige()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        Play("Click3");
+        prestigeCheckPanel?.SetActive(false);
+        prestigeWithDiamondsCheckPanel?.SetActive(false);
+    }
+
+    private void Switch(string sound, SceneObject? panel, bool show)
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        Play(sound);
+        panel?.SetActive(show);
+    }
+
+    public void PrestigeBuilding()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        var b = buildingData;
+        var gm = GameManager.instance;
+        if (b == null || gm == null) return;
+        if (b.buildingsPrestigeLevel >= MaxPrestige) return;
+        double price = b.CalculatePrestigeCost();
+        if (gm.totalGold < price)
+        {
+            CityManager.instance?.BuildingPrestigeFailed();
+            prestigeCheckPanel?.SetActive(false);
+            return;
+        }
+        if (b.buildingLevel < PrestigeLevelRequired)
+        {
+            CityManager.instance?.BuildingLevelFailed();
+            prestigeCheckPanel?.SetActive(false);
+            return;
+        }
+        if (gm.gold > 1 && !_outputHeld) gm.gold -= b.income;
+        _outputHeld = true;
+        CalculatePrestige();
+        prestigeCheckPanel?.SetActive(false);
+        gm.totalGold = Math.Round(gm.totalGold - price, 2, MidpointRounding.AwayFromZero);
+        PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+    }
+
+    public void PrestigeBuildingWithDiamonds()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        var b = buildingData;
+        var gm = GameManager.instance;
+        if (b == null || gm == null) return;
+        if (b.buildingsPrestigeLevel >= MaxPrestige) return;
+        if (gm.crystals < crystalPrestigeCost)
+        {
+            CityManager.instance?.BuildingPrestigeWithDiamondsFailed();
+            prestigeWithDiamondsCheckPanel?.SetActive(false);
+            return;
+        }
+        if (gm.totalGold > 1 && !_outputHeld) gm.gold -= b.income;
+        _outputHeld = true;
+        CalculatePrestige();
+        prestigeWithDiamondsCheckPanel?.SetActive(false);
+        gm.crystals -= crystalPrestigeCost;
+        PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
+    }
+
+    private void CalculatePrestige()
+    {
+        var b = buildingData!;
+        prestigePanel?.SetActive(false);
+        prestigeCheckPanel?.SetActive(false);
+        b.buildingsPrestigeLevel += 1;
+        b.buildingLevel = 1;
+        b.prestigeIncome = b.CalculatePrestigeIncome();
+        b.income = b.prestigeIncome;
+        b.buildingPopulationGrowth = b.CalculatePrestigePopulationGrowth();
+        b.populationGrowth = b.buildingPopulationGrowth;
+        b.prestigeMultiplier = Math.Round(b.prestigeMultiplier + b.prestigeMultiplier * 0.028, 2, MidpointRounding.AwayFromZero);
+        if (GameManager.instance != null) GameManager.instance.goldHolder = b.income;
+        UpgradeParticleEffect();
+        RefreshUI();
+        Play("Click3");
+        Play("Achievement1");
+        PlayerPrefsManager.SetInt(b.buildingPrestigeLevelKey, b.buildingsPrestigeLevel);
+        PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);
+        PlayerPrefsManager.SetDouble(b.prestigeIncomeKey, b.prestigeIncome);
+        PlayerPrefsManager.SetDouble(b.incomeKey, b.income);
+        PlayerPrefsManager.SetDouble(b.prestigeMultiplierKey, b.prestigeMultiplier);
+        PlayerPrefsManager.SetFloat(b.populationGrowthKey, b.populationGrowth);
+        PlayerPrefsManager.SetFloat(b.buildingsPopulationGrowthKey, b.buildingPopulationGrowth);
+    }
+
+    public void DestroyBuilding()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        var b = buildingData;
+        var gm = GameManager.instance;
+        if (buildPad == null || b == null || gm == null) return;
+        if (_outputHeld)
+        {
+            // Its output already left the totals; what is held belongs to a building that is gone.
+            gm.goldHolder = 0;
+            gm.populationHolder = 0;
+            _outputHeld = false;
+        }
+        else
+        {
+            if (gm.gold >= b.income) gm.gold -= b.income;
+            if (gm.population >= b.populationGrowth) gm.population -= b.populationGrowth;
+        }
+        if (gm.productionTime >= b.productionTime) gm.productionTime -= b.productionTime;
+        gm.uiOpen = false;
+        Owner.SetActive(false);
+        demolishCheckPanel?.SetActive(false);
+        b.buildingLevel = 0;
+        b.buildingsPrestigeLevel = 0;
+        b.populationGrowth = 0;
+        b.income = 0;
+        b.prestigeIncome = 0;
+        b.prestigeMultiplier = 1.3;
+        b.unlocked = false;
+        unlocked = false;
+        RefreshUI();
+        Play("Click2");
+        Play("Demolish");
+        buildPad.Clear();
+        PlayerPrefsManager.SetInt(b.buildingUnlockedKey, 0);
+        PlayerPrefsManager.SetInt(b.buildingLevelKey, 0);
+        PlayerPrefsManager.SetInt(b.buildingPrestigeLevelKey, 0);
+        PlayerPrefsManager.SetFloat(b.populationGrowthKey, 0);
+        PlayerPrefsManager.SetDouble(b.incomeKey, 0);
+        PlayerPrefsManager.SetDouble(b.prestigeIncomeKey, 0);
+        PlayerPrefsManager.SetDouble(b.prestigeMultiplierKey, 1.3);
+    }
+
+    public void OnCloseRequested()
+    {
+        if (!Pointer.IsOverUI(fingerID)) return;
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.uiOpen = false;
+        Play("Click3");
+        Owner.SetActive(false);
+        gm.gold += gm.goldHolder;
+        gm.population += gm.populationHolder;
+        gm.goldHolder = 0;
+        gm.populationHolder = 0;
+        _outputHeld = false;
+        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
+        PlayerPrefsManager.SetDouble("Pop", gm.population);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Vintoska.Platform;
+
+namespace Vintoska.City;
+
+/// <summary>The look of an empty build pad: a raised slab with a lighter inlay and corner stones, in the people's colours.</summary>
+public static class PadMarker
+{
+    private static readonly Dictionary<string, MeshData> Cache = new();
+
+    public static MeshData Mesh(string theme)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(theme, out var m)) return m;
+            var (edge, inlay, corner) = theme switch
+            {
+                "Orc" => (new Color(120, 84, 52), new Color(176, 132, 84), new Color(90, 60, 40)),
+                "Undead" => (new Color(82, 78, 92), new Color(128, 122, 140), new Color(150, 200, 140)),
+                "Elven" => (new Color(214, 214, 204), new Color(240, 238, 226), new Color(200, 170, 90)),
+                _ => new ValueTuple<Color, Color, Color>(new Color(150, 144, 132), new Color(196, 188, 170), new Color(120, 114, 104)),
+            };
+            var b = new MeshBuilder("PadMarker-" + theme);
+            b.Box(new Vector3(0, 0.1f, 0), new Vector3(8.4f, 0.2f, 8.4f), edge);
+            b.Box(new Vector3(0, 0.22f, 0), new Vector3(7f, 0.06f, 7f), inlay);
+            foreach (var (x, z) in new[] { (-3.8f, -3.8f), (3.8f, -3.8f), (3.8f, 3.8f), (-3.8f, 3.8f) })
+                b.Box(new Vector3(x, 0.3f, z), new Vector3(0.7f, 0.4f, 0.7f), corner);
+            // A plus sign invites the player to build.
+            b.Box(new Vector3(0, 0.27f, 0), new Vector3(2.6f, 0.05f, 0.6f), corner);
+            b.Box(new Vector3(0, 0.27f, 0), new Vector3(0.6f, 0.05f, 2.6f), corner);
+            Cache[theme] = b.Mesh;
+            return b.Mesh;
+        }
+    }
+}

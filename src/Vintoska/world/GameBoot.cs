@@ -1,0 +1,66 @@
+using Vintoska.Platform;
+
+namespace Vintoska.World;
+
+/// <summary>Puts a run together: services, content, the build list. Both hosts start the game through it.</summary>
+public static class GameBoot
+{
+    /// <summary>Build-list position of the first city and of the world map.</summary>
+    public const int FirstCityIndex = 1;
+    public const int WorldMapIndex = 13;
+
+    /// <summary>The twelve cities in build-list order, from position 1.</summary>
+    public static readonly string[] CityIds =
+    {
+        "HumanCity1", "HumanCity2", "HumanCity3",
+        "OrcCity1", "OrcCity2", "OrcCity3",
+        "UndeadCity1", "UndeadCity2", "UndeadCity3",
+        "ElvenCity1", "ElvenCity2", "ElvenCity3",
+    };
+
+    /// <summary>
+    /// Services for a run: the store in the data folder (the log file beside it), the translation
+    /// tables with the chosen language, the audio device and clips given by the host.
+    /// </summary>
+    public static EngineServices CreateServices(string dataFolder, string? language, IAudioDevice audio, ClipLibrary clips,
+        IClock? clock = null, IRandomSource? random = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        Log.OpenFile(Path.Combine(dataFolder, DataPaths.LogFileName));
+        var services = new EngineServices
+        {
+            DataFolder = dataFolder,
+            Store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName)),
+            Audio = audio,
+            Clips = clips,
+            Clock = clock ?? new SystemClock(),
+            Random = random ?? new SystemRandom(),
+        };
+        Content.Translations.Install(services.Localisation, language);
+        return services;
+    }
+
+    /// <summary>Silent clips of realistic lengths, for hosts without sound.</summary>
+    public static ClipLibrary SilentClips()
+    {
+        var lib = new ClipLibrary();
+        foreach (var name in Presentation.SoundNames.All) lib.Effects[name] = AudioClip.Silent(name, 0.4f);
+        lib.Music.Add(AudioClip.Silent("Theme A", 90f));
+        lib.Music.Add(AudioClip.Silent("Theme B", 75f));
+        lib.Music.Add(AudioClip.Silent("Theme C", 100f));
+        return lib;
+    }
+
+    /// <summary>
+    /// The build list: 0 start-up, 1-12 the cities, 13 the world map. Loads and checks the
+    /// content; a fault there stops the start with a <see cref="Content.ContentException"/>.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> BuildList(ClipLibrary clips)
+    {
+        var content = GameContent.Load(clips);
+        var list = new List<SceneDefinition> { new("StartUp", StartUpScene.Build) };
+        foreach (var id in CityIds) list.Add(new SceneDefinition(id, scene => CityScene.Build(scene, id, content)));
+        list.Add(new SceneDefinition("WorldMap", scene => WorldMapScene.Build(scene, content)));
+        return list;
+    }
+}

@@ -1,0 +1,27 @@
+using Vintoska.City;
+using Vintoska.Content;
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.World;
+
+/// <summary>The authored data of a run: the building records with their looks, and the music.</summary>
+public sealed class GameContent
+{
+    private GameContent(BuildingsDatabase database, IReadOnlyList<AudioClip> music)
+    {
+        Database = database;
+        Music = music;
+    }
+
+    public BuildingsDatabase Database { get; }
+    public IReadOnlyList<AudioClip> Music { get; }
+
+    /// <summary>Loads and checks the content; a fault stops the start with a message naming file, record and field.</summary>
+    public static GameContent Load(ClipLibrary clips)
+    {
+        var db = BuildingCatalogue.Load();
+        BuildingTemplates.Bind(db);
+        return new GameContent(db, clips.Music);
+    }
+}

@@ -1,0 +1,17 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.World;
+
+/// <summary>The game-state object every game scene carries; only the first of a run stays.</summary>
+public static class GameState
+{
+    public static SceneObject Add(Scene scene, GameContent content)
+    {
+        var o = scene.Create("GameManager");
+        o.AddComponent(new AudioSource());
+        var gm = o.AddComponent(new GameManager());
+        gm.gameThemes.AddRange(content.Music);
+        return o;
+    }
+}

@@ -251,8 +251,9 @@ internal sealed class UiRenderer
         float vTop = src.Height >= 0 ? src.Y : src.Y - src.Height;
         var center = dst.Center;
         Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: a change of draw mode resets the batch's texture to the plain white one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < n; i++)
         {

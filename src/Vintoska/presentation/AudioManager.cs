@@ -21,6 +21,7 @@ public sealed class AudioManager : Behaviour
     public int fingerID = -1;
 
     private const string AudioMutedKey = "AudioMuted";
+    private const string MasterVolumeKey = "MasterVolume";
 
     private bool _retired;
     private bool _voicesBuilt;
@@ -51,7 +52,9 @@ public sealed class AudioManager : Behaviour
         SingleInstance.Live(GameManager.instance)?.SetVolume(value);
         foreach (var s in sound)
             if (s != null) s.volume = value;
-        PlayerPrefsManager.SetMasterVolume(value);
+        // Written only when it differs, so an idle settings panel does not commit the store every second.
+        if (!PlayerPrefsManager.HasKey(MasterVolumeKey) || PlayerPrefsManager.GetMasterVolume() != value)
+            PlayerPrefsManager.SetMasterVolume(value);
     }
 
     protected internal override void Destroyed()

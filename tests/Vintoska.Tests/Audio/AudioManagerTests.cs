@@ -125,6 +125,22 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_volume_is_not_written_again_every_frame()
+    {
+        Start();
+        Run.Host.Frame();
+        var store = (SqliteSettingsStore)Store;
+        store.Commit();
+        Run.Host.Frame(120);
+        Assert.False(store.HasPendingChanges);
+
+        Manager.audioSlider!.Value = 0.6f;
+        Run.Host.Frame();
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal(0.6f, Store.GetFloat("MasterVolume", -1));
+    }
+
+    [Fact]
     public void A_table_with_two_entries_of_one_name_always_plays_the_first()
     {
         _table = () => new[]

@@ -11,6 +11,18 @@ namespace Vintoska.World;
 /// <summary>The recipe of a city scene: landscape, camera, pads, managers, the city's panels and the HUD.</summary>
 public static class CityScene
 {
+    /// <summary>Close enough that a building reads as one, wide enough for two rows of pads.</summary>
+    public const float StartFieldOfView = 42f;
+
+    /// <summary>Over the layout's start, moved back so the nearest row of pads sits in the lower half of the view.</summary>
+    public static Vector3 CameraStart(CityLayout layout)
+    {
+        var start = layout.CameraStart;
+        float nearest = layout.Pads.Count > 0 ? layout.Pads.Max(p => p.Position.Z) : start.Z;
+        float z = Math.Clamp(nearest + 0.58f * start.Y, CameraManager.boundsZ[0], CameraManager.boundsZ[1]);
+        return new Vector3(Math.Clamp(start.X, CameraManager.boundsX[0], CameraManager.boundsX[1]), start.Y, z);
+    }
+
     public static IEnumerable<float> Build(Scene scene, string cityId, GameContent content)
     {
         var layout = CityLayouts.Get(cityId);
@@ -29,9 +41,9 @@ public static class CityScene
 
         var camObj = scene.Create("Main Camera");
         camObj.Tag = "MainCamera";
-        camObj.LocalPosition = layout.CameraStart;
+        camObj.LocalPosition = CameraStart(layout);
         camObj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -layout.CameraPitchDegrees * MathF.PI / 180f);
-        camObj.AddComponent(new Camera { FieldOfView = layout.CameraFieldOfView, Background = layout.SkyHorizon });
+        camObj.AddComponent(new Camera { FieldOfView = StartFieldOfView, Background = layout.SkyHorizon });
         camObj.AddComponent<CameraManager>();
         yield return 0.05f;
 

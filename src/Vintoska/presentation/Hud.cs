@@ -179,7 +179,7 @@ public sealed record Hud(
         var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 236, 160, 160);
         UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 400, 240, 56);
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
-        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(370, 540, 500, 130);
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 540, 600, 130);
 
         audio.audioSlider = slider.GetComponent<Slider>();
         audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();

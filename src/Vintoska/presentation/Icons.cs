@@ -111,20 +111,23 @@ public static class Icons
 
     private static void PaintShop(IconPainter p)
     {
-        // A market basket: handle, body, weave
-        var rim = new Color(96, 58, 24);
-        p.Fill(q => Sdf.Intersect(Sdf.Ring(q, new Vector2(64, 62), 32, 6), q.Y - 60), rim);
-        Vector2[] body = { new(14, 58), new(114, 58), new(100, 114), new(28, 114) };
-        p.Fill(q => Sdf.Polygon(q, Shift(body, 3, 5)), new Color(20, 10, 2, 110));
+        // A market basket in light wicker, so it reads on a wooden button.
+        var rim = new Color(120, 70, 26);
+        var wicker = new Color(244, 196, 112);
+        var weave = new Color(196, 132, 58);
+        p.Fill(q => Sdf.Intersect(Sdf.Ring(q, new Vector2(64, 62), 32, 7), q.Y - 60), rim);
+        p.Fill(q => Sdf.Intersect(Sdf.Ring(q, new Vector2(64, 62), 32, 4), q.Y - 60), wicker);
+        Vector2[] body = { new(12, 56), new(116, 56), new(102, 116), new(26, 116) };
+        p.Fill(q => Sdf.Polygon(q, Shift(body, 3, 5)), new Color(20, 10, 2, 120));
         p.Fill(q => Sdf.Polygon(q, body), rim);
-        p.Fill(q => Sdf.Polygon(q, new Vector2[] { new(20, 64), new(108, 64), new(96, 108), new(32, 108) }), new Color(214, 150, 70));
+        p.Fill(q => Sdf.Polygon(q, new Vector2[] { new(19, 62), new(109, 62), new(97, 110), new(31, 110) }), wicker);
         for (int i = 0; i < 4; i++)
         {
             float x = 38 + i * 17;
-            p.Fill(q => Sdf.Segment(q, new Vector2(x, 68), new Vector2(x + (x - 64) * 0.12f, 104), 2.5f), new Color(150, 94, 38));
+            p.Fill(q => Sdf.Segment(q, new Vector2(x, 68), new Vector2(x + (x - 64) * 0.12f, 104), 2.5f), weave);
         }
-        p.Fill(q => Sdf.Segment(q, new Vector2(24, 84), new Vector2(104, 84), 2.5f), new Color(150, 94, 38));
-        p.Fill(q => Sdf.Box(q, new Vector2(64, 60), new Vector2(54, 6), 4), new Color(236, 176, 90));
+        p.Fill(q => Sdf.Segment(q, new Vector2(24, 86), new Vector2(104, 86), 2.5f), weave);
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 58), new Vector2(56, 7), 4), new Color(252, 222, 150));
     }
 
     private static void PaintTrophy(IconPainter p)
@@ -228,13 +231,26 @@ public static class Icons
 
     private static void PaintGift(IconPainter p)
     {
-        p.Fill(q => Sdf.Box(q, new Vector2(67, 85), new Vector2(46, 34), 6), new Color(20, 10, 2, 110));
-        p.Fill(q => Sdf.Box(q, new Vector2(64, 82), new Vector2(44, 32), 6), new Color(176, 52, 44));
-        p.Fill(q => Sdf.Box(q, new Vector2(64, 52), new Vector2(50, 12), 5), new Color(206, 72, 60));
-        p.Fill(q => Sdf.Box(q, new Vector2(64, 80), new Vector2(9, 36), 1), new Color(246, 200, 80));
-        p.Fill(q => Sdf.Ring(q, new Vector2(48, 30), 12, 5), new Color(246, 200, 80));
-        p.Fill(q => Sdf.Ring(q, new Vector2(80, 30), 12, 5), new Color(246, 200, 80));
-        p.Fill(q => Sdf.Box(q, new Vector2(64, 52), new Vector2(10, 13), 2), new Color(250, 214, 100));
+        var ribbon = new Color(246, 200, 80);
+        var ribbonDeep = new Color(206, 150, 40);
+        p.Fill(q => Sdf.Box(q, new Vector2(67, 87), new Vector2(46, 34), 6), new Color(20, 10, 2, 110));
+        // The bow: two tilted loops and the knot
+        p.Fill(q => Sdf.Ellipse(Rotate(q, new Vector2(46, 32), 0.5f), new Vector2(46, 32), new Vector2(20, 11)), ribbonDeep);
+        p.Fill(q => Sdf.Ellipse(Rotate(q, new Vector2(82, 32), -0.5f), new Vector2(82, 32), new Vector2(20, 11)), ribbonDeep);
+        p.Fill(q => Sdf.Ellipse(Rotate(q, new Vector2(46, 32), 0.5f), new Vector2(46, 32), new Vector2(14, 6)), ribbon);
+        p.Fill(q => Sdf.Ellipse(Rotate(q, new Vector2(82, 32), -0.5f), new Vector2(82, 32), new Vector2(14, 6)), ribbon);
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 84), new Vector2(44, 32), 6), new Color(176, 52, 44));
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 54), new Vector2(50, 12), 5), new Color(206, 72, 60));
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 82), new Vector2(9, 36), 1), ribbon);
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 42), new Vector2(9, 8), 3), ribbonDeep);
+    }
+
+    /// <summary>Turns a point about a centre (to draw a tilted shape with an upright distance).</summary>
+    private static Vector2 Rotate(Vector2 q, Vector2 c, float angle)
+    {
+        var d = q - c;
+        float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
+        return c + new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
     }
 
     private static void PaintHourglass(IconPainter p)

@@ -144,6 +144,8 @@ public static class UiKit
         var l = Label(o, "Label", label, Theme.ButtonText, TextAlign.Center, ButtonTextColor(style), bold: true);
         l.GetComponent<RectTransform>()!.Stretch(18, 8, 18, 12);
         var text = l.GetComponent<TextLabel>()!;
+        // One line on a button: a long label shrinks rather than wraps.
+        text.Wrap = false;
         text.MinFontSize = Math.Min(text.FontSize, 28f);
         text.Shadow = style != Style.Primary;
         return o;

@@ -244,8 +244,8 @@ public sealed record Hud(
     private static SceneObject BuildAdvertSlot(SceneObject canvas)
     {
         var slot = canvas.AddChild("RewardedAdvert");
-        slot.AddComponent<RectTransform>().Place(Margin, 160, 330, 130);
-        var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 330, 130);
+        slot.AddComponent<RectTransform>().Place(Margin, 160, 420, 130);
+        var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 420, 130);
         UiKit.Picture(button, "Icon", Icons.Coin).At(14, 20, 90, 90);
         button.Find("Label")!.Rt().Stretch(110, 8, 14, 12);
         button.SetActive(false);

@@ -146,7 +146,6 @@ public static class UiKit
         var text = l.GetComponent<TextLabel>()!;
         // One line on a button: a long label shrinks rather than wraps.
         text.Wrap = false;
-        text.MinFontSize = Math.Min(text.FontSize, 28f);
         text.Shadow = style != Style.Primary;
         return o;
     }

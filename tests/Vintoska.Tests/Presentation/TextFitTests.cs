@@ -1,0 +1,63 @@
+using Vintoska.Content;
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Xunit;
+
+namespace Vintoska.Tests.Presentation;
+
+/// <summary>Every text of the HUD, its panels and the tutorial fits its box in every language, at a readable size.</summary>
+public class TextFitTests
+{
+    /// <summary>Wider than the game's font on average, so what fits here fits on screen.</summary>
+    private sealed class WideMeasure : TextMeasure
+    {
+        public override float LineWidth(string line, float fontSize) => line.Length * fontSize * 0.6f;
+    }
+
+    public static readonly TheoryData<string> Languages = new() { "en", "de", "fr", "es" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_label_fits_at_a_readable_size(string language)
+    {
+        var saved = TextMeasure.Current;
+        TextMeasure.Current = new WideMeasure();
+        try
+        {
+            var services = new EngineServices();
+            Translations.Install(services.Localisation, language);
+            using var host = new HeadlessHost(HudScenes.BuildList(), services);
+            host.Start(1);
+            host.Frame();
+            var game = GameManager.instance!;
+            // Long balances and a long offline message.
+            game.totalGold = 987_654_321_987_654;
+            game.crystals = 987_654_321;
+            game.totalPopulation = 987_654_321_987;
+            game.gold = 123_456_789;
+            game.population = 98_765;
+            game.lastPlayTime = game.currentTime.AddHours(-30);
+            game.lastWeekPlayTime = game.lastPlayTime.AddDays(5);
+            game.IdleCollectionDisplay();
+            host.Frame();
+
+            var tooBig = new List<string>();
+            foreach (var label in host.Find("Main Canvas").GetComponentsInChildren<TextLabel>(true))
+            {
+                if (string.IsNullOrEmpty(label.Text)) continue;
+                var r = label.RectTransform!.Rect;
+                float size = label.ResolvedFontSize();
+                var m = TextMeasure.Current.Measure(label.Text, size, label.Wrap ? r.Width : float.PositiveInfinity);
+                if (m.X > r.Width + 0.5f || m.Y > r.Height + 0.5f)
+                    tooBig.Add(label.Owner.Path + " \"" + label.Text + "\" at " + size + ": " + m + " in " + r.Width + " × " + r.Height);
+                else if (size < Math.Min(label.FontSize, Theme.SmallText) - 0.01f && label.FontSize < 52)
+                    tooBig.Add(label.Owner.Path + " \"" + label.Text + "\" shrinks to " + size);
+                else if (label.FontSize >= 52 && size < 52 - 0.01f)
+                    tooBig.Add(label.Owner.Path + " title \"" + label.Text + "\" shrinks to " + size);
+            }
+            Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
+        }
+        finally { TextMeasure.Current = saved; }
+    }
+}

@@ -98,13 +98,11 @@ public class TranslationCoverageTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    /// <summary>The start-up scene, then scenes with the game state and the HUD (position 13 the world map).</summary>
-    private static IReadOnlyList<SceneDefinition> PlayableScenes()
-    {
-        var list = new List<SceneDefinition>(HudScenes.BuildList());
-        list[0] = new SceneDefinition("StartUp", Vintoska.World.StartUpScene.Build);
-        return list;
-    }
+    // The game's own build list, made once: loading the content is the slow part.
+    private static readonly Lazy<IReadOnlyList<SceneDefinition>> GameScenes =
+        new(() => Vintoska.World.GameBoot.BuildList(Vintoska.World.GameBoot.SilentClips()));
+
+    private static IReadOnlyList<SceneDefinition> PlayableScenes() => GameScenes.Value;
 
     /// <summary>One run of the game shown in <paramref name="language"/> on a store in <paramref name="folder"/>.</summary>
     private static void RunOnce(string folder, string language, DateTime now, Action<HeadlessHost> play)
@@ -158,10 +156,13 @@ public class TranslationCoverageTests
         }
         host.PressButton("Main Canvas/HudButtons/WorldMapButton");
         host.Frame(3);
+        Assert.Equal("WorldMap", host.ActiveScene.Name);
+        // One city of each other people, for texts of their own.
         foreach (int city in new[] { 4, 7, 10 })
         {
             host.Engine.LoadScene(city);
             host.Frame(3);
+            Assert.Equal(Vintoska.World.GameBoot.CityIds[city - 1], host.ActiveScene.Name);
         }
     }
 

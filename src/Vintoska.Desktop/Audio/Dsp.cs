@@ -54,17 +54,30 @@ internal sealed class Wavetable
         double x = phase * Size;
         int i = (int)x;
         float f = (float)(x - i);
+        if ((uint)i >= Size) { i = 0; f = 0; }
         return _table[i] + f * (_table[i + 1] - _table[i]);
     }
 
-    /// <summary>Value at a phase in cycles (any real number).</summary>
-    public float At(double phase)
+    /// <summary>
+    /// Adds two copies running at slightly different rates (a chorus of two players) under one
+    /// envelope: linear attack, hold, linear release, squared for a soft shape.
+    /// </summary>
+    public void AddPair(float[] buf, int start, double step1, double step2, double phase1, double phase2,
+        int attack, int hold, int release, double gain)
     {
-        phase -= Math.Floor(phase);
-        double x = phase * Size;
-        int i = (int)x;
-        float f = (float)(x - i);
-        return _table[i] + f * (_table[i + 1] - _table[i]);
+        var t = _table;
+        double p1 = phase1, p2 = phase2;
+        for (int i = 0; i < hold + release && start + i < buf.Length; i++)
+        {
+            double env = i < attack ? (double)i / attack : 1;
+            if (i >= hold) env *= 1 - (double)(i - hold) / release;
+            double x1 = p1 * Size, x2 = p2 * Size;
+            int i1 = (int)x1, i2 = (int)x2;
+            double v = t[i1] + (x1 - i1) * (t[i1 + 1] - t[i1]) + t[i2] + (x2 - i2) * (t[i2 + 1] - t[i2]);
+            if (start + i >= 0) buf[start + i] += (float)(v * gain * env * env);
+            p1 += step1; if (p1 >= 1) p1 -= 1;
+            p2 += step2; if (p2 >= 1) p2 -= 1;
+        }
     }
 }
 
@@ -87,16 +100,6 @@ internal struct Biquad
         double w = 2 * Math.PI * Math.Min(freq, sampleRate * 0.45) / sampleRate, alpha = Math.Sin(w) / (2 * q), c = Math.Cos(w);
         double a0 = 1 + alpha;
         b._b0 = (float)((1 - c) / 2 / a0); b._b1 = (float)((1 - c) / a0); b._b2 = b._b0;
-        b._a1 = (float)(-2 * c / a0); b._a2 = (float)((1 - alpha) / a0);
-        return b;
-    }
-
-    public static Biquad HighPass(double freq, double q, int sampleRate)
-    {
-        var b = new Biquad();
-        double w = 2 * Math.PI * Math.Min(freq, sampleRate * 0.45) / sampleRate, alpha = Math.Sin(w) / (2 * q), c = Math.Cos(w);
-        double a0 = 1 + alpha;
-        b._b0 = (float)((1 + c) / 2 / a0); b._b1 = (float)(-(1 + c) / a0); b._b2 = b._b0;
         b._a1 = (float)(-2 * c / a0); b._a2 = (float)((1 - alpha) / a0);
         return b;
     }
@@ -239,12 +242,12 @@ internal static class Dsp
     /// <summary>A tone from a wavetable with an attack/decay/sustain/release envelope and optional vibrato.</summary>
     public static void AddTone(float[] buf, int sr, Wavetable table, double start, double duration, double freq, double amp,
         double attack, double release, double vibratoRate = 0, double vibratoDepth = 0, double vibratoDelay = 0.25,
-        double detune = 0, double phase = 0, double decayTau = 0, double sustain = 1)
+        double phase = 0, double decayTau = 0, double sustain = 1)
     {
         int s0 = (int)(start * sr);
         int len = (int)((duration + release) * sr);
         int att = Math.Max(1, (int)(attack * sr)), rel = Math.Max(1, (int)(release * sr)), hold = Math.Max(att, (int)(duration * sr));
-        double f = freq * Math.Pow(2, detune / 1200);
+        double f = freq;
         double p = phase - Math.Floor(phase);
         double vibPhase = 0, vibInc = vibratoRate / sr, inc = f / sr;
         double decay = decayTau > 0 ? Math.Exp(-1.0 / (decayTau * sr)) : 1, fall = 1;
@@ -280,41 +283,42 @@ internal static class Dsp
     /// </summary>
     public static void Reverb(float[] buf, int sr, float room, float damping, float wet)
     {
-        int[] combMs = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
-        int[] allMs = { 556, 441, 341, 225 };
+        // Delay lengths in samples at 44.1 kHz, mutually prime so the echoes do not pile up.
+        int[] combLengths = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
+        int[] allPassLengths = { 556, 441, 341, 225 };
         double scale = sr / 44100.0;
-        var combs = new float[combMs.Length][];
-        var combIdx = new int[combMs.Length];
-        var combLp = new float[combMs.Length];
-        for (int c = 0; c < combs.Length; c++) combs[c] = new float[(int)(combMs[c] * scale)];
-        var alls = new float[allMs.Length][];
-        var allIdx = new int[allMs.Length];
-        for (int a = 0; a < alls.Length; a++) alls[a] = new float[(int)(allMs[a] * scale)];
         float feedback = 0.7f + 0.28f * room, d1 = damping, d2 = 1 - damping;
-        for (int i = 0; i < buf.Length; i++)
+        int n = buf.Length;
+        var acc = new float[n];
+        // One filter at a time over the whole signal: tight loops with their state in locals.
+        foreach (var length in combLengths)
         {
-            float input = buf[i] * 0.015f, acc = 0;
-            for (int c = 0; c < combs.Length; c++)
+            var line = new float[(int)(length * scale)];
+            int k = 0, len = line.Length;
+            float lp = 0;
+            for (int i = 0; i < n; i++)
             {
-                var line = combs[c];
-                int k = combIdx[c];
                 float y = line[k];
-                combLp[c] = y * d2 + combLp[c] * d1;
-                line[k] = input + combLp[c] * feedback;
-                combIdx[c] = k + 1 == line.Length ? 0 : k + 1;
-                acc += y;
+                lp = y * d2 + lp * d1;
+                line[k] = buf[i] * 0.015f + lp * feedback;
+                if (++k == len) k = 0;
+                acc[i] += y;
             }
-            for (int a = 0; a < alls.Length; a++)
-            {
-                var line = alls[a];
-                int k = allIdx[a];
-                float b = line[k];
-                line[k] = acc + b * 0.5f;
-                acc = b - acc;
-                allIdx[a] = k + 1 == line.Length ? 0 : k + 1;
-            }
-            buf[i] += acc * wet * 3f;
         }
+        foreach (var length in allPassLengths)
+        {
+            var line = new float[(int)(length * scale)];
+            int k = 0, len = line.Length;
+            for (int i = 0; i < n; i++)
+            {
+                float b = line[k], x = acc[i];
+                line[k] = x + b * 0.5f;
+                acc[i] = b - x;
+                if (++k == len) k = 0;
+            }
+        }
+        float gain = wet * 3f;
+        for (int i = 0; i < n; i++) buf[i] += acc[i] * gain;
     }
 
     /// <summary>A feedback echo.</summary>
@@ -332,76 +336,93 @@ internal static class Dsp
         }
     }
 
-    /// <summary>Low-passes in place with a one-pole filter.</summary>
-    public static void LowPass(float[] buf, int sr, double cutoff)
-    {
-        float a = (float)(1 - Math.Exp(-2 * Math.PI * cutoff / sr)), y = 0;
-        for (int i = 0; i < buf.Length; i++) { y += a * (buf[i] - y); buf[i] = y; }
-    }
-
     /// <summary>
-    /// A look-ahead peak limiter: the gain ramps down over 3 ms before a peak over
-    /// <paramref name="ceiling"/> and recovers over 120 ms after it, so nothing clips and nothing clicks.
+    /// Scales by <paramref name="preGain"/>, then limits: the gain ramps down over 3 ms before a
+    /// peak over <paramref name="ceiling"/> and recovers over 120 ms after it, so nothing clips
+    /// and nothing clicks.
     /// </summary>
-    public static void Limit(float[] buf, int sr, float ceiling)
+    public static void Limit(float[] buf, int sr, float ceiling, float preGain = 1f)
     {
-        var g = new float[buf.Length];
-        for (int i = 0; i < buf.Length; i++)
+        int n = buf.Length;
+        var g = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            float a = Math.Abs(buf[i]);
+            float v = buf[i] * preGain;
+            buf[i] = v;
+            float a = v < 0 ? -v : v;
             g[i] = a > ceiling ? ceiling / a : 1f;
         }
         float down = 1f / (0.003f * sr), up = 1f / (0.12f * sr);
-        for (int i = buf.Length - 2; i >= 0; i--) g[i] = Math.Min(g[i], g[i + 1] + down);
-        for (int i = 1; i < buf.Length; i++) g[i] = Math.Min(g[i], g[i - 1] + up);
-        for (int i = 0; i < buf.Length; i++) buf[i] *= g[i];
+        for (int i = n - 2; i >= 0; i--)
+        {
+            float ramp = g[i + 1] + down;
+            if (ramp < g[i]) g[i] = ramp;
+        }
+        float last = 1f;
+        for (int i = 0; i < n; i++)
+        {
+            float gi = g[i], ramp = last + up;
+            if (ramp < gi) gi = ramp;
+            last = gi;
+            buf[i] *= gi;
+        }
     }
 
     /// <summary>
     /// Makes a clip: removes DC, fades both ends (no clicks), scales so the peak is
-    /// <paramref name="peak"/> (or the RMS is <paramref name="targetRms"/>, whichever is quieter),
-    /// and converts to 16-bit.
+    /// <paramref name="peak"/> (or, for music, levels to <paramref name="targetRms"/> and limits the
+    /// peaks), and converts to 16-bit.
     /// </summary>
     public static AudioClip Finish(string name, float[] buf, int sr, float peak, double fadeIn = 0.002, double fadeOut = 0.01, float targetRms = 0)
     {
-        // DC blocker: a gentle high-pass around 10 Hz.
+        int n = buf.Length;
+        // DC blocker: a gentle high-pass around 10 Hz; the little offset it leaves is taken out next.
         float r = (float)Math.Exp(-2 * Math.PI * 10.0 / sr), x1 = 0, y1 = 0;
-        for (int i = 0; i < buf.Length; i++)
+        double mean = 0;
+        for (int i = 0; i < n; i++)
         {
             float x = buf[i], y = x - x1 + r * y1;
             x1 = x; y1 = y;
             buf[i] = y;
+            mean += y;
         }
-        double mean = 0;
-        for (int i = 0; i < buf.Length; i++) mean += buf[i];
-        mean = buf.Length > 0 ? mean / buf.Length : 0;
-        for (int i = 0; i < buf.Length; i++) buf[i] -= (float)mean;
+        float m = n > 0 ? (float)(mean / n) : 0f;
 
-        int fin = Math.Min(buf.Length, (int)(fadeIn * sr)), fout = Math.Min(buf.Length, (int)(fadeOut * sr));
-        for (int i = 0; i < fin; i++) buf[i] *= (float)i / fin;
-        for (int i = 0; i < fout; i++)
-        {
-            double g = (double)i / fout;
-            buf[buf.Length - 1 - i] *= (float)(g * g);
-        }
-
+        int fin = Math.Min(n, (int)(fadeIn * sr)), fout = Math.Min(n, (int)(fadeOut * sr));
         float max = 0;
         double sum = 0;
-        for (int i = 0; i < buf.Length; i++) { max = Math.Max(max, Math.Abs(buf[i])); sum += buf[i] * (double)buf[i]; }
-        double rms = buf.Length > 0 ? Math.Sqrt(sum / buf.Length) : 0;
+        for (int i = 0; i < n; i++)
+        {
+            float v = buf[i] - m;
+            if (i < fin) v *= (float)i / fin;
+            int fromEnd = n - 1 - i;
+            if (fromEnd < fout)
+            {
+                float f = (float)fromEnd / fout;
+                v *= f * f;
+            }
+            buf[i] = v;
+            float a = v < 0 ? -v : v;
+            if (a > max) max = a;
+            sum += v * (double)v;
+        }
+        double rms = n > 0 ? Math.Sqrt(sum / n) : 0;
         double gain = max > 0 ? peak / max : 0;
         if (targetRms > 0 && rms > 0 && targetRms / rms < gain * 4)
         {
             // Level by loudness, then let a limiter hold the few plucked transients under the peak.
-            gain = targetRms / rms;
-            for (int i = 0; i < buf.Length; i++) buf[i] *= (float)gain;
-            Limit(buf, sr, peak);
+            Limit(buf, sr, peak, (float)(targetRms / rms));
             gain = 1;
         }
 
-        var samples = new short[buf.Length];
-        for (int i = 0; i < buf.Length; i++)
-            samples[i] = (short)Math.Clamp(Math.Round(buf[i] * gain * 32767), -32767, 32767);
+        var samples = new short[n];
+        float scale = (float)(gain * 32767);
+        for (int i = 0; i < n; i++)
+        {
+            float v = buf[i] * scale;
+            v = v > 32767f ? 32767f : v < -32767f ? -32767f : v;
+            samples[i] = (short)(v >= 0 ? v + 0.5f : v - 0.5f);
+        }
         return new AudioClip(name, samples, sr);
     }
 }

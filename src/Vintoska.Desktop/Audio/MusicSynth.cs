@@ -56,7 +56,7 @@ public static class MusicSynth
 
     private static AudioClip RenderMarketMorning()
     {
-        var s = new Score(bpm: 88, beatsPerBar: 4, seed: 0x11AE);
+        var s = new Score(bpm: 88, seed: 0x11AE);
         const string chordsA = "Dm:4 | C:4 | Dm:4 | Am:4 | F:4 | C:4 | G:4 | Dm:4";
         const string chordsA2 = "Dm:4 | C:4 | Dm:4 | Am:4 | F:4 | C:4 | G:4 | Am:4";
         const string chordsB = "F:4 | C:4 | G:4 | Dm:4 | F:4 | C:4 | Dm:4 | A:4";
@@ -149,7 +149,7 @@ public static class MusicSynth
 
     private static AudioClip RenderShepherdsMeadow()
     {
-        var s = new Score(bpm: 76, beatsPerBar: 4, seed: 0x5E9A);
+        var s = new Score(bpm: 76, seed: 0x5E9A);
         const string chordsA = "G:4 | C:4 | G:4 | D:4 | Em:4 | C:4 | Am:2 D:2 | G:4";
         const string chordsB = "Em:4 | D:4 | C:4 | G:4 | Am:4 | Em:4 | C:2 D:2 | G:4";
 
@@ -226,7 +226,7 @@ public static class MusicSynth
 
     private static AudioClip RenderLanternWaltz()
     {
-        var s = new Score(bpm: 104, beatsPerBar: 3, seed: 0x1A47);
+        var s = new Score(bpm: 104, seed: 0x1A47);
         const string chordsA = "F:3 | Dm:3 | Bb:3 | C:3 | F:3 | Dm:3 | C:3 | F:3";
         const string chordsB = "Bb:3 | F:3 | Gm:3 | C:3 | Dm:3 | Bb:3 | C:3 | F:3";
 
@@ -400,15 +400,13 @@ public static class MusicSynth
         private static readonly Wavetable PadTable = new(1f, 0.32f, 0.16f, 0.08f, 0.04f, 0.02f);
         private static readonly Wavetable DroneTable = new(1f, 0.55f, 0.42f, 0.3f, 0.22f, 0.15f, 0.1f, 0.07f, 0.05f);
 
-        public Score(double bpm, int beatsPerBar, int seed)
+        public Score(double bpm, int seed)
         {
             SecondsPerBeat = 60.0 / bpm;
-            BeatsPerBar = beatsPerBar;
             _seed = seed;
         }
 
         public double SecondsPerBeat { get; }
-        public int BeatsPerBar { get; }
 
         /// <summary>Slows the last <paramref name="beats"/> beats down; at the end a beat is 1 + amount times as long.</summary>
         public void Ritardando(double from, double beats, double amount)
@@ -443,26 +441,35 @@ public static class MusicSynth
 
         /// <summary>
         /// Renders every queued part into a buffer that lasts to <paramref name="endBeat"/> plus a
-        /// tail. Parts are split over two buffers rendered side by side; each part seeds its own
-        /// noise from its position in the score, so the result does not depend on the threads.
+        /// tail. Parts are split over three buffers rendered side by side and summed; each part
+        /// seeds its own noise from its position in the score, so the result does not depend on
+        /// the threads.
         /// </summary>
         public float[] Render(double endBeat, double tailSeconds)
         {
             int length = (int)((Seconds(endBeat) + tailSeconds) * Sr);
-            var groups = new[] { new List<Action<float[]>>(), new List<Action<float[]>>() };
-            var load = new double[2];
+            const int count = 3;
+            var groups = Enumerable.Range(0, count).Select(_ => new List<Action<float[]>>()).ToArray();
+            var load = new double[count];
             foreach (var part in _parts.OrderByDescending(p => p.Cost))
             {
-                int g = load[0] <= load[1] ? 0 : 1;
+                int g = Array.IndexOf(load, load.Min());
                 groups[g].Add(part.Render);
                 load[g] += part.Cost;
             }
-            var a = new float[length];
-            var b = new float[length];
-            Parallel.Invoke(
-                () => { foreach (var r in groups[0]) r(a); },
-                () => { foreach (var r in groups[1]) r(b); });
-            for (int i = 0; i < length; i++) a[i] += b[i];
+            var buffers = new float[count][];
+            Parallel.For(0, count, g =>
+            {
+                var buf = new float[length];
+                foreach (var r in groups[g]) r(buf);
+                buffers[g] = buf;
+            });
+            var a = buffers[0];
+            for (int g = 1; g < count; g++)
+            {
+                var b = buffers[g];
+                for (int i = 0; i < length; i++) a[i] += b[i];
+            }
             return a;
         }
 
@@ -563,15 +570,7 @@ public static class MusicSynth
                     {
                         double f = Pitch.Frequency(Pitch.Above(pc, low));
                         double inc1 = f * Math.Pow(2, -5 / 1200.0) / Sr, inc2 = f * Math.Pow(2, 5 / 1200.0) / Sr;
-                        double p1 = 0.13 * pc % 1, p2 = 0.37 * pc % 1;
-                        for (int i = 0; i < hold + rel && s0 + i < buf.Length; i++)
-                        {
-                            double env = i < att ? (double)i / att : 1;
-                            if (i >= hold) env *= 1 - (double)(i - hold) / rel;
-                            buf[s0 + i] += (float)((PadTable.AtWrapped(p1) + PadTable.AtWrapped(p2)) * gain * env * env);
-                            p1 += inc1; if (p1 >= 1) p1 -= 1;
-                            p2 += inc2; if (p2 >= 1) p2 -= 1;
-                        }
+                        PadTable.AddPair(buf, s0, inc1, inc2, 0.13 * pc % 1, 0.37 * pc % 1, att, hold, rel, gain);
                     }
                 }
             }, cost));

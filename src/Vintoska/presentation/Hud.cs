@@ -163,7 +163,7 @@ public sealed record Hud(
 
     private static SceneObject BuildListPanel(SceneObject canvas, string name, string title)
     {
-        var (panel, window, _) = ModalWindow(canvas, name, title, 2040, 920);
+        var (panel, window, _) = ModalWindow(canvas, name, title, 1960, 900);
         var content = window.AddChild("Content");
         content.AddComponent<RectTransform>().Stretch(40, Theme.TitleBarHeight + 20, 40, 40);
         return panel;

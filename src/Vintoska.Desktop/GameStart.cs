@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vintoska.Desktop.Audio;
 using Vintoska.Platform;
+using Vintoska.World;
 
 namespace Vintoska.Desktop;
 
@@ -25,8 +26,14 @@ public static class GameStart
     public static GameSession Start(Options options, string dataFolder, IAudioDevice audio, Task<ClipLibrary>? clipsBeingMade = null)
     {
         var clips = clipsBeingMade?.GetAwaiter().GetResult() ?? MakeClips();
-        var services = InterimBoot.CreateServices(dataFolder, options.Language, audio, clips);
-        var engine = new Engine(InterimBoot.BuildList(), services)
+        return Start(options, dataFolder, audio, clips);
+    }
+
+    /// <summary>Makes the engine of a run with the given clips and opens the start-up scene.</summary>
+    public static GameSession Start(Options options, string dataFolder, IAudioDevice audio, ClipLibrary clips)
+    {
+        var services = GameBoot.CreateServices(dataFolder, options.Language, audio, clips);
+        var engine = new Engine(GameBoot.BuildList(clips), services)
         {
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,

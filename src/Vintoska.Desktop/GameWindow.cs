@@ -27,7 +27,9 @@ public sealed class GameWindow
     public int Run(Func<IAudioDevice, GameSession> startGame)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (MultisamplingIsCheap()) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -134,6 +136,24 @@ public sealed class GameWindow
             if (last) break;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Whether to ask for 4× multisampling: free on a graphics card, but it makes a software
+    /// rasteriser (a machine without a GPU device, a virtual screen) draw two thirds slower.
+    /// </summary>
+    public static bool MultisamplingIsCheap()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads the finished frame back and writes it as a PNG (Raylib's own screenshot only writes into the working folder).</summary>

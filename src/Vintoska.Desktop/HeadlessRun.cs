@@ -17,7 +17,8 @@ public static class HeadlessRun
         var device = new SimulatedAudioDevice();
         IAudioDevice audio = options.Mute ? new MutedAudioDevice(device) : device;
         GameSession session;
-        try { session = GameStart.Start(options, dataFolder, audio); }
+        // Silent clips of the real lengths: the music still moves from piece to piece, nothing is synthesized.
+        try { session = GameStart.Start(options, dataFolder, audio, World.GameBoot.SilentClips()); }
         catch (Exception e)
         {
             Console.Error.WriteLine("vintoska: the game could not start: " + e.Message);

@@ -7,16 +7,19 @@ namespace Vintoska.Desktop.Rendering;
 
 /// <summary>
 /// The game's two faces (regular and bold) of a TrueType font found through fontconfig, packed
-/// into one texture together with a white block that Raylib's shapes use, so panels and text
-/// of the interface batch into very few draw calls. Without a usable font file the built-in
-/// font stands in, with a log line.
+/// into one mipmapped texture, so every label of the interface draws from the same texture.
+/// Without a usable font file the built-in font stands in, with a log line.
 /// </summary>
+/// <remarks>
+/// Raylib's shapes keep their own 1×1 white texture: drawing panels from a white block of the
+/// glyph texture would batch them with the text, but a software rasteriser fills large panels
+/// from a big texture far more slowly than from a single texel.
+/// </remarks>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled (with mipmaps) to the sizes drawn.</summary>
     public const int BaseSize = 64;
     private const int Padding = 4;
-    private const int WhiteBlock = 16;
 
     private FontAtlas(FontFace regular, FontFace bold)
     {
@@ -103,7 +106,6 @@ internal sealed unsafe class FontAtlas : IDisposable
             int total = regular.Count + (shared ? 0 : bold.Count);
             var rects = new Rectangle[total];
             Texture2D texture = default;
-            var whiteRect = default(Rectangle);
 
             if (withTexture)
             {
@@ -117,16 +119,11 @@ internal sealed unsafe class FontAtlas : IDisposable
                     for (int i = 0; i < total; i++) rects[i] = recs[i];
                     Raylib.MemFree(recs);
 
-                    // A white block under the glyphs: the shapes sample its middle.
-                    Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-                    int h = atlas.Height;
-                    Raylib.ImageResizeCanvas(&atlas, atlas.Width, h + WhiteBlock, 0, 0, Raylib_cs.Color.Blank);
-                    Raylib.ImageDrawRectangle(&atlas, 0, h, WhiteBlock, WhiteBlock, Raylib_cs.Color.White);
                     texture = Raylib.LoadTextureFromImage(atlas);
                     Raylib.UnloadImage(atlas);
                     Raylib.GenTextureMipmaps(&texture);
-                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                    whiteRect = new Rectangle(WhiteBlock / 4f, h + WhiteBlock / 4f, WhiteBlock / 2f, WhiteBlock / 2f);
+                    // With mipmaps Raylib's bilinear filter reads the nearest level: text stays smooth at half the cost of trilinear.
+                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 }
                 finally
                 {
@@ -144,7 +141,6 @@ internal sealed unsafe class FontAtlas : IDisposable
                 bol.Texture = texture;
                 result._texture = texture;
                 result._ownsTexture = true;
-                Raylib.SetShapesTexture(texture, whiteRect);
             }
             return result;
         }

@@ -25,7 +25,8 @@ internal sealed unsafe class SceneMaterials : IDisposable
 
     private static Program Make(string define)
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, "#version 330\n#define " + define + "\n" + ShaderSources.SceneFragmentBody);
+        string head = "#version 330\n#define " + define + "\n";
+        var shader = Raylib.LoadShaderFromMemory(head + ShaderSources.SceneVertexBody, head + ShaderSources.SceneFragmentBody);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             Log.Write("The " + define.ToLowerInvariant() + " shader did not compile; that material is drawn unlit");
         var material = Raylib.LoadMaterialDefault();

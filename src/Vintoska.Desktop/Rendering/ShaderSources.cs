@@ -3,8 +3,12 @@ namespace Vintoska.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 internal static class ShaderSources
 {
-    public const string SceneVertex = """
-        #version 330
+    /// <summary>
+    /// Vertex program; the material is chosen by a #define put in front (LIT, UNLIT, WATER).
+    /// The looks are flat-shaded (one normal a triangle), so the sunlight is worked out per
+    /// vertex at no loss; water bends its normals per pixel and lights itself there.
+    /// </summary>
+    public const string SceneVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,26 +16,33 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragUV;
+        out vec3 fragLight;
+        out float fragDistance;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            fragUV = vertexTexCoord;
+            // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
+            fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
+            fragDistance = length(viewPos - fragPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>Fragment program; the material is chosen by a #define put in front (LIT, UNLIT, WATER).</summary>
     public const string SceneFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragUV;
+        in vec3 fragLight;
+        in float fragDistance;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -48,37 +59,30 @@ internal static class ShaderSources
         #ifdef UNLIT
             finalColor = base;
         #else
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float alpha = base.a;
-            vec3 albedo = base.rgb;
         #ifdef WATER
             // Two crossing swells and a fine chop tilt the normal; the light on the crests shimmers.
+            vec3 n = normalize(fragNormal);
             vec2 p = fragPos.xz;
             float a1 = p.x * 0.55 + p.y * 0.25 + time * 1.1;
             float a2 = p.y * 0.7 - p.x * 0.2 - time * 0.8;
             float a3 = (p.x + p.y) * 2.1 + time * 2.3;
             n = normalize(n + vec3(cos(a1) * 0.10 + cos(a3) * 0.03, 0.0, cos(a2) * 0.10 + sin(a3) * 0.03));
             float crest = 0.5 + 0.25 * (sin(a1) + sin(a2));
-            albedo *= 0.92 + 0.16 * crest;
-            alpha *= 0.86;
-        #endif
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
-            vec3 rgb = albedo * (ambient + sunColor * (diffuse * 0.62));
-        #ifdef WATER
+            vec3 rgb = base.rgb * (0.92 + 0.16 * crest) * (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * 0.62));
+            float alpha = base.a * 0.86;
             vec3 toEye = normalize(viewPos - fragPos);
-            vec3 halfway = normalize(toEye - sunDir);
-            float glint = pow(max(dot(n, halfway), 0.0), 48.0);
+            float glint = pow(max(dot(n, normalize(toEye - sunDir)), 0.0), 48.0);
             rgb += sunColor * glint * 0.45;
             // Water seen at a grazing angle reflects more of the sky.
-            float fresnel = pow(1.0 - max(dot(toEye, vec3(0.0, 1.0, 0.0)), 0.0), 3.0);
+            float fresnel = pow(1.0 - max(toEye.y, 0.0), 3.0);
             rgb = mix(rgb, fogColor, fresnel * 0.35);
             alpha = mix(alpha, 1.0, fresnel * 0.5);
+        #else
+            vec3 rgb = base.rgb * fragLight;
+            float alpha = base.a;
         #endif
-            float d = length(viewPos - fragPos) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
-            rgb = mix(rgb, fogColor, clamp(fog, 0.0, 1.0));
+            float d = fragDistance * fogDensity;
+            rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
             finalColor = vec4(rgb, alpha);
         #endif
         }

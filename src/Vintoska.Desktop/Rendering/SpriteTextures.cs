@@ -54,38 +54,48 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public bool HasPending => _pending.Count > 0;
 
-    /// <summary>Makes queued sprites, for at most <paramref name="budgetSeconds"/> (at least one).</summary>
+    /// <summary>
+    /// Makes queued sprites: every picture made in code (a quick upload), and models for at most
+    /// <paramref name="budgetSeconds"/> (at least one), so a screen full of new pictures spreads
+    /// its rendering over a few frames.
+    /// </summary>
     public void MakePending(SceneMaterials materials, long frame, double budgetSeconds)
     {
         if (_pending.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int done = 0;
-        while (done < _pending.Count)
+        bool renderedOne = false;
+        for (int i = 0; i < _pending.Count; i++)
         {
-            var (sprite, w, h) = _pending[done++];
+            var (sprite, w, h) = _pending[i];
+            if (sprite.Mesh != null)
+            {
+                if (renderedOne && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > budgetSeconds) continue;
+                renderedOne = true;
+            }
+            Make(sprite, w, h, materials, frame);
             _pendingSet.Remove(sprite);
-            try
-            {
-                var made = sprite.Mesh != null ? Render(sprite, w, h, materials) : sprite.Source != null ? Upload(sprite) : null;
-                if (made != null)
-                {
-                    made.Owner = sprite;
-                    made.LastUsed = frame;
-                    sprite.DeviceHandle = made;
-                    _made.Add(made);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Write("Picture " + sprite.Name + " could not be made: " + e.Message);
-                sprite.DeviceHandle = new SpriteTexture { Owner = sprite };
-            }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > budgetSeconds) break;
+            _pending.RemoveAt(i--);
         }
-        _pending.RemoveRange(0, done);
     }
 
-    private static SpriteTexture? Upload(Sprite sprite)
+    private void Make(Sprite sprite, float w, float h, SceneMaterials materials, long frame)
+    {
+        try
+        {
+            var made = sprite.Mesh != null ? Render(sprite, w, h, materials) : sprite.Source != null ? Upload(sprite) : new SpriteTexture();
+            made.Owner = sprite;
+            made.LastUsed = frame;
+            sprite.DeviceHandle = made;
+            _made.Add(made);
+        }
+        catch (Exception e)
+        {
+            Log.Write("Picture " + sprite.Name + " could not be made: " + e.Message);
+            sprite.DeviceHandle = new SpriteTexture { Owner = sprite };
+        }
+    }
+
+    private static SpriteTexture Upload(Sprite sprite)
     {
         var data = sprite.Source!();
         if (data.Width <= 0 || data.Height <= 0 || data.Pixels.Length < data.Width * data.Height * 4)
@@ -105,7 +115,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return new SpriteTexture { Texture = tex };
         }
@@ -152,7 +162,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var tex = target.Texture;
         Raylib.GenTextureMipmaps(&tex);
         target.Texture = tex;
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return new SpriteTexture { Texture = tex, Target = target, Rendered = true };
     }

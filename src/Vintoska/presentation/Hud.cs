@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vintoska.Core;
 using Vintoska.Platform;
 
@@ -70,8 +71,15 @@ public sealed record Hud(
 
     private static SceneObject BuildTopBar(SceneObject canvas, UIManager ui)
     {
+        // The bar spans the width left of the HUD buttons; the balances narrow in a narrow window.
         var bar = canvas.AddChild("TopBar");
-        bar.AddComponent<RectTransform>().Place(Margin, 20, 1820, 110);
+        var rt = bar.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(Margin, 20);
+        rt.SizeDelta = new Vector2(-Margin - HudButtonSize - 3 * Margin, 104);
+        bar.AddComponent(new RowLayoutGroup { cellWidth = 590, spacing = 20 });
         ui.crystalsText = Balance(bar, "Crystals", 0, Icons.Gem, Theme.TextLight);
         ui.totalIncomeText = Balance(bar, "Gold", 1, Icons.Coin, Theme.HudGoldText);
         ui.totalPopulationText = Balance(bar, "Population", 2, Icons.Person, Theme.TextLight);
@@ -83,7 +91,8 @@ public sealed record Hud(
         const float width = 590f, height = 104f;
         var pill = UiKit.Panel(bar, name, UiKit.Style.Bar).At(slot * (width + 20), 0, width, height);
         UiKit.Picture(pill, "Icon", icon).At(14, 8, 88, 88);
-        var text = UiKit.Label(pill, "Text", "", Theme.HudText, TextAlign.Left, color, bold: true).At(112, 6, width - 130, height - 12);
+        var text = UiKit.Label(pill, "Text", "", Theme.HudText, TextAlign.Left, color, bold: true);
+        text.Rt().Stretch(112, 6, 18, 6);
         var label = text.Text();
         label.Shadow = true;
         return label;

@@ -238,6 +238,29 @@ public class HudTests
         Assert.True(run.Host.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1600, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 800)]
+    public void The_balances_stay_clear_of_the_hud_buttons_in_any_window(int width, int height)
+    {
+        using var run = HudScenes.Seasoned();
+        run.Host.Engine.ScreenWidth = width;
+        run.Host.Engine.ScreenHeight = height;
+        run.Host.Frame();
+        var menu = run.Host.Find(Canvas + "/HudButtons/MenuButton").Rt().Rect;
+        float previousRight = 0;
+        foreach (var name in new[] { "Crystals", "Gold", "Population" })
+        {
+            var pill = run.Host.Find(Canvas + "/TopBar/" + name).Rt().Rect;
+            Assert.True(pill.X >= previousRight, name + " overlaps the balance before it");
+            Assert.True(pill.Right < menu.X, name + " runs under the menu button");
+            Assert.True(pill.Width <= 590.01f);
+            previousRight = pill.Right;
+        }
+        if (width == 1600) Assert.Equal(590f, run.Host.Find(Canvas + "/TopBar/Gold").Rt().Rect.Width, 2);
+    }
+
     [Fact]
     public void A_second_hud_in_the_same_scene_steps_aside()
     {

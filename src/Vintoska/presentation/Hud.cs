@@ -165,6 +165,7 @@ public sealed record Hud(
             confirm.SetActive(false);
         }).At(670, 370, 460, 120);
         confirm.SetActive(false);
+        panel.GetComponent<ModalPanel>()!.closeWith.Add(confirm);
         return panel;
     }
 

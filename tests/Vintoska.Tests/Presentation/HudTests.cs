@@ -230,6 +230,19 @@ public class HudTests
     }
 
     [Fact]
+    public void A_menu_closed_beside_its_reset_question_opens_again_without_it()
+    {
+        using var run = HudScenes.Seasoned();
+        run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
+        run.Host.PressButton(Canvas + "/MainMenu/Window/ResetProgress");
+        run.Host.Tap(new Vector2(60, 600));
+        Assert.False(run.Host.Find(Canvas + "/MainMenu").ActiveSelf);
+        run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
+        Assert.False(run.Host.Find(Canvas + "/MainMenu/ResetConfirm").ActiveSelf);
+        Assert.True(PlayerPrefsManager.HasKey("FirstTimePlayed"));
+    }
+
+    [Fact]
     public void Quit_in_the_menu_ends_the_game()
     {
         using var run = HudScenes.Seasoned();

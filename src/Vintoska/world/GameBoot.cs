@@ -43,8 +43,7 @@ public static class GameBoot
     /// <summary>Silent clips of realistic lengths, for hosts without sound.</summary>
     public static ClipLibrary SilentClips()
     {
-        var lib = new ClipLibrary();
-        foreach (var name in Presentation.SoundNames.All) lib.Effects[name] = AudioClip.Silent(name, 0.4f);
+        var lib = Presentation.SoundNames.SilentLibrary();
         lib.Music.Add(AudioClip.Silent("Theme A", 90f));
         lib.Music.Add(AudioClip.Silent("Theme B", 75f));
         lib.Music.Add(AudioClip.Silent("Theme C", 100f));

@@ -155,6 +155,19 @@ public class GridLayoutTests
     }
 
     [Fact]
+    public void Checking_an_unchanged_layout_allocates_nothing_and_rebuilds_nothing()
+    {
+        var (g, _) = Grid(12);
+        TwoColumns(g).Rebuild();
+        int builds = g.RebuildCount;
+        g.LayoutIfNeeded();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) g.LayoutIfNeeded();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(builds, g.RebuildCount);
+    }
+
+    [Fact]
     public void Hidden_children_take_no_cell()
     {
         var (g, c) = Grid(3);

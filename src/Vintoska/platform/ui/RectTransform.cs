@@ -30,11 +30,19 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; _version++; } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; _version++; } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; _version++; } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; _version++; } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; _version++; } }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    // Setting the same value again (panels refresh every frame) keeps every cache.
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        _version++;
+    }
 
     /// <summary>Drops every cached rectangle (a parent changed).</summary>
     public static void LayoutChanged() => _version++;

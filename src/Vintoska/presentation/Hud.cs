@@ -201,7 +201,9 @@ public sealed record Hud(
 
     private static AudioManager FindOrCreateAudio(Scene scene)
     {
-        var existing = scene.Find("AudioManager")?.GetComponent<AudioManager>();
+        AudioManager? existing = null;
+        foreach (var root in scene.Roots)
+            if (root.GetComponent<AudioManager>() is { } found) { existing = found; break; }
         var audio = existing ?? scene.Create("AudioManager").AddComponent<AudioManager>();
         if (audio.sound.Length == 0)
             audio.sound = SoundNames.StandardTable(Engine.Current?.Services.Clips ?? new ClipLibrary());

@@ -18,11 +18,13 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "startup" or "all"))
+        if (mode is not ("scene" or "game" or "startup" or "all" or "look"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|startup|all] [--frames N] [--models M]");
+            Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             return 2;
         }
+        if (mode == "look") return Look(args.Length > 1 ? args[1] : "look.png", args.Contains("--night"));
         Log.ToStandardError = false;
         if (mode == "all")
         {
@@ -35,6 +37,39 @@ public static class Program
         if (mode == "scene") Scene(frames, models);
         if (mode == "game") Game(frames);
         if (mode == "startup") StartUp();
+        return 0;
+    }
+
+    private static int Look(string path, bool night)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1600, 720, "Vintoska look");
+        var engine = new Engine(new[] { new SceneDefinition("Look", s => LookScene.Build(s, night)) }, new EngineServices())
+        {
+            ScreenWidth = Raylib.GetRenderWidth(),
+            ScreenHeight = Raylib.GetRenderHeight(),
+        };
+        var renderer = Renderer.Create();
+        engine.LoadSceneNow(0);
+        for (int i = 0; i < 40; i++)
+        {
+            engine.Step(1f / 60f);
+            renderer.Prepare(engine);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            if (i == 39)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, Path.GetFullPath(path));
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+        }
+        Console.WriteLine("graded: " + renderer.PostProcessed + ", meshes " + renderer.MeshesDrawn + "; written " + Path.GetFullPath(path));
+        engine.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
         return 0;
     }
 

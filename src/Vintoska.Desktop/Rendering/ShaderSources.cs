@@ -19,12 +19,10 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
-        out float fragDistance;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -32,7 +30,6 @@ internal static class ShaderSources
             fragColor = vertexColor;
             // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
             fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
-            fragDistance = length(viewPos - fragPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,7 +39,6 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLight;
-        in float fragDistance;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -81,7 +77,8 @@ internal static class ShaderSources
             vec3 rgb = base.rgb * fragLight;
             float alpha = base.a;
         #endif
-            float d = fragDistance * fogDensity;
+            // Per pixel: a distance interpolated between the corners of a large ground quad would fog its middle.
+            float d = length(viewPos - fragPos) * fogDensity;
             rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
             finalColor = vec4(rgb, alpha);
         #endif

@@ -37,7 +37,7 @@ internal sealed class SkyBackdrop
         var horizon = light.SkyHorizon.ToRl();
         float hy = HorizonY(camera, height);
         Raylib.ClearBackground(horizon);
-        float gradientTop = hy - height * 0.95f;
+        float gradientTop = hy - height * 0.7f;
         if (gradientTop > 0) Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(gradientTop), top);
         if (hy > 0)
         {

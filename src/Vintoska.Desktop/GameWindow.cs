@@ -52,7 +52,8 @@ public sealed class GameWindow
             return 1;
         }
 
-        var device = new Audio.RaylibAudioDevice();
+        // A silent run needs no output device: the voices only keep time, as without a sound card.
+        var device = new Audio.RaylibAudioDevice(open: !_options.Mute);
         IAudioDevice audio = _options.Mute ? new MutedAudioDevice(device) : device;
         GameSession session;
         try { session = startGame(audio); }

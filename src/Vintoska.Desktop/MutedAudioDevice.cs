@@ -3,10 +3,10 @@ using Vintoska.Platform;
 namespace Vintoska.Desktop;
 
 /// <summary>
-/// The audio device of a --mute run: everything plays through the real device (so lengths,
-/// positions and streams behave as always) at a listener volume held at 0. The game sets the
-/// listener volume from the stored mute switch in every scene; those settings are swallowed here,
-/// so the run stays silent and the stored switch is never touched.
+/// The audio device of a --mute run: everything plays through the given device (so lengths,
+/// positions and the music's turns behave as always) at a listener volume held at 0. The game
+/// sets the listener volume from the stored mute switch in every scene; those settings are
+/// swallowed here, so the run stays silent and the stored switch is never touched.
 /// </summary>
 public sealed class MutedAudioDevice : IAudioDevice, IDisposable
 {

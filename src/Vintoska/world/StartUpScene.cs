@@ -75,7 +75,13 @@ public static class StartUpScene
         percent.Text().AutoSize = false;
 
         var hintPanel = UiKit.Panel(screen, "HintPanel", UiKit.Style.Banner);
-        hintPanel.Rt().Anchor(0.5f, 1f, 0, -36, 2000, 148);
+        // Across the bottom, a margin in from either side whatever the window's shape.
+        var hintRect = hintPanel.Rt();
+        hintRect.AnchorMin = new Vector2(0f, 1f);
+        hintRect.AnchorMax = new Vector2(1f, 1f);
+        hintRect.Pivot = new Vector2(0.5f, 1f);
+        hintRect.AnchoredPosition = new Vector2(0, -36);
+        hintRect.SizeDelta = new Vector2(-240, 148);
         var hint = UiKit.Label(hintPanel, "Hint", "", Theme.BodyText + 4, TextAlign.Center, Theme.TextLight);
         hint.Rt().Stretch(40, 14, 40, 14);
         yield return 0.6f;

@@ -140,4 +140,36 @@ public class StartUpLoadTests
         Assert.Contains(loader.hintsAndTipsText!.Text, StartUpScene.Hints);
         Assert.Contains(loader.loadingPanelImage!.Sprite, loader.loadingScreenImages);
     }
+
+    [Fact]
+    public void The_real_first_city_fills_the_bar_step_by_step_as_its_recipe_builds()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vintoska-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var services = new EngineServices
+            {
+                Store = new SqliteSettingsStore(Path.Combine(folder, DataPaths.StoreFileName)),
+                Random = new ScriptedRandom(),
+                DataFolder = folder,
+            };
+            using var host = new HeadlessHost(GameBoot.BuildList(GameBoot.SilentClips()), services);
+            host.Engine.AsyncBudgetSeconds = 0;
+            host.Start(0);
+            var bar = Loader(host).loadingBar!;
+            var seen = new SortedSet<float>();
+            for (int frame = 0; frame < 5000 && host.ActiveScene.Name == "StartUp"; frame++)
+            {
+                host.Frame();
+                if (host.ActiveScene.Name == "StartUp") seen.Add(bar.Value);
+            }
+            Assert.Equal(GameBoot.CityIds[0], host.ActiveScene.Name);
+            Assert.True(seen.Count(v => v > 0.05f && v < 0.95f) >= 5, "the bar only showed " + string.Join(", ", seen));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Vintoska.Desktop.Rendering;
 using Vintoska.Platform;
+using Vintoska.World;
 
 namespace Vintoska.Desktop;
 
 /// <summary>
-/// The game loop without a window, for measuring: the same start and scenes on the headless host,
-/// frames of 1/60 s of game time run as fast as they go, then frame times and allocations.
+/// The game loop without a window, for measuring: the same services and scenes on the headless
+/// host, frames of 1/60 s of game time run as fast as they go, then frame times and allocations.
 /// </summary>
 public static class HeadlessRun
 {
@@ -16,36 +17,47 @@ public static class HeadlessRun
         TextMeasure.Current = Renderer.MeasureWithoutWindow();
         var device = new SimulatedAudioDevice();
         IAudioDevice audio = options.Mute ? new MutedAudioDevice(device) : device;
-        GameSession session;
-        // Silent clips of the real lengths: the music still moves from piece to piece, nothing is synthesized.
-        try { session = GameStart.Start(options, dataFolder, audio, World.GameBoot.SilentClips()); }
+        HeadlessHost host;
+        try
+        {
+            // Silent clips of the real lengths: the music still moves from piece to piece, nothing is synthesized.
+            var clips = GameBoot.SilentClips();
+            var services = GameBoot.CreateServices(dataFolder, options.Language, audio, clips);
+            host = new HeadlessHost(GameBoot.BuildList(clips), services, options.Width, options.Height)
+            {
+                FrameSeconds = 1f / 60f,
+            };
+            host.Start(0);
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine("vintoska: the game could not start: " + e.Message);
             return 1;
         }
-        var engine = session.Engine;
-        engine.ScreenWidth = options.Width;
-        engine.ScreenHeight = options.Height;
 
         int frames = options.Frames ?? Options.HeadlessDefaultFrames;
         var times = new double[frames];
         var bytes = new long[frames];
-        const float dt = 1f / 60f;
-        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        int ran = 0;
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++, ran++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            engine.Step(dt);
-            engine.Input.ClearTransient();
+            host.Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        string scene = engine.ActiveScene.Name;
-        engine.Dispose();
+        string scene = host.ActiveScene.Name;
+        host.Dispose();
         Log.Flush();
         Log.CloseFile();
 
+        if (ran < frames)
+        {
+            Array.Resize(ref times, Math.Max(1, ran));
+            Array.Resize(ref bytes, Math.Max(1, ran));
+            frames = Math.Max(1, ran);
+        }
         Report(output, frames, times, bytes, scene);
         return 0;
     }

@@ -40,6 +40,12 @@ internal sealed class UiRenderer
         _camera = camera;
         _scale = Canvas.ScaleFactor;
         DrawnGraphics = 0;
+        // A frame cut short by a failure may have left a clip rectangle behind.
+        if (_scissors.Count > 0)
+        {
+            _scissors.Clear();
+            Raylib.EndScissorMode();
+        }
     }
 
     public void DrawCanvas(Canvas canvas) => DrawObject(canvas.Owner, null);

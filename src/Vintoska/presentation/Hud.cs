@@ -146,6 +146,7 @@ public sealed record Hud(
         UiKit.Button(window, "Quit", Loc.Tr("Quit game"), UiKit.Style.Secondary, ui.QuitGame).At(x, 470, w, h);
 
         var confirm = UiKit.Panel(panel, "ResetConfirm", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1240, 560);
+        UiKit.AddDim(confirm);
         UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
         {
             AudioManager.instance?.PlaySound(SoundNames.Click2);
@@ -165,7 +166,6 @@ public sealed record Hud(
             confirm.SetActive(false);
         }).At(670, 370, 460, 120);
         confirm.SetActive(false);
-        panel.GetComponent<ModalPanel>()!.closeWith.Add(confirm);
         return panel;
     }
 
@@ -295,10 +295,7 @@ public sealed record Hud(
         var frame = new SceneObject("Frame");
         frame.SetParent(panel, false);
         frame.AddComponent<RectTransform>().Stretch();
-        // The dim layer spreads over the whole screen from inside the frame, so it lies behind the body.
-        var dim = frame.AddChild("Dim");
-        dim.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, 4 * Platform.Canvas.ReferenceWidth, 4 * Platform.Canvas.ReferenceHeight);
-        dim.AddComponent(new Image { Color = Theme.Backdrop });
+        UiKit.AddDim(panel);
         UiKit.AddFrame(frame, UiKit.Style.Window).Name = "Plate";
         var t = UiKit.Label(frame, "Title", title, Theme.TitleText, TextAlign.Center, Theme.TitleGold, bold: true).At(60, 24, width - 120, 100);
         t.Text().Shadow = true;

@@ -9,14 +9,9 @@ namespace Vintoska.Presentation;
 /// </summary>
 public sealed class ModalPanel : Behaviour
 {
-    /// <summary>Inner dialogs (a confirmation) that close with the panel, so it opens afresh.</summary>
-    public List<SceneObject> closeWith = new();
-
     protected internal override void OnHidden()
     {
         var game = SingleInstance.Live(GameManager.instance);
         if (game != null) game.uiOpen = false;
-        foreach (var o in closeWith)
-            if (o != null && !o.IsDestroyed) o.SetActive(false);
     }
 }

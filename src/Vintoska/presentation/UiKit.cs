@@ -73,6 +73,21 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// Dims everything behind a panel (and catches the taps there): a layer over the whole
+    /// screen, first in the panel's frame so it lies under the body.
+    /// </summary>
+    public static SceneObject AddDim(SceneObject panel)
+    {
+        var frame = panel.Find("Frame") ?? throw new InvalidOperationException(panel.Name + " has no frame");
+        var dim = new SceneObject("Dim");
+        dim.SetParent(frame, false);
+        dim.SiblingIndex = 0;
+        dim.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, 4 * Platform.Canvas.ReferenceWidth, 4 * Platform.Canvas.ReferenceHeight);
+        dim.AddComponent(new Image { Color = Theme.Backdrop });
+        return dim;
+    }
+
     /// <summary>The shadow and body of a panel, as a "Frame" child filling <paramref name="panel"/>.</summary>
     public static SceneObject AddFrame(SceneObject panel, Style style)
     {
@@ -97,6 +112,7 @@ public static class UiKit
         bodyObj.AddComponent(new Image
         {
             Color = body,
+            Sprite = style == Style.Bar ? null : Grain(style == Style.Dialog),
             CornerRadius = radius,
             OutlineWidth = Theme.RimWidth,
             OutlineColor = rim,
@@ -132,6 +148,55 @@ public static class UiKit
         o.GetComponent<RectTransform>()!.Anchor(1f, 0f, -22, 22, Theme.CloseSize, Theme.CloseSize);
         o.GetComponent<Image>()!.CornerRadius = Theme.CloseSize / 2;
         return o;
+    }
+
+    private static Sprite? _woodGrain, _paperGrain;
+
+    /// <summary>
+    /// A faint grain laid over a panel's colour: long streaks for wood, soft blotches for
+    /// parchment. White around 1, so the panel's colour tints it.
+    /// </summary>
+    private static Sprite Grain(bool paper)
+    {
+        lock (ButtonSprites)
+        {
+            if (paper) return _paperGrain ??= new Sprite("Parchment grain", () => GrainPixels(true));
+            return _woodGrain ??= new Sprite("Wood grain", () => GrainPixels(false));
+        }
+    }
+
+    private static ImageData GrainPixels(bool paper)
+    {
+        const int w = 256, h = 128;
+        var img = new ImageData(w, h);
+        var rng = new Random(paper ? 7 : 3);
+        var noise = new float[33, 17];
+        for (int i = 0; i < 33; i++)
+            for (int j = 0; j < 17; j++) noise[i, j] = (float)rng.NextDouble();
+        float Noise(float x, float y)
+        {
+            int x0 = (int)x, y0 = (int)y;
+            float fx = x - x0, fy = y - y0;
+            fx = fx * fx * (3 - 2 * fx);
+            fy = fy * fy * (3 - 2 * fy);
+            float a = noise[x0 % 33, y0 % 17], b = noise[(x0 + 1) % 33, y0 % 17];
+            float c = noise[x0 % 33, (y0 + 1) % 17], d = noise[(x0 + 1) % 33, (y0 + 1) % 17];
+            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float k;
+                if (paper) k = 0.95f + 0.05f * Noise(x / 24f, y / 12f) + 0.02f * Noise(x / 5f, y / 5f);
+                else
+                {
+                    float warp = Noise(x / 40f, y / 10f) * 6f;
+                    k = 0.93f + 0.05f * (0.5f + 0.5f * MathF.Sin(y * 0.45f + warp)) + 0.03f * Noise(x / 9f, y / 2f);
+                }
+                byte v = (byte)Math.Clamp(MathF.Round(k * 255f), 0, 255);
+                img.Set(x, y, new Color(v, v, v));
+            }
+        return img;
     }
 
     // ---------------- buttons ----------------

@@ -230,15 +230,17 @@ public class HudTests
     }
 
     [Fact]
-    public void A_menu_closed_beside_its_reset_question_opens_again_without_it()
+    public void The_reset_question_must_be_answered_before_the_menu_closes()
     {
         using var run = HudScenes.Seasoned();
         run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
         run.Host.PressButton(Canvas + "/MainMenu/Window/ResetProgress");
         run.Host.Tap(new Vector2(60, 600));
+        Assert.True(run.Host.Find(Canvas + "/MainMenu/ResetConfirm").ActiveInHierarchy);
+        Assert.Throws<InvalidOperationException>(() => run.Host.PressButton(Canvas + "/MainMenu/Window/Close"));
+        run.Host.PressButton(Canvas + "/MainMenu/ResetConfirm/No");
+        run.Host.PressButton(Canvas + "/MainMenu/Window/Close");
         Assert.False(run.Host.Find(Canvas + "/MainMenu").ActiveSelf);
-        run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
-        Assert.False(run.Host.Find(Canvas + "/MainMenu/ResetConfirm").ActiveSelf);
         Assert.True(PlayerPrefsManager.HasKey("FirstTimePlayed"));
     }
 

@@ -18,12 +18,14 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "startup" or "all" or "look"))
+        if (mode is not ("scene" or "game" or "startup" or "all" or "look" or "shots"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|startup|all] [--frames N] [--models M]");
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
+            Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
             return 2;
         }
+        if (mode == "shots") return Shots.Run(args.Length > 1 ? args[1] : "shots");
         if (mode == "look") return Look(args.Length > 1 ? args[1] : "look.png", args.Contains("--night"));
         Log.ToStandardError = false;
         if (mode == "all")

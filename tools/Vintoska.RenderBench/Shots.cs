@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using Vintoska.City;
+using Vintoska.Desktop.Rendering;
+using Vintoska.Platform;
+using Vintoska.World;
+
+namespace Vintoska.RenderBench;
+
+/// <summary>
+/// Screenshots of the real game for looking at: the first city, the shop, the construction
+/// menu. The first-run tutorial and the welcome gift are marked as seen in a fresh data folder;
+/// panels are opened by taps at their buttons, as a player would.
+/// </summary>
+internal static class Shots
+{
+    public static int Run(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string data = Path.Combine(Path.GetTempPath(), "vintoska-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        using (var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName)))
+        {
+            store.SetInt("FirstTimePlayed", 1);
+            store.SetInt("WelcomeGold", 1);
+            store.Commit();
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1600, 720, "Vintoska shots");
+        var renderer = Renderer.Create();
+        var options = new Vintoska.Desktop.Options { DataDir = data, Mute = true };
+        var engine = Vintoska.Desktop.GameStart.Start(options, data, new SimulatedAudioDevice(), GameBoot.SilentClips()).Engine;
+        Frames(engine, renderer, 200, null);
+        Frames(engine, renderer, 1, Path.Combine(folder, "city.png"));
+
+        Tap(engine, renderer, Center(engine, "Main Canvas/HudButtons/ShopButton") ?? Center(engine, "ShopButton"));
+        Frames(engine, renderer, 40, Path.Combine(folder, "shop.png"));
+        Tap(engine, renderer, Center(engine, "Close"));
+        Frames(engine, renderer, 30, null);
+
+        var pads = ConstructionManager.instance?.buildPad ?? Array.Empty<BuildPad>();
+        var cam = Vintoska.Platform.Camera.Main;
+        if (pads.Length > 0 && cam != null)
+        {
+            var s = cam.WorldToScreen(pads[0].Owner.Position);
+            Tap(engine, renderer, new Vector2(s.X, s.Y));
+            Frames(engine, renderer, 60, Path.Combine(folder, "construction.png"));
+        }
+        engine.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        Console.WriteLine("written to " + Path.GetFullPath(folder));
+        return 0;
+    }
+
+    private static Vector2? Center(Engine engine, string path)
+    {
+        SceneObject? o = engine.Find(path);
+        if (o == null)
+            foreach (var root in engine.ActiveScene.Roots)
+            {
+                o = root.SelfAndDescendants().FirstOrDefault(x => x.Name == path && x.ActiveInHierarchy);
+                if (o != null) break;
+            }
+        var rt = o?.GetComponent<RectTransform>();
+        return rt == null ? null : Canvas.CanvasToScreen(rt.Rect.Center);
+    }
+
+    private static void Tap(Engine engine, Renderer renderer, Vector2? at)
+    {
+        if (at is not Vector2 p)
+        {
+            Console.Error.WriteLine("nothing to tap");
+            return;
+        }
+        engine.Input.PointerPosition = p;
+        engine.Input.PointerPressed = true;
+        engine.Input.PointerHeld = true;
+        Frames(engine, renderer, 1, null);
+        engine.Input.PointerHeld = false;
+        engine.Input.PointerReleased = true;
+        Frames(engine, renderer, 1, null);
+    }
+
+    private static void Frames(Engine engine, Renderer renderer, int count, string? shot)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            engine.ScreenWidth = Raylib.GetRenderWidth();
+            engine.ScreenHeight = Raylib.GetRenderHeight();
+            engine.Step(1f / 60f);
+            renderer.Prepare(engine);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            if (shot != null && i == count - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, Path.GetFullPath(shot));
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            engine.Input.ClearTransient();
+        }
+    }
+}

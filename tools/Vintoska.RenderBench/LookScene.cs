@@ -6,7 +6,7 @@ namespace Vintoska.RenderBench;
 
 /// <summary>
 /// A scene to look at the renderer's effects: a camera towards the horizon, a night or dusk sky
-/// with stars, water, a particle burst and the colour grading.
+/// with stars, water, a particle burst, a ring floating in the world and the colour grading.
 /// </summary>
 internal static class LookScene
 {
@@ -59,6 +59,12 @@ internal static class LookScene
             o.LocalPosition = new Vector3((i - 3) * 10f, 0, -4 - (i % 2) * 8);
             o.AddComponent(new MeshRenderer { Mesh = BuildingLooks.Mesh(i * 5 + 4, 4) });
         }
+        // A production ring floating over the middle building, as the city shows them.
+        var ring = scene.Create("Ring");
+        ring.LocalPosition = new Vector3(0, 12.5f, -4);
+        ring.AddComponent(new Image { FillMethod = FillMethod.Radial360, FillAmount = 0.65f, RingThickness = 0.32f, Color = new Color(255, 214, 90) });
+        ring.AddComponent(new WorldUi { WorldSize = 3f });
+
         var burst = scene.Create("Burst");
         burst.LocalPosition = new Vector3(0, 8, 0);
         burst.AddComponent(new ParticleBurst { Count = 80, Life = 5f, Speed = 3f, Gravity = -0.5f });

@@ -9,7 +9,7 @@ namespace Vintoska.RenderBench;
 
 /// <summary>
 /// Screenshots of the real game for looking at: the first city, the shop, the construction
-/// menu. The first-run tutorial and the welcome gift are marked as seen in a fresh data folder;
+/// menu, a bought building with its production ring. The first-run tutorial and the welcome gift are marked as seen in a fresh data folder;
 /// panels are opened by taps at their buttons, as a player would.
 /// </summary>
 internal static class Shots
@@ -23,6 +23,7 @@ internal static class Shots
         {
             store.SetInt("FirstTimePlayed", 1);
             store.SetInt("WelcomeGold", 1);
+            store.SetString("Gold", "100000");
             store.Commit();
         }
 
@@ -32,7 +33,9 @@ internal static class Shots
         var options = new Vintoska.Desktop.Options { DataDir = data, Mute = true };
         var engine = Vintoska.Desktop.GameStart.Start(options, data, new SimulatedAudioDevice(), GameBoot.SilentClips()).Engine;
         Frames(engine, renderer, 200, null);
-        Frames(engine, renderer, 1, Path.Combine(folder, "city.png"));
+        // A seeded store counts as a returning player: take the offline earnings first.
+        if (Center(engine, "Collect") is Vector2 collect) Tap(engine, renderer, collect);
+        Frames(engine, renderer, 30, Path.Combine(folder, "city.png"));
 
         Tap(engine, renderer, Center(engine, "Main Canvas/HudButtons/ShopButton") ?? Center(engine, "ShopButton"));
         Frames(engine, renderer, 40, Path.Combine(folder, "shop.png"));
@@ -43,9 +46,17 @@ internal static class Shots
         var cam = Vintoska.Platform.Camera.Main;
         if (pads.Length > 0 && cam != null)
         {
-            var s = cam.WorldToScreen(pads[0].Owner.Position);
+            // The pad nearest the middle of the screen, so its ring shows well clear of the HUD.
+            var middle = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
+            var s = pads.Select(p => cam.WorldToScreen(p.Owner.Position))
+                .OrderBy(q => Vector2.Distance(new Vector2(q.X, q.Y), middle)).First();
             Tap(engine, renderer, new Vector2(s.X, s.Y));
             Frames(engine, renderer, 60, Path.Combine(folder, "construction.png"));
+            // Buy the first building and watch its production ring fill.
+            Tap(engine, renderer, Center(engine, "Purchase"));
+            Frames(engine, renderer, 10, null);
+            Tap(engine, renderer, Center(engine, "Yes"));
+            Frames(engine, renderer, 100, Path.Combine(folder, "bought.png"));
         }
         engine.Dispose();
         renderer.Dispose();

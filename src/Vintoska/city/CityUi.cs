@@ -165,9 +165,9 @@ public static class CityUi
         holder.holderIncomeTimeText = labels[4];
         holder.holderUpgradeCostText = labels[5];
 
-        holder.buildingIncomeSlider = Bar(w, "IncomeBar", 580, new Color(236, 190, 70));
-        holder.buildingPopulationGrowthSlider = Bar(w, "GrowthBar", 620, new Color(120, 200, 120));
-        holder.buildingUpgradeCostSlider = Bar(w, "UpgradeBar", 660, new Color(110, 170, 235));
+        holder.buildingIncomeSlider = Bar(w, "IncomeBar", "Production", 584, new Color(236, 190, 70));
+        holder.buildingPopulationGrowthSlider = Bar(w, "GrowthBar", "Citizens", 632, new Color(120, 200, 120));
+        holder.buildingUpgradeCostSlider = Bar(w, "UpgradeBar", "Next Upgrade", 680, new Color(110, 170, 235));
 
         var upgrade = UiKit.Button(w, "Upgrade", "Upgrade", UiKit.Style.Primary, holder.UpgradeBuilding);
         upgrade.GetComponent<RectTransform>()!.Place(50, 760, 560, 120);
@@ -207,10 +207,13 @@ public static class CityUi
         return root;
     }
 
-    private static Slider Bar(SceneObject parent, string name, float y, Color fill)
+    /// <summary>A progress bar with its caption on the left; the caption is its child, so both hide together.</summary>
+    private static Slider Bar(SceneObject parent, string name, string caption, float y, Color fill)
     {
         var o = UiKit.Slider(parent, name, 0, 100, fill);
-        o.GetComponent<RectTransform>()!.Place(680, y, 900, 24);
+        o.GetComponent<RectTransform>()!.Place(980, y, 600, 26);
+        var label = UiKit.Label(o, "Caption", Loc.Tr(caption), 32, TextAlign.Left);
+        label.GetComponent<RectTransform>()!.Place(-300, -12, 290, 50);
         return o.GetComponent<Slider>()!;
     }
 

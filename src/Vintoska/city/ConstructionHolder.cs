@@ -30,10 +30,17 @@ public sealed class ConstructionHolder : Behaviour
         if (visibilityManager != null && checkPanel != null) visibilityManager.currentObject = checkPanel;
     }
 
+    // What the texts were last made from: the menu is redrawn every frame, and remaking equal
+    // strings every frame would be most of the game's garbage.
+    private (bool, string, float, double, float, double, string)? _shown;
+
     public void RefreshUI()
     {
         var b = buildingData;
         if (b == null) return;
+        var key = (b.unlocked, b.buildingName, b.basePopulationGrowth, b.baseIncome, b.productionTime, b.CalculateCost(1), Loc.Current.Language);
+        if (_shown == key) return;
+        _shown = key;
         if (checkPurchaseButton != null)
         {
             checkPurchaseButton.Interactable = !b.unlocked;

@@ -13,6 +13,9 @@ public sealed partial class GameManager
 
     private bool _retired;
 
+    /// <summary>The music's per-frame log line, made once per piece rather than every frame.</summary>
+    private string? _notFinishedLine;
+
     protected internal override void Created()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -141,7 +144,7 @@ public sealed partial class GameManager
         // A piece that stopped counts as finished too: an exact end position alone can be missed.
         if (currentClip != null && source.Position != currentClip.Length && source.IsPlaying)
         {
-            Log.Write(currentClip.Name + " has not Finished Yet!");
+            Log.Write(_notFinishedLine ??= currentClip.Name + " has not Finished Yet!");
             return;
         }
         StartRandomTheme(source);
@@ -150,6 +153,7 @@ public sealed partial class GameManager
     private void StartRandomTheme(AudioSource source)
     {
         currentClip = gameThemes[Rng.Range(0, gameThemes.Count)];
+        _notFinishedLine = null;
         source.Clip = currentClip;
         source.Play();
     }

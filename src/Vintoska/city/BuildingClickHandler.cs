@@ -39,6 +39,8 @@ public sealed class BuildingClickHandler : Behaviour
         building = Owner;
         parent = Owner.Parent;
         if (buildPad == null) buildPad = parent?.GetComponent<BuildPad>();
+        // A record index the city does not have produces nothing (it would pay every frame).
+        if (Entry(Holders()) == null) return;
         DatabaseGenerateIncome();
     }
 

@@ -168,4 +168,27 @@ public class CityTests
         city.Buy(0, FarmLand);
         Assert.NotNull(city.Pads[0].PlacedBuilding);
     }
+
+    [Fact]
+    public void A_stored_record_index_outside_the_city_produces_nothing_and_logs_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        Tests.Game.GameRun.Seed(folder, s =>
+        {
+            s.SetInt("HumanCity1Pad3", 1);
+            s.SetInt("HumanFarmLand1UnlockedHumanCity1", 1);
+            s.SetInt("HumanFarmLand1LevelHumanCity1", 3);
+            s.SetString("HumanFarmLand1IncomeHumanCity1", "100");
+            s.SetInt("HumanFarmLand1DataHumanCity1", 42);
+            s.SetString("Gold", "5000");
+        });
+        Log.ClearCaptured();
+        using var city = new CityRun(folder: folder, collectGift: false);
+        Assert.NotNull(city.Pads[3].PlacedBuilding);
+        double gold = city.Gm.totalGold;
+        city.Host.Advance(20f);
+        Assert.Equal(gold, city.Gm.totalGold);
+        Assert.DoesNotContain(city.Run.Audio.Played, p => p.Clip == "Coin2");
+        Assert.Single(Log.Lines, l => l.Contains("HumanFarmLand1DataHumanCity1"));
+    }
 }

@@ -99,7 +99,8 @@ public sealed class BuildPad : Behaviour
         def.unlocked = true;
         if (renderer != null) renderer.Enabled = false;
         if (collider != null) collider.Enabled = false;
-        def.buildingLevel = PlayerPrefsManager.GetInt(def.buildingLevelKey, 0);
+        // Clamped as the city's restore does: only tampering stores a level outside the game's range.
+        def.buildingLevel = Math.Clamp(PlayerPrefsManager.GetInt(def.buildingLevelKey, 0), 0, InformationHolder.MaxLevel);
         ShowBuilding(n, database);
     }
 

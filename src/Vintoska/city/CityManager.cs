@@ -141,6 +141,7 @@ public sealed partial class CityManager : Behaviour
 
     private static void Restore(BuildingData r)
     {
+        float authoredTime = r.productionTime;
         r.buildingName = PlayerPrefsManager.GetString(r.buildingNameKey, r.buildingName);
         r.buildingTheme = PlayerPrefsManager.GetString(r.buildingThemeKey, r.buildingTheme);
         r.income = PlayerPrefsManager.GetDouble(r.incomeKey, 0);
@@ -151,6 +152,28 @@ public sealed partial class CityManager : Behaviour
         r.buildingsPrestigeLevel = PlayerPrefsManager.GetInt(r.buildingPrestigeLevelKey, 0);
         r.prestigeMultiplier = PlayerPrefsManager.GetDouble(r.prestigeMultiplierKey, r.prestigeMultiplier);
         r.buildingPopulationGrowth = PlayerPrefsManager.GetFloat(r.buildingsPopulationGrowthKey, r.buildingPopulationGrowth);
+        Sanitise(r, authoredTime);
+    }
+
+    /// <summary>
+    /// Values only tampering can produce are put back in range with a log line: a cycle of no
+    /// length would pay every frame, levels outside the game's range break its tiers and prices.
+    /// </summary>
+    private static void Sanitise(BuildingData r, float authoredTime)
+    {
+        if (!(r.productionTime > 0) || float.IsInfinity(r.productionTime))
+        {
+            Log.Write("Stored production time of " + r.buildingID + " is " + r.productionTime + "; the authored " + authoredTime + " s is used");
+            r.productionTime = authoredTime;
+        }
+        int level = Math.Clamp(r.buildingLevel, 0, InformationHolder.MaxLevel);
+        int prestige = Math.Clamp(r.buildingsPrestigeLevel, 0, InformationHolder.MaxPrestige);
+        if (level != r.buildingLevel || prestige != r.buildingsPrestigeLevel)
+        {
+            Log.Write("Stored level " + r.buildingLevel + " / prestige " + r.buildingsPrestigeLevel + " of " + r.buildingID + " is out of range");
+            r.buildingLevel = level;
+            r.buildingsPrestigeLevel = prestige;
+        }
     }
 
     private void ComposeKeys(BuildingData r)

@@ -191,4 +191,29 @@ public class CityTests
         Assert.DoesNotContain(city.Run.Audio.Played, p => p.Clip == "Coin2");
         Assert.Single(Log.Lines, l => l.Contains("HumanFarmLand1DataHumanCity1"));
     }
+
+    [Fact]
+    public void Tampered_building_values_are_put_back_in_range()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        Tests.Game.GameRun.Seed(folder, s =>
+        {
+            s.SetInt("HumanCity1Pad3", 1);
+            s.SetInt("HumanFarmLand1UnlockedHumanCity1", 1);
+            s.SetInt("HumanFarmLand1LevelHumanCity1", 5000);
+            s.SetFloat("HumanFarmLand1ProductionTimeHumanCity1", 0f);
+            s.SetString("HumanFarmLand1IncomeHumanCity1", "100");
+            s.SetInt("HumanFarmLand1DataHumanCity1", 1);
+            s.SetString("Gold", "5000");
+        });
+        using var city = new CityRun(folder: folder, collectGift: false);
+        var farm = city.Record(1);
+        Assert.Equal(6f, farm.productionTime);
+        Assert.Equal(800, farm.buildingLevel);
+        double gold = city.Gm.totalGold;
+        city.Host.Advance(5f);
+        Assert.Equal(gold, city.Gm.totalGold);
+        city.Host.Advance(1.1f);
+        Assert.Equal(gold + 100, city.Gm.totalGold);
+    }
 }

@@ -97,16 +97,7 @@ public static class CityUi
         var pic = UiKit.Picture(entry, "Picture", null);
         pic.GetComponent<RectTransform>()!.Place(14, 72, 240, 240);
         holder.holderImage = pic.GetComponent<Image>();
-        string[] lines = { "Growth", "Income", "Time", "Cost" };
-        var labels = new TextLabel[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var l = UiKit.Label(entry, lines[i], "", 34, TextAlign.Left);
-            l.GetComponent<RectTransform>()!.Place(270, 76 + i * 46, 420, 44);
-            labels[i] = l.GetComponent<TextLabel>()!;
-            labels[i].AutoSize = true;
-            labels[i].MinFontSize = 20;
-        }
+        var labels = Column(entry, new[] { "Growth", "Income", "Time", "Cost" }, 270, 76, 46, 420, 44, 34, 20);
         holder.holderPopulationGrowthText = labels[0];
         holder.holderIncomeText = labels[1];
         holder.holderIncomeTimeText = labels[2];
@@ -148,16 +139,7 @@ public static class CityUi
         name.GetComponent<RectTransform>()!.Place(18, 30, 624, 70);
         holder.holderNameText = name.GetComponent<TextLabel>();
 
-        string[] lines = { "Level", "PrestigeLevel", "Growth", "Income", "Time", "UpgradeCost" };
-        var labels = new TextLabel[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var l = UiKit.Label(w, lines[i], "", 42, TextAlign.Left);
-            l.GetComponent<RectTransform>()!.Place(680, 130 + i * 74, 900, 60);
-            labels[i] = l.GetComponent<TextLabel>()!;
-            labels[i].AutoSize = true;
-            labels[i].MinFontSize = 24;
-        }
+        var labels = Column(w, new[] { "Level", "PrestigeLevel", "Growth", "Income", "Time", "UpgradeCost" }, 680, 130, 74, 900, 60, 42, 24);
         holder.holderLevelText = labels[0];
         holder.holderPrestigeText = labels[1];
         holder.holderPopulationGrowthText = labels[2];
@@ -205,6 +187,21 @@ public static class CityUi
         holder.prestigeWithDiamondsCheckPanel = Confirm(w, "DiamondCheck", "Prestige this building for 70 diamonds?", holder.PrestigeBuildingWithDiamonds, holder.CancelPrestige);
         holder.demolishCheckPanel = Confirm(w, "DemolishCheck", "Demolish this building? Its levels and prestige are lost.", holder.DestroyBuilding, holder.CancelBuildingDemolish);
         return root;
+    }
+
+    /// <summary>A column of left-aligned figure lines that shrink to fit, one a row.</summary>
+    private static TextLabel[] Column(SceneObject parent, string[] names, float x, float y, float step, float width, float height, float size, float minSize)
+    {
+        var labels = new TextLabel[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var l = UiKit.Label(parent, names[i], "", size, TextAlign.Left);
+            l.GetComponent<RectTransform>()!.Place(x, y + i * step, width, height);
+            labels[i] = l.GetComponent<TextLabel>()!;
+            labels[i].AutoSize = true;
+            labels[i].MinFontSize = minSize;
+        }
+        return labels;
     }
 
     /// <summary>A progress bar with its caption on the left; the caption is its child, so both hide together.</summary>

@@ -10,6 +10,23 @@ public class CityTests
     private const int FarmLand = 1;
     private const int Fishery = 0;
 
+    /// <summary>A store left by a session with a farm on pad 3, as the game writes it, plus any tampering.</summary>
+    private static string SavedFarm(int level, int dataIndex, Action<ISettingsStore>? tamper = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        Tests.Game.GameRun.Seed(folder, s =>
+        {
+            s.SetInt("HumanCity1Pad3", 1);
+            s.SetInt("HumanFarmLand1UnlockedHumanCity1", 1);
+            s.SetInt("HumanFarmLand1LevelHumanCity1", level);
+            s.SetString("HumanFarmLand1IncomeHumanCity1", "100");
+            s.SetInt("HumanFarmLand1DataHumanCity1", dataIndex);
+            s.SetString("Gold", "5000");
+            tamper?.Invoke(s);
+        });
+        return folder;
+    }
+
     [Fact]
     public void Buying_on_an_empty_pad_charges_once_pays_every_cycle_and_survives_a_restart()
     {
@@ -172,16 +189,7 @@ public class CityTests
     [Fact]
     public void A_stored_record_index_outside_the_city_produces_nothing_and_logs_once()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
-        Tests.Game.GameRun.Seed(folder, s =>
-        {
-            s.SetInt("HumanCity1Pad3", 1);
-            s.SetInt("HumanFarmLand1UnlockedHumanCity1", 1);
-            s.SetInt("HumanFarmLand1LevelHumanCity1", 3);
-            s.SetString("HumanFarmLand1IncomeHumanCity1", "100");
-            s.SetInt("HumanFarmLand1DataHumanCity1", 42);
-            s.SetString("Gold", "5000");
-        });
+        var folder = SavedFarm(level: 3, dataIndex: 42);
         Log.ClearCaptured();
         using var city = new CityRun(folder: folder, collectGift: false);
         Assert.NotNull(city.Pads[3].PlacedBuilding);
@@ -195,17 +203,7 @@ public class CityTests
     [Fact]
     public void Tampered_building_values_are_put_back_in_range()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
-        Tests.Game.GameRun.Seed(folder, s =>
-        {
-            s.SetInt("HumanCity1Pad3", 1);
-            s.SetInt("HumanFarmLand1UnlockedHumanCity1", 1);
-            s.SetInt("HumanFarmLand1LevelHumanCity1", 5000);
-            s.SetFloat("HumanFarmLand1ProductionTimeHumanCity1", 0f);
-            s.SetString("HumanFarmLand1IncomeHumanCity1", "100");
-            s.SetInt("HumanFarmLand1DataHumanCity1", 1);
-            s.SetString("Gold", "5000");
-        });
+        var folder = SavedFarm(level: 5000, dataIndex: 1, s => s.SetFloat("HumanFarmLand1ProductionTimeHumanCity1", 0f));
         using var city = new CityRun(folder: folder, collectGift: false);
         var farm = city.Record(1);
         Assert.Equal(6f, farm.productionTime);

@@ -39,6 +39,7 @@ public sealed record Hud(
         var managerObj = scene.Create("UIManager");
         var ui = managerObj.AddComponent<UIManager>();
         var audio = FindOrCreateAudio(scene);
+        FindOrCreateScenesManager(scene);
 
         var topBar = BuildTopBar(canvas, ui);
         var buttons = BuildButtons(canvas, ui);
@@ -120,15 +121,14 @@ public sealed record Hud(
     private static SceneObject HudButton(SceneObject parent, string name, Sprite icon, Action onClick) =>
         UiKit.IconButton(parent, name, icon, onClick);
 
-    /// <summary>The map button: the world map is build-list position 13, also reachable by its name.</summary>
-    private static void OpenWorldMap()
+    /// <summary>The map button goes through the scene's scene changer, which the HUD makes if the scene has none.</summary>
+    private static void OpenWorldMap() => SingleInstance.Live(World.ScenesManager.instance)?.WorldMap();
+
+    private static void FindOrCreateScenesManager(Scene scene)
     {
-        if (!Pointer.IsOverUI(0)) return;
-        var engine = Engine.Current;
-        if (engine == null) return;
-        AudioManager.instance?.PlaySound(SoundNames.Click1);
-        int index = engine.SceneIndexOf("WorldMap");
-        engine.LoadScene(index >= 0 ? index : UIManager.WorldMapSceneIndex);
+        foreach (var root in scene.Roots)
+            if (root.GetComponent<World.ScenesManager>() != null) return;
+        scene.Create("ScenesManager").AddComponent<World.ScenesManager>();
     }
 
     // ---------------- 2: main menu ----------------

@@ -81,6 +81,7 @@ public static class CityScene
         });
         var construction = scene.Create("ConstructionManager").AddComponent<ConstructionManager>();
         scene.Create("ClickManager").AddComponent<ClickManager>();
+        scene.Create("ScenesManager").AddComponent<ScenesManager>();
         yield return 0.8f;
 
         var padsRoot = scene.Create("Pads");

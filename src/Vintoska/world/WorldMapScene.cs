@@ -1,26 +1,165 @@
 using System.Numerics;
+using Vintoska.Achievements;
+using Vintoska.Content;
 using Vintoska.Platform;
 using Vintoska.Presentation;
 
 namespace Vintoska.World;
 
+/// <summary>One city gate of the map: where it stands (plan coordinates), what it is called, what it asks.</summary>
+public sealed record GateSpot(string CityId, string Name, Vector2 Plan, float PopulationRequirement, int LandmarkKind, int Tier);
+
 /// <summary>
-/// Build-list position 13. The map of the twelve cities comes with its own work; until then the
-/// scene holds the game state, a sky and the HUD, so the position and the name exist.
+/// Build-list position 13: the map of the four realms with the twelve city gates, the map's
+/// camera, its manager and panels, and the HUD.
 /// </summary>
 public static class WorldMapScene
 {
+    public const string CanvasName = "Map Canvas";
+
+    /// <summary>Half the visible height at the start height; at 1600 × 720 the view spans 888 of the map's 1000 units.</summary>
+    public const float OrthographicSize = 200f;
+
+    /// <summary>Above the height where the bounds widen, so the first zoom in lets the player reach the coasts.</summary>
+    public const float StartHeight = 540f;
+
+    /// <summary>Tilt of the view below the horizon: the landmarks show their fronts, the map still reads as a map.</summary>
+    public const float PitchDegrees = 62f;
+
+    /// <summary>
+    /// The gates, in the order of the build list. The first city of the Humans is open from the
+    /// start; the first cities of the other peoples follow within the first hour, so the map is
+    /// a choice, not a wall; the second and third cities of each people ask for the citizens of
+    /// hours and then days of play (city 2 buildings grow four times, city 3 sixteen times the
+    /// citizens of city 1).
+    /// </summary>
+    public static readonly GateSpot[] Gates =
+    {
+        new("HumanCity1", "Ashford", new(-320, 105), 0f, 8, 2),
+        new("HumanCity2", "Highmere", new(-190, 70), 25_000f, 9, 3),
+        new("HumanCity3", "Kingsreach", new(-90, 140), 2_500_000f, 6, 4),
+        new("OrcCity1", "Grakthar", new(150, 120), 1_000f, 18, 2),
+        new("OrcCity2", "Skullrock", new(290, 55), 50_000f, 19, 3),
+        new("OrcCity3", "Warhold", new(410, 130), 5_000_000f, 17, 4),
+        new("UndeadCity1", "Gloomhollow", new(390, -95), 5_000f, 28, 2),
+        new("UndeadCity2", "Ravenmoor", new(260, -165), 100_000f, 29, 3),
+        new("UndeadCity3", "Necropolis", new(140, -95), 10_000_000f, 24, 4),
+        new("ElvenCity1", "Silverleaf", new(-90, -105), 15_000f, 38, 2),
+        new("ElvenCity2", "Moonglade", new(-225, -170), 250_000f, 39, 3),
+        new("ElvenCity3", "Aelindor", new(-355, -85), 25_000_000f, 37, 4),
+    };
+
+    /// <summary>Half the side of a gate's clickable box, world units.</summary>
+    public const float GateHalfSize = 34f;
+
     public static IEnumerable<float> Build(Scene scene, GameContent content)
     {
         GameState.Add(scene, content);
-        var cam = scene.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.LocalPosition = new Vector3(0, 400, 0);
-        cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 300 });
-        scene.Create("Lighting").AddComponent<LightingSettings>();
-        yield return 0.5f;
+        WorldMapLandscape.ShiftZ = -StartHeight / MathF.Tan(PitchDegrees * MathF.PI / 180f);
+        yield return 0.05f;
+
+        var lighting = scene.Create("Lighting").AddComponent<LightingSettings>().Lighting;
+        lighting.SkyTop = Color.Hex(0x5E9BD6);
+        lighting.SkyHorizon = Color.Hex(0x2F76A8);
+        lighting.Ambient = new Color(150, 150, 160);
+        lighting.SunColor = new Color(255, 244, 222);
+        lighting.SunDirection = new Vector3(-0.45f, -1f, -0.55f);
+        lighting.Fog = Color.Hex(0x2F76A8);
+        lighting.FogDensity = 0f;
+
+        var camObj = scene.Create("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.LocalPosition = new Vector3(WorldMapLandscape.Centre.X, StartHeight, WorldMapLandscape.Centre.Y);
+        camObj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -PitchDegrees * MathF.PI / 180f);
+        camObj.AddComponent(new Camera { Orthographic = true, OrthographicSize = OrthographicSize, Background = Color.Hex(0x2F76A8), Far = 3000f });
+        camObj.AddComponent<WorldMapCamera>();
+        camObj.AddComponent(new OrthographicHeightZoom { referenceHeight = StartHeight, referenceSize = OrthographicSize });
+        yield return 0.1f;
+
+        var scenery = scene.Create("Scenery");
+        scenery.AddChild("Water").AddComponent(new MeshRenderer { Mesh = WorldMapLandscape.Water(), Material = MaterialKind.Water, CastsShadow = false });
+        yield return 0.2f;
+        scenery.AddChild("Land").AddComponent(new MeshRenderer { Mesh = WorldMapLandscape.Land(), CastsShadow = false });
+        yield return 0.4f;
+        var plans = Gates.Select(g => g.Plan).ToArray();
+        scenery.AddChild("Features").AddComponent(new MeshRenderer { Mesh = WorldMapLandscape.Features(plans, plans), CastsShadow = false });
+        yield return 0.6f;
+        scenery.AddChild("Landmarks").AddComponent(new MeshRenderer { Mesh = GateLooks.All(Gates, WorldMapLandscape.World), CastsShadow = false });
+        yield return 0.75f;
+
+        var canvas = UiKit.Canvas(scene, CanvasName, Hud.SortOrder - 5);
+        var labels = canvas.AddChild("GateLabels");
+        labels.AddComponent<RectTransform>().Stretch();
+
+        var manager = scene.Create("WorldMapManager").AddComponent<WorldMapManager>();
+        scene.Create("AchievementManager").AddComponent<AchievementManager>();
+
+        var gatesRoot = scene.Create("Gates");
+        for (int i = 0; i < Gates.Length; i++)
+        {
+            var spot = Gates[i];
+            var gate = gatesRoot.AddChild(spot.CityId);
+            gate.LocalPosition = WorldMapLandscape.World(spot.Plan.X, spot.Plan.Y);
+            gate.AddComponent(new BoxCollider { Center = new Vector3(0, 20, 0), Size = new Vector3(2 * GateHalfSize, 40, 2 * GateHalfSize) });
+            var (nameText, requirementText) = GateLabel(labels, spot, gate.LocalPosition + new Vector3(0, 0, GateHalfSize + 2));
+            gate.AddComponent(new CityRequirements
+            {
+                cityIndex = Array.IndexOf(GameBoot.CityIds, spot.CityId) + GameBoot.FirstCityIndex,
+                cityName = spot.Name,
+                populationRequirement = spot.PopulationRequirement,
+                cityNameText = nameText,
+                cityRequirementText = requirementText,
+            });
+        }
+        yield return 0.85f;
+
+        var (refusal, refusalText) = RefusalPanel(canvas);
+        manager.populationCheckPanel = refusal;
+        manager.populationCheckText = refusalText;
+        manager.worldMapHelpPanel = HelpPanel(canvas, manager);
+        yield return 0.9f;
+
         Hud.Build(scene);
         yield return 1f;
+    }
+
+    /// <summary>A plate under the gate with the city's name and what it asks; taps pass through to the gate.</summary>
+    private static (TextLabel Name, TextLabel Requirement) GateLabel(SceneObject parent, GateSpot spot, Vector3 anchor)
+    {
+        const float w = 400, h = 112;
+        var plate = UiKit.Panel(parent, spot.CityId, UiKit.Style.Banner).At(0, 0, w, h);
+        plate.AddComponent(new MapLabel { anchor = anchor });
+        var name = UiKit.Label(plate, "Name", spot.Name, 44, TextAlign.Center, Theme.TitleGold, bold: true).At(14, 6, w - 28, 56);
+        name.Text().Shadow = true;
+        var req = UiKit.Label(plate, "Requirement", "", 30, TextAlign.Center, Theme.TextLight).At(14, 60, w - 28, 44);
+        foreach (var g in plate.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
+        return (name.Text(), req.Text());
+    }
+
+    /// <summary>The gates' shared message, low on the screen like the city's prompts; a notice that taps pass through.</summary>
+    private static (SceneObject Panel, TextLabel Text) RefusalPanel(SceneObject canvas)
+    {
+        var p = UiKit.Panel(canvas, "PopulationCheck", UiKit.Style.Banner);
+        p.Rt().Anchor(0.5f, 1f, 0, -190, 1400, 150);
+        var text = UiKit.Label(p, "Text", "", 44);
+        text.Rt().Stretch(30, 10, 30, 10);
+        foreach (var g in p.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
+        p.SetActive(false);
+        return (p, text.Text());
+    }
+
+    private static SceneObject HelpPanel(SceneObject canvas, WorldMapManager manager)
+    {
+        var holder = canvas.AddChild("WorldMapHelp");
+        holder.AddComponent<RectTransform>().Stretch();
+        var window = UiKit.Window(holder, "Window", Loc.Tr("The World Map"), 1500, 760, manager.CloseWorldMapHelpPanel);
+        UiKit.AddDim(window);
+        UiKit.Picture(window, "Icon", Icons.Map).At(80, 190, 260, 260);
+        UiKit.Label(window, "Text", Loc.Tr("Every gate leads to a city. A gate opens once your realm has as many citizens as it asks for, so grow your cities to open new ones. Tap an open gate to travel there."),
+            Theme.BodyText + 4, TextAlign.Left).At(390, 170, 1040, 250);
+        UiKit.Label(window, "Income", Loc.Tr("While you look at the map, your buildings rest, but the map pays you their income."),
+            Theme.BodyText + 4, TextAlign.Left).At(390, 430, 1040, 140);
+        UiKit.Button(window, "GotIt", Loc.Tr("Got it!"), UiKit.Style.Primary, manager.CloseWorldMapHelpPanel).At(500, 600, 500, 120);
+        return holder;
     }
 }

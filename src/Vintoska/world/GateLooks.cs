@@ -27,17 +27,17 @@ public static class GateLooks
             int rank = i % 3;
 
             // Plinth: a raised disc of the realm's own ground with a stone rim.
-            b.Cylinder(origin - new Vector3(0, 2.5f, 0), 31, 3.4f, pal.StoneDark, 14);
-            b.Cylinder(origin + new Vector3(0, 0.9f, 0), 29, 0.4f, pal.Ground, 14);
+            b.Cylinder(origin - new Vector3(0, 2.5f, 0), 27, 3.4f, pal.StoneDark, 14);
+            b.Cylinder(origin + new Vector3(0, 0.9f, 0), 25, 0.4f, pal.Ground, 14);
 
             // The landmark, scaled to a common height, standing at the back of the plinth.
             var look = BuildingLooks.Mesh(g.LandmarkKind, g.Tier);
             var (min, max) = look.Bounds();
-            float scale = Math.Clamp(LandmarkHeight / Math.Max(1f, max.Y), 2.6f, 4.6f);
+            float scale = Math.Clamp(LandmarkHeight / Math.Max(1f, max.Y), 2.6f, 5.2f);
             var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(origin + new Vector3(0, 1.3f, -6));
             mesh.Append(look, place);
 
-            Arch(b, origin + new Vector3(0, 1.3f, 18), pal, rank);
+            Arch(b, origin + new Vector3(0, 1.3f, 16), pal, rank);
         }
         return mesh;
     }

@@ -92,14 +92,14 @@ public static class WorldMapLandscape
         b.Plane(World(Centre.X, Centre.Y, -1.5f), 4000, 4000, sea);
         var river = Color.Hex(0x3C8CC4);
         // West river: from the lake to the western sea, between the meadows and the forest.
-        RiverStrip(b, Centre, new Vector2(LandMinX - 30, Centre.Y + 20), 16, river, 4.2f, 1);
+        RiverStrip(b, Centre, new Vector2(LandMinX - 30, Centre.Y - 8), 16, river, 4.2f, 1, 16f);
         // South river: from the lake to the southern sea, between the meadows and the steppe.
-        RiverStrip(b, Centre, new Vector2(Centre.X - 10, LandMaxZ + 30), 14, river, 4.2f, 2);
+        RiverStrip(b, Centre, new Vector2(Centre.X - 10, LandMaxZ + 30), 14, river, 4.2f, 2, 28f);
         b.Disc(World(Centre.X, Centre.Y, 4.3f), 34, river, 14);
         return b.Mesh;
     }
 
-    private static void RiverStrip(MeshBuilder b, Vector2 from, Vector2 to, float width, Color color, float y, int seed)
+    private static void RiverStrip(MeshBuilder b, Vector2 from, Vector2 to, float width, Color color, float y, int seed, float wobble)
     {
         const int steps = 24;
         var dir = Vector2.Normalize(to - from);
@@ -108,7 +108,7 @@ public static class WorldMapLandscape
         {
             float t = (float)k / steps;
             var p = Vector2.Lerp(from, to, t);
-            return p + side * (28f * MathF.Sin(t * 9f + seed) * MathF.Min(1, t * 4));
+            return p + side * (wobble * MathF.Sin(t * 9f + seed) * MathF.Min(1, t * 4));
         }
         for (int k = 0; k < steps; k++)
         {
@@ -132,7 +132,7 @@ public static class WorldMapLandscape
         {
             if (!IsLand(x, z) || !IsLand(x + r, z) || !IsLand(x - r, z) || !IsLand(x, z + r) || !IsLand(x, z - r)) return false;
             foreach (var g in clear)
-                if (Vector2.Distance(g, new Vector2(x, z)) < 62 + r) return false;
+                if (Vector2.Distance(g, new Vector2(x, z)) < 50 + r) return false;
             if (Vector2.Distance(Centre, new Vector2(x, z)) < 44 + r) return false;
             return !NearRiver(x, z, r + 10);
         }
@@ -168,7 +168,7 @@ public static class WorldMapLandscape
     private static bool NearRiver(float x, float z, float r)
     {
         // The rivers run west and south of the lake; a broad margin keeps trees off their banks.
-        bool west = x < Centre.X && MathF.Abs(z - (Centre.Y + 10)) < 40 + r;
+        bool west = x < Centre.X && MathF.Abs(z - (Centre.Y - 4)) < 26 + r;
         bool south = z > Centre.Y && MathF.Abs(x - (Centre.X - 5)) < 40 + r;
         return west || south;
     }
@@ -266,8 +266,8 @@ public static class WorldMapLandscape
 
     private static void Bog(MeshBuilder b, Random rng, float x, float z)
     {
-        b.Disc(World(x, z, 4.1f), 10 + (float)rng.NextDouble() * 6, Color.Hex(0x6F9A3A), 9);
-        b.Disc(World(x + 3, z - 2, 4.2f), 5, Color.Hex(0x9BD44E), 7);
+        b.Disc(World(x, z, 4.1f), 10 + (float)rng.NextDouble() * 6, Color.Hex(0x55703A), 9);
+        b.Disc(World(x + 3, z - 2, 4.2f), 5, Color.Hex(0x7FA44A), 7);
     }
 
     private static void ElvenTree(MeshBuilder b, Random rng, float x, float z)

@@ -17,8 +17,14 @@ public static class WorldMapScene
 {
     public const string CanvasName = "Map Canvas";
 
-    /// <summary>Half the visible height at the start height; at 1600 × 720 the view spans 888 of the map's 1000 units.</summary>
-    public const float OrthographicSize = 200f;
+    /// <summary>Half the width of the map the view shows at the start height: 956 of its 1000 units, all twelve gates.</summary>
+    public const float ViewHalfWidth = 478f;
+
+    /// <summary>
+    /// The camera's orthographic size (half the visible height) for a screen's proportions: wide
+    /// enough to show the whole breadth of the map, within the depth its bounds allow.
+    /// </summary>
+    public static float OrthographicSizeFor(float aspect) => Math.Clamp(ViewHalfWidth / Math.Max(0.1f, aspect), 150f, 300f);
 
     /// <summary>Above the height where the bounds widen, so the first zoom in lets the player reach the coasts.</summary>
     public const float StartHeight = 540f;
@@ -35,22 +41,22 @@ public static class WorldMapScene
     /// </summary>
     public static readonly GateSpot[] Gates =
     {
-        new("HumanCity1", "Ashford", new(-320, 105), 0f, 8, 2),
-        new("HumanCity2", "Highmere", new(-190, 70), 25_000f, 9, 3),
-        new("HumanCity3", "Kingsreach", new(-90, 140), 2_500_000f, 6, 4),
-        new("OrcCity1", "Grakthar", new(150, 120), 1_000f, 18, 2),
-        new("OrcCity2", "Skullrock", new(290, 55), 50_000f, 19, 3),
-        new("OrcCity3", "Warhold", new(410, 130), 5_000_000f, 17, 4),
-        new("UndeadCity1", "Gloomhollow", new(390, -95), 5_000f, 28, 2),
-        new("UndeadCity2", "Ravenmoor", new(260, -165), 100_000f, 29, 3),
-        new("UndeadCity3", "Necropolis", new(140, -95), 10_000_000f, 24, 4),
-        new("ElvenCity1", "Silverleaf", new(-90, -105), 15_000f, 38, 2),
-        new("ElvenCity2", "Moonglade", new(-225, -170), 250_000f, 39, 3),
-        new("ElvenCity3", "Aelindor", new(-355, -85), 25_000_000f, 37, 4),
+        new("HumanCity1", "Ashford", new(-330, 130), 0f, 8, 2),
+        new("HumanCity2", "Highmere", new(-215, 40), 25_000f, 9, 3),
+        new("HumanCity3", "Kingsreach", new(-90, 130), 2_500_000f, 6, 4),
+        new("OrcCity1", "Grakthar", new(130, 130), 1_000f, 18, 2),
+        new("OrcCity2", "Skullrock", new(245, 40), 50_000f, 19, 3),
+        new("OrcCity3", "Warhold", new(335, 130), 5_000_000f, 17, 4),
+        new("UndeadCity1", "Gloomhollow", new(335, -65), 5_000f, 28, 2),
+        new("UndeadCity2", "Ravenmoor", new(235, -155), 100_000f, 29, 3),
+        new("UndeadCity3", "Necropolis", new(125, -65), 10_000_000f, 24, 4),
+        new("ElvenCity1", "Silverleaf", new(-90, -65), 15_000f, 38, 2),
+        new("ElvenCity2", "Moonglade", new(-215, -155), 250_000f, 39, 3),
+        new("ElvenCity3", "Aelindor", new(-330, -65), 25_000_000f, 37, 4),
     };
 
     /// <summary>Half the side of a gate's clickable box, world units.</summary>
-    public const float GateHalfSize = 34f;
+    public const float GateHalfSize = 28f;
 
     public static IEnumerable<float> Build(Scene scene, GameContent content)
     {
@@ -71,9 +77,10 @@ public static class WorldMapScene
         camObj.Tag = "MainCamera";
         camObj.LocalPosition = new Vector3(WorldMapLandscape.Centre.X, StartHeight, WorldMapLandscape.Centre.Y);
         camObj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -PitchDegrees * MathF.PI / 180f);
-        camObj.AddComponent(new Camera { Orthographic = true, OrthographicSize = OrthographicSize, Background = Color.Hex(0x2F76A8), Far = 3000f });
+        var camera = camObj.AddComponent(new Camera { Orthographic = true, Background = Color.Hex(0x2F76A8), Far = 3000f });
+        camera.OrthographicSize = OrthographicSizeFor(camera.Aspect);
         camObj.AddComponent<WorldMapCamera>();
-        camObj.AddComponent(new OrthographicHeightZoom { referenceHeight = StartHeight, referenceSize = OrthographicSize });
+        camObj.AddComponent(new OrthographicHeightZoom { referenceHeight = StartHeight, referenceSize = camera.OrthographicSize });
         yield return 0.1f;
 
         var scenery = scene.Create("Scenery");
@@ -126,12 +133,14 @@ public static class WorldMapScene
     /// <summary>A plate under the gate with the city's name and what it asks; taps pass through to the gate.</summary>
     private static (TextLabel Name, TextLabel Requirement) GateLabel(SceneObject parent, GateSpot spot, Vector3 anchor)
     {
-        const float w = 400, h = 112;
+        const float w = 340, h = 100;
         var plate = UiKit.Panel(parent, spot.CityId, UiKit.Style.Banner).At(0, 0, w, h);
         plate.AddComponent(new MapLabel { anchor = anchor });
-        var name = UiKit.Label(plate, "Name", spot.Name, 44, TextAlign.Center, Theme.TitleGold, bold: true).At(14, 6, w - 28, 56);
+        var name = UiKit.Label(plate, "Name", spot.Name, 42, TextAlign.Center, Theme.TitleGold, bold: true).At(12, 4, w - 24, 52);
         name.Text().Shadow = true;
-        var req = UiKit.Label(plate, "Requirement", "", 30, TextAlign.Center, Theme.TextLight).At(14, 60, w - 28, 44);
+        var req = UiKit.Label(plate, "Requirement", "", 28, TextAlign.Center, Theme.TextLight).At(12, 56, w - 24, 38);
+        // One line under the name: a long requirement shrinks rather than wraps.
+        req.Text().Wrap = false;
         foreach (var g in plate.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         return (name.Text(), req.Text());
     }

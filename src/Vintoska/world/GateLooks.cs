@@ -12,7 +12,7 @@ namespace Vintoska.World;
 public static class GateLooks
 {
     /// <summary>How tall a landmark stands on the map, world units.</summary>
-    public const float LandmarkHeight = 34f;
+    public const float LandmarkHeight = 38f;
 
     public static MeshData All(IReadOnlyList<GateSpot> gates, Func<float, float, float, Vector3> world)
     {
@@ -33,7 +33,7 @@ public static class GateLooks
             // The landmark, scaled to a common height, standing at the back of the plinth.
             var look = BuildingLooks.Mesh(g.LandmarkKind, g.Tier);
             var (min, max) = look.Bounds();
-            float scale = Math.Clamp(LandmarkHeight / Math.Max(1f, max.Y), 2.6f, 5.2f);
+            float scale = Math.Clamp(LandmarkHeight / Math.Max(1f, max.Y), 2.6f, 5.8f);
             var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(origin + new Vector3(0, 1.3f, -6));
             mesh.Append(look, place);
 

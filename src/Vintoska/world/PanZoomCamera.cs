@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vintoska.Platform;
+
+namespace Vintoska.World;
+
+/// <summary>
+/// The input handling both hand-moved cameras share: a one-finger drag (or the primary button)
+/// pans, a two-finger pinch (or the wheel) zooms, the pinch from its second frame on. The
+/// cameras differ in their speeds, in what a zoom changes, in their bounds and in what blocks them.
+/// </summary>
+public abstract class PanZoomCamera : Behaviour
+{
+    public Camera? mainCamera;
+    public Vector3 lastPanPosition;
+    public int panFingerID;
+    public bool wasZoomingLastFrame;
+    public Vector2[] lastZoomPositions = new Vector2[2];
+
+    /// <summary>World units moved per full screen width or height of drag.</summary>
+    protected abstract float PanSpeed { get; }
+    protected abstract float ZoomSpeedTouch { get; }
+    protected abstract float ZoomSpeedMouse { get; }
+
+    /// <summary>True when input must be ignored this frame.</summary>
+    protected virtual bool Blocked => false;
+
+    /// <summary>Keeps a panned position inside the camera's bounds.</summary>
+    protected abstract Vector3 ClampPan(Vector3 position);
+
+    /// <summary>Applies a zoom step of <paramref name="offset"/> × <paramref name="speed"/>; never called with offset 0.</summary>
+    protected abstract void Zoom(float offset, float speed);
+
+    protected internal override void Created() => mainCamera = Owner.GetComponent<Camera>();
+
+    protected internal override void EachFrame()
+    {
+        if (Blocked) return;
+        if (Input.TouchSupported) HandleTouch();
+        else HandleMouse();
+    }
+
+    private void HandleTouch()
+    {
+        var touches = Input.Touches;
+        if (touches.Count == 2)
+        {
+            Vector2 a = touches[0].Position, b = touches[1].Position;
+            if (wasZoomingLastFrame)
+            {
+                float offset = Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
+                ZoomCamera(offset, ZoomSpeedTouch);
+            }
+            else wasZoomingLastFrame = true;
+            lastZoomPositions[0] = a;
+            lastZoomPositions[1] = b;
+            return;
+        }
+        wasZoomingLastFrame = false;
+        if (touches.Count != 1) return;
+        var t = touches[0];
+        if (t.Phase == TouchPhase.Began)
+        {
+            lastPanPosition = new Vector3(t.Position, 0);
+            panFingerID = t.FingerId;
+        }
+        else if (t.FingerId == panFingerID && t.Phase == TouchPhase.Moved)
+        {
+            PanCamera(new Vector3(t.Position, 0));
+        }
+    }
+
+    private void HandleMouse()
+    {
+        var p = Input.PointerPosition;
+        if (Input.PointerPressed) lastPanPosition = new Vector3(p, 0);
+        else if (Input.PointerHeld) PanCamera(new Vector3(p, 0));
+        ZoomCamera(Input.Scroll, ZoomSpeedMouse);
+    }
+
+    /// <summary>Moves the camera by the drag, so the ground follows the pointer, and keeps it in bounds.</summary>
+    private void PanCamera(Vector3 newPanPosition)
+    {
+        if (mainCamera == null) return;
+        var d = lastPanPosition - newPanPosition;
+        var delta = mainCamera.ScreenToViewport(new Vector2(d.X, d.Y));
+        Owner.Position = ClampPan(Owner.Position + new Vector3(delta.X * PanSpeed, 0, delta.Y * PanSpeed));
+        lastPanPosition = newPanPosition;
+    }
+
+    private void ZoomCamera(float offset, float speed)
+    {
+        if (offset == 0 || mainCamera == null) return;
+        Zoom(offset, speed);
+    }
+
+    /// <summary>Below the lower limit gives the lower limit, else above the upper gives the upper (the limits may cross).</summary>
+    protected static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+}

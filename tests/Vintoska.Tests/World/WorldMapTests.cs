@@ -156,7 +156,7 @@ public class WorldMapTests
         map.Host.PressButton(help + "/Window/GotIt");
         Assert.False(map.Host.Find(help).ActiveSelf);
         Assert.Equal(1, map.Sounds("Click1"));
-        Assert.Equal(1, map.Host.Engine.Services.Store.GetInt(WorldMapManager.WorldMapHelpKey, 0));
+        Assert.Equal(1, map.Host.Engine.Services.Store!.GetInt(WorldMapManager.WorldMapHelpKey, 0));
 
         map.Run.Restart();
         Assert.True(WorldMapManager.instance!.worldMapHelp);

@@ -1,28 +1,168 @@
+using Vintoska.Core;
 using Vintoska.Platform;
 
 namespace Vintoska.Achievements;
 
-/// <summary>The achievement tracker of a scene. Its lists and rewards come with the achievements.</summary>
+/// <summary>
+/// The achievement tracker of a scene: builds the list entries from the catalogue and the store,
+/// unlocks building, gold and population achievements once each, pays their rewards and raises the pop-up.
+/// </summary>
 public sealed class AchievementManager : Behaviour
 {
     public static AchievementManager? instance;
 
-    protected internal override void Created() => SingleInstance.Register(ref instance, this);
+    public AchievementDatabase? database;
+    public AchievementNotificationManager? achievementNotificationManager;
+    public int buildAchievementToShow;
+    public int incomeAchievementToShow;
+    public int populationAchievementToShow;
+    public ObjectTemplate? achievementHolderPrefab;
+    public SceneObject? achievementsGrid;
+    public List<AchievementHolder> buildingAchievementHolder = new();
+    public List<AchievementHolder> incomeAchievementHolder = new();
+    public List<AchievementHolder> populationAchievementHolder = new();
+
+    private bool _retired;
+
+    protected internal override void Created()
+    {
+        if (!SingleInstance.Register(ref instance, this)) _retired = true;
+    }
 
     protected internal override void Destroyed()
     {
         if (instance == this) instance = null;
     }
 
-    /// <summary>Offers income achievement <paramref name="index"/> (0-5); tests its threshold.</summary>
-    public void UnlockIncomeAchievement(int index) { }
+    protected internal override void BeforeFirstFrame()
+    {
+        if (_retired) return;
+        database ??= AchievementCatalogue.Load();
+        // A scene that did not hand over its list and pop-up gets the HUD's window and a pop-up of its own.
+        if (achievementsGrid == null || achievementHolderPrefab == null || achievementNotificationManager == null)
+            AchievementUi.Attach(this);
+        FillBuildingAchievements();
+        FillIncomeAchievements();
+        FillPopulationAchievements();
+        AchievementUi.FitGrid(achievementsGrid);
+    }
 
-    /// <summary>Offers population achievement <paramref name="index"/> (0-4).</summary>
-    public void UnlockPopulationAchievement(int index) { }
+    protected internal override void AfterFrame()
+    {
+        if (_retired) return;
+        foreach (var h in buildingAchievementHolder) h.RefreshUI();
+        foreach (var h in incomeAchievementHolder) h.RefreshUI();
+        foreach (var h in populationAchievementHolder) h.RefreshUI();
+    }
 
-    /// <summary>Level a building achievement asks for; -1 while none is defined.</summary>
-    public int BuildingRequiredAmount(int index) => -1;
+    public void FillBuildingAchievements() => Fill(buildingAchievementHolder, database?.buildingAchievements);
 
-    /// <summary>Offers building achievement <paramref name="index"/> (0-23).</summary>
-    public void UnlockBuildingAchievement(int index) { }
+    public void FillIncomeAchievements() => Fill(incomeAchievementHolder, database?.incomeAchievements);
+
+    public void FillPopulationAchievements() => Fill(populationAchievementHolder, database?.populationAchievements);
+
+    private void Fill(List<AchievementHolder> holders, List<AchievementData>? records)
+    {
+        foreach (var h in holders)
+            if (!h.IsDestroyed) h.Owner.Destroy();
+        holders.Clear();
+        if (records == null) return;
+        foreach (var record in records)
+        {
+            var parent = achievementsGrid ?? Owner;
+            var entry = achievementHolderPrefab != null ? achievementHolderPrefab.Instantiate(parent) : parent.AddChild("Achievement");
+            var holder = entry.GetComponent<AchievementHolder>() ?? entry.AddComponent<AchievementHolder>();
+            holder.achievement = record;
+            holder.unlocked = PlayerPrefsManager.GetInt(record.id, 0) == 1;
+            holder.RefreshUI();
+            holders.Add(holder);
+        }
+    }
+
+    /// <summary>Level building achievement <paramref name="index"/> asks for, or -1 when there is none.</summary>
+    public int BuildingRequiredAmount(int index)
+    {
+        var list = database?.buildingAchievements;
+        if (list == null || index < 0 || index >= list.Count) return -1;
+        return (int)list[index].requiredAmount;
+    }
+
+    /// <summary>Unlocks building achievement <paramref name="achievement"/> (0-23) once; the caller has tested the level.</summary>
+    public void UnlockBuildingAchievement(int achievement)
+    {
+        if (_retired || !TryEntry(buildingAchievementHolder, achievement, out var entry) || entry.unlocked) return;
+        entry.unlocked = true;
+        entry.RefreshUI();
+        buildAchievementToShow = achievement;
+        var gm = SingleInstance.Live(GameManager.instance);
+        if (gm != null)
+        {
+            gm.totalGold += entry.achievement!.reward;
+            PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+        }
+        ShowBuildingAchievementNotification();
+        PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
+    }
+
+    /// <summary>Unlocks gold-balance achievement <paramref name="achievement"/> (0-5) once the balance has reached its threshold.</summary>
+    public void UnlockIncomeAchievement(int achievement)
+    {
+        var gm = SingleInstance.Live(GameManager.instance);
+        if (gm == null) return;
+        if (Unlock(incomeAchievementHolder, achievement, gm.totalGold, gm, ref incomeAchievementToShow))
+            ShowAndStore(incomeAchievementHolder[achievement], gm, ShowIncomeAchievementNotification);
+    }
+
+    /// <summary>Unlocks population achievement <paramref name="achievement"/> (0-4) once the population has reached its threshold.</summary>
+    public void UnlockPopulationAchievement(int achievement)
+    {
+        var gm = SingleInstance.Live(GameManager.instance);
+        if (gm == null) return;
+        if (Unlock(populationAchievementHolder, achievement, gm.totalPopulation, gm, ref populationAchievementToShow))
+            ShowAndStore(populationAchievementHolder[achievement], gm, ShowPopulationAchievementNotification);
+    }
+
+    private bool Unlock(List<AchievementHolder> holders, int index, double amount, GameManager gm, ref int toShow)
+    {
+        if (_retired || !TryEntry(holders, index, out var entry) || entry.unlocked) return false;
+        // Reaching the threshold exactly is enough.
+        if (amount < entry.achievement!.requiredAmount) return false;
+        entry.unlocked = true;
+        entry.RefreshUI();
+        toShow = index;
+        gm.totalGold += entry.achievement.reward;
+        return true;
+    }
+
+    private static void ShowAndStore(AchievementHolder entry, GameManager gm, Action show)
+    {
+        show();
+        PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
+        PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+    }
+
+    public void ShowBuildingAchievementNotification() =>
+        Notify(database?.buildingAchievements, buildAchievementToShow, "Achievement1");
+
+    public void ShowIncomeAchievementNotification() =>
+        Notify(database?.incomeAchievements, incomeAchievementToShow, "Achievement2");
+
+    public void ShowPopulationAchievementNotification() =>
+        Notify(database?.populationAchievements, populationAchievementToShow, "Achievement3");
+
+    private void Notify(List<AchievementData>? records, int index, string sound)
+    {
+        if (records == null || index < 0 || index >= records.Count) return;
+        if (achievementNotificationManager != null && !achievementNotificationManager.IsDestroyed)
+            achievementNotificationManager.ShowNotification(records[index]);
+        SingleInstance.Live(Presentation.AudioManager.instance)?.PlaySound(sound);
+    }
+
+    private static bool TryEntry(List<AchievementHolder> holders, int index, out AchievementHolder entry)
+    {
+        entry = null!;
+        if (index < 0 || index >= holders.Count || holders[index].achievement == null) return false;
+        entry = holders[index];
+        return true;
+    }
 }

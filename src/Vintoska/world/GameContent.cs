@@ -22,6 +22,8 @@ public sealed class GameContent
     {
         var db = BuildingCatalogue.Load();
         BuildingTemplates.Bind(db);
+        // Checked here so a faulty achievement file stops the start, as a faulty building file does.
+        Achievements.AchievementCatalogue.Load();
         return new GameContent(db, clips.Music);
     }
 }

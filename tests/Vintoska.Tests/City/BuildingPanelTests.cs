@@ -12,6 +12,8 @@ public class BuildingPanelTests
     private static (CityRun City, int Pad, BuildingData Farm) Open()
     {
         var city = new CityRun();
+        // The checks compare exact balances: the gold achievements count as collected, so no reward lands in between.
+        foreach (var h in Vintoska.Achievements.AchievementManager.instance!.incomeAchievementHolder) h.unlocked = true;
         int pad = city.PadWhere(false);
         city.Buy(pad, Farm);
         city.TapBuilding(pad);

@@ -1,0 +1,17 @@
+using Vintoska.Platform;
+
+namespace Vintoska.Achievements;
+
+/// <summary>One achievement: its store key, texts (English, used as lookup keys), picture, threshold and one-time gold reward.</summary>
+public sealed class AchievementData
+{
+    /// <summary>Store key of the unlock: 1 once unlocked.</summary>
+    public string id = "";
+    public string achievementName = "";
+    public Sprite? achievementImage;
+    public string lockedDescription = "";
+    public string unlockedDescription = "";
+    /// <summary>A building level, a gold balance or a population, by the list it is in.</summary>
+    public double requiredAmount;
+    public double reward;
+}

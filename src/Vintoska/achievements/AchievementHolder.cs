@@ -1,0 +1,78 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+
+namespace Vintoska.Achievements;
+
+/// <summary>One entry of the achievements list: dim while locked, gold once unlocked.</summary>
+public sealed class AchievementHolder : Component
+{
+    public Image? achievementImage;
+    public Image? achievementImageBackground;
+    public Image? achievementFrame;
+    public Image? achievementNameFrame;
+    public Image? achievementDescriptionFrame;
+    public Image? achievementRewardFrame;
+    public TextLabel? achievementNameText;
+    public TextLabel? achievementDescriptionText;
+    public TextLabel? achievementRewardText;
+    public bool unlocked;
+    public AchievementData? achievement;
+    public Color lockedImage = Color.FromFloats(0.2078431f, 0.2078431f, 0.2078431f, 1f);
+    public Color lockedColour = Color.FromFloats(0.5377358f, 0f, 0f, 1f);
+    public Color rewardColor = Color.FromFloats(0.7450981f, 0.5333334f, 0.1098039f, 1f);
+
+    /// <summary>Redraws the entry from its record and its unlocked flag.</summary>
+    public void RefreshUI()
+    {
+        if (achievement == null) return;
+        if (achievementImage != null) achievementImage.Sprite = achievement.achievementImage;
+        SetText(achievementNameText, Loc.Tr(achievement.achievementName));
+        if (unlocked)
+        {
+            SetText(achievementDescriptionText, Loc.Tr(achievement.unlockedDescription));
+            SetText(achievementRewardText, Loc.Tr("Reward: Collected!"));
+            Tint(achievementImage, Color.White);
+            Tint(achievementImageBackground, Color.White);
+            TintAll(rewardColor);
+        }
+        else
+        {
+            SetText(achievementDescriptionText, Loc.Tr(achievement.lockedDescription));
+            SetText(achievementRewardText, Loc.Tr("Reward") + ": " + Format.StandardFormatting(achievement.reward));
+            TintTexts(lockedColour);
+            Tint(achievementImageBackground, lockedImage);
+            TintFrames(lockedImage);
+        }
+    }
+
+    private void TintAll(Color c)
+    {
+        TintTexts(c);
+        TintFrames(c);
+    }
+
+    private void TintTexts(Color c)
+    {
+        if (achievementNameText != null) achievementNameText.Color = c;
+        if (achievementDescriptionText != null) achievementDescriptionText.Color = c;
+        if (achievementRewardText != null) achievementRewardText.Color = c;
+    }
+
+    private void TintFrames(Color c)
+    {
+        Tint(achievementFrame, c);
+        Tint(achievementNameFrame, c);
+        Tint(achievementDescriptionFrame, c);
+        Tint(achievementRewardFrame, c);
+    }
+
+    private static void Tint(Image? image, Color c)
+    {
+        if (image != null) image.Color = c;
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json.Nodes;
+using Vintoska.Achievements;
+using Vintoska.Content;
+using Xunit;
+
+namespace Vintoska.Tests.Achievements;
+
+public class AchievementCatalogueTests
+{
+    [Fact]
+    public void The_shipped_file_holds_the_three_lists_in_their_index_order_with_rising_thresholds()
+    {
+        var db = AchievementCatalogue.Load();
+        Assert.Equal(Enum.GetNames<buildAchievement>(), db.buildingAchievements.Select(r => r.id));
+        Assert.Equal(Enum.GetNames<IncomeAchievement>(), db.incomeAchievements.Select(r => r.id));
+        Assert.Equal(Enum.GetNames<PopulationAchievement>(), db.populationAchievements.Select(r => r.id));
+        Assert.All(db.buildingAchievements.Concat(db.incomeAchievements).Concat(db.populationAchievements), r =>
+        {
+            Assert.NotNull(r.achievementImage);
+            Assert.True(r.reward > 0);
+        });
+        // The first gold threshold lies above the welcome gift: collecting a present is no achievement.
+        Assert.True(db.incomeAchievements[0].requiredAmount > 100000);
+        Assert.Equal(1e15, db.incomeAchievements[5].requiredAmount);
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Faults => new()
+    {
+        { "ids out of order", f => Swap(f["buildingAchievements"]!.AsArray(), 0, 1),
+            "achievements.json: buildingAchievements[0] (FarmlandAch): field \"id\" is \"FarmlandAch\", expected \"FisheryAch\"" },
+        { "a record missing", f => f["incomeAchievements"]!.AsArray().RemoveAt(5),
+            "achievements.json: incomeAchievements has 5 records, expected 6" },
+        { "a field missing", f => Record(f, "populationAchievements", 2).Remove("reward"),
+            "achievements.json: populationAchievements[2] (Cosmopolis): field \"reward\" is missing" },
+        { "a level with a fraction", f => Record(f, "buildingAchievements", 3)["requiredAmount"] = 12.5,
+            "achievements.json: buildingAchievements[3] (ApothecaryAch): field \"requiredAmount\" is 12.5, expected a building level from 1 to 800" },
+        { "a level past the top", f => Record(f, "buildingAchievements", 3)["requiredAmount"] = 801,
+            "field \"requiredAmount\" is 801, expected a building level from 1 to 800" },
+        { "a falling threshold", f => Record(f, "incomeAchievements", 2)["requiredAmount"] = 10,
+            "achievements.json: incomeAchievements[2] (MultiBillion): field \"requiredAmount\" is 10, expected more than the previous record's 2000000" },
+        { "a negative reward", f => Record(f, "populationAchievements", 0)["reward"] = -1,
+            "populationAchievements[0] (Colonia): field \"reward\" is -1, expected 0 or more" },
+        { "a reward as text", f => Record(f, "populationAchievements", 0)["reward"] = "100",
+            "populationAchievements[0] (Colonia): field \"reward\" is not a number" },
+        { "an unknown picture", f => Record(f, "buildingAchievements", 0)["achievementImage"] = "building:Castle",
+            "buildingAchievements[0] (FisheryAch): field \"achievementImage\" is \"building:Castle\"" },
+        { "an empty name", f => Record(f, "incomeAchievements", 0)["achievementName"] = " ",
+            "incomeAchievements[0] (HundredThousand): field \"achievementName\" is empty" },
+        { "an unknown field", f => Record(f, "incomeAchievements", 0)["colour"] = "red",
+            "incomeAchievements[0] (HundredThousand): unknown field \"colour\"" },
+        { "an unknown list", f => f["productionAchievements"] = new JsonArray(),
+            "achievements.json: unknown list \"productionAchievements\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_file_is_refused_with_a_message_naming_record_and_field(string what, Action<JsonObject> spoil, string message)
+    {
+        var file = JsonNode.Parse(AchievementRunTests.Shipped())!.AsObject();
+        spoil(file);
+        var e = Assert.Throws<ContentException>(() => AchievementCatalogue.Parse(file.ToJsonString(), "achievements.json"));
+        Assert.True(e.Message.Contains(message), what + ": " + e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_is_refused_with_its_name()
+    {
+        var e = Assert.Throws<ContentException>(() => AchievementCatalogue.Parse("{ \"buildingAchievements\": [", "mine.json"));
+        Assert.StartsWith("mine.json: not readable JSON", e.Message);
+    }
+
+    private static JsonObject Record(JsonObject file, string list, int index) => file[list]![index]!.AsObject();
+
+    private static void Swap(JsonArray a, int i, int j)
+    {
+        var x = a[i]!.DeepClone();
+        var y = a[j]!.DeepClone();
+        a[i] = y;
+        a[j] = x;
+    }
+}

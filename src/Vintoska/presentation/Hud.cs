@@ -55,6 +55,7 @@ public sealed record Hud(
         tutorialHolder.SetParent(canvas, false);
         tutorialHolder.AddComponent<RectTransform>().Stretch();
         TutorialPages.Build(tutorialHolder, tutorial);
+        Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
 
         ui.mainMenuPanel = menu;
         ui.achievementPanel = achievements;

@@ -38,6 +38,7 @@ public static class CityScene
         lighting.SunDirection = layout.SunDirection;
         lighting.Fog = layout.Fog;
         lighting.FogDensity = layout.FogDensity;
+        DayNightCycle.Add(scene, lighting);
 
         var camObj = scene.Create("Main Camera");
         camObj.Tag = "MainCamera";

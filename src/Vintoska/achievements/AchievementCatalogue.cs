@@ -34,26 +34,13 @@ public static class AchievementCatalogue
     public static AchievementDatabase Load()
     {
         if (_shipped != null) return _shipped;
-        using var stream = typeof(AchievementCatalogue).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new ContentException(FileName + ": not found in the game's content (" + ResourceName + ")");
-        using var reader = new StreamReader(stream);
-        return _shipped = Parse(reader.ReadToEnd(), FileName);
+        return _shipped = Parse(ContentFile.ReadEmbedded(ResourceName, FileName), FileName);
     }
 
     /// <summary>Reads and checks an achievement file; any fault throws a <see cref="ContentException"/>.</summary>
     public static AchievementDatabase Parse(string json, string fileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(fileName + ": not readable JSON (" + e.Message + ")", e);
-        }
-
-        using (doc)
+        using (var doc = ContentFile.Parse(json, fileName))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

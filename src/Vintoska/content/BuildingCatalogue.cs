@@ -77,26 +77,13 @@ public static class BuildingCatalogue
     /// <summary>The building kinds shipped with the game.</summary>
     public static BuildingsDatabase Load()
     {
-        using var stream = typeof(BuildingCatalogue).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new ContentException(FileName + ": not found in the game's content (" + ResourceName + ")");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), FileName);
+        return Parse(ContentFile.ReadEmbedded(ResourceName, FileName), FileName);
     }
 
     /// <summary>Reads and checks a building file; any fault throws a <see cref="ContentException"/>.</summary>
     public static BuildingsDatabase Parse(string json, string fileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(fileName + ": not readable JSON (" + e.Message + ")", e);
-        }
-
-        using (doc)
+        using (var doc = ContentFile.Parse(json, fileName))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

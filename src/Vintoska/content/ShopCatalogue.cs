@@ -55,26 +55,13 @@ public static class ShopCatalogue
     /// <summary>The products shipped with the game.</summary>
     public static ProductsDatabase Load()
     {
-        using var stream = typeof(ShopCatalogue).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new ContentException(FileName + ": not found in the game's content (" + ResourceName + ")");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), FileName);
+        return Parse(ContentFile.ReadEmbedded(ResourceName, FileName), FileName);
     }
 
     /// <summary>Reads and checks a product file; any fault throws a <see cref="ContentException"/>.</summary>
     public static ProductsDatabase Parse(string json, string fileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(fileName + ": not readable JSON (" + e.Message + ")", e);
-        }
-
-        using (doc)
+        using (var doc = ContentFile.Parse(json, fileName))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

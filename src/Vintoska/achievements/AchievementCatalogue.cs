@@ -26,7 +26,7 @@ public static class AchievementCatalogue
     };
 
     private static readonly string[] FieldNames =
-        { "id", "achievementName", "achievementImage", "lockedDescription", "unlockedDescription", "requiredAmount", "reward" };
+        { "id", "achievementName", "achievementImage", "lockedDescription", "unlockedDescription", "requiredAmount", "reward", "crystalReward" };
 
     private static AchievementDatabase? _shipped;
 
@@ -128,12 +128,16 @@ public static class AchievementCatalogue
             "is \"" + image + "\", expected \"building:\" and a building kind or \"icon:\" and one of Coin, Gem, Person, Trophy"));
         r.requiredAmount = Number("requiredAmount");
         r.reward = Number("reward");
+        double crystals = Number("crystalReward");
 
         if (r.id != expectedId) throw new ContentException(Fault("id", "is \"" + r.id + "\", expected \"" + expectedId + "\""));
         if (owners.TryGetValue(r.id, out var owner)) throw new ContentException(Fault("id", "\"" + r.id + "\" is already used by " + owner));
         owners[r.id] = where;
         if (!(r.requiredAmount > 0)) throw new ContentException(Fault("requiredAmount", "is " + Show(r.requiredAmount) + ", expected more than 0"));
         if (!(r.reward >= 0)) throw new ContentException(Fault("reward", "is " + Show(r.reward) + ", expected 0 or more"));
+        if (!(crystals >= 0 && crystals <= 100000 && crystals == Math.Floor(crystals)))
+            throw new ContentException(Fault("crystalReward", "is " + Show(crystals) + ", expected a whole number from 0 to 100000"));
+        r.crystalReward = (int)crystals;
         return r;
     }
 

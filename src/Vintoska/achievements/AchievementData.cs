@@ -2,7 +2,7 @@ using Vintoska.Platform;
 
 namespace Vintoska.Achievements;
 
-/// <summary>One achievement: its store key, texts (English, used as lookup keys), picture, threshold and one-time gold reward.</summary>
+/// <summary>One achievement: its store key, texts (English, used as lookup keys), picture, threshold and one-time gold and crystal rewards.</summary>
 public sealed class AchievementData
 {
     /// <summary>Store key of the unlock: 1 once unlocked.</summary>
@@ -14,4 +14,6 @@ public sealed class AchievementData
     /// <summary>A building level, a gold balance or a population, by the list it is in.</summary>
     public double requiredAmount;
     public double reward;
+    /// <summary>Crystals paid once, with the gold.</summary>
+    public int crystalReward;
 }

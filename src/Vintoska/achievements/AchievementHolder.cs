@@ -38,12 +38,16 @@ public sealed class AchievementHolder : Component
         else
         {
             SetText(achievementDescriptionText, Loc.Tr(achievement.lockedDescription));
-            SetText(achievementRewardText, Loc.Tr("Reward") + ": " + Format.StandardFormatting(achievement.reward));
+            SetText(achievementRewardText, Loc.Tr("Reward") + ": " + Format.StandardFormatting(achievement.reward) + CrystalsText(achievement));
             TintTexts(lockedColour);
             Tint(achievementImageBackground, lockedImage);
             TintFrames(lockedImage);
         }
     }
+
+    /// <summary>" + 20 Crystals" after the gold, or nothing for an achievement that pays none.</summary>
+    public static string CrystalsText(AchievementData a) =>
+        a.crystalReward > 0 ? " + " + Format.StandardFormatting(a.crystalReward) + " " + Loc.Tr("Crystals") : "";
 
     private void TintAll(Color c)
     {

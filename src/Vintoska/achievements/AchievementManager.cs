@@ -44,6 +44,7 @@ public sealed class AchievementManager : Behaviour
         FillBuildingAchievements();
         FillIncomeAchievements();
         FillPopulationAchievements();
+        PayEarlierCrystals();
         AchievementUi.FitGrid(achievementsGrid);
     }
 
@@ -79,6 +80,31 @@ public sealed class AchievementManager : Behaviour
         }
     }
 
+    /// <summary>Store flag: the crystals of the achievements unlocked before crystals were paid have been paid.</summary>
+    public const string CrystalsPaidKey = "AchievementCrystals";
+
+    /// <summary>
+    /// A save from before achievements paid crystals holds unlocks whose crystals were never paid:
+    /// they are paid once, and the flag keeps it from happening again. Later unlocks pay their own.
+    /// </summary>
+    public void PayEarlierCrystals()
+    {
+        if (PlayerPrefsManager.GetInt(CrystalsPaidKey, 0) == 1) return;
+        var gm = SingleInstance.Live(GameManager.instance);
+        if (gm == null) return;
+        int owed = 0;
+        foreach (var list in new[] { buildingAchievementHolder, incomeAchievementHolder, populationAchievementHolder })
+            foreach (var h in list)
+                if (h.unlocked && h.achievement != null) owed += h.achievement.crystalReward;
+        if (owed > 0)
+        {
+            gm.crystals += owed;
+            PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
+            Log.Write("Paid " + owed + " crystals for achievements unlocked earlier");
+        }
+        PlayerPrefsManager.SetInt(CrystalsPaidKey, 1);
+    }
+
     /// <summary>Level building achievement <paramref name="index"/> asks for, or -1 when there is none.</summary>
     public int BuildingRequiredAmount(int index)
     {
@@ -97,8 +123,9 @@ public sealed class AchievementManager : Behaviour
         var gm = SingleInstance.Live(GameManager.instance);
         if (gm != null)
         {
-            gm.totalGold += entry.achievement!.reward;
+            Pay(gm, entry.achievement!);
             PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+            PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
         }
         ShowBuildingAchievementNotification();
         PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
@@ -130,8 +157,15 @@ public sealed class AchievementManager : Behaviour
         entry.unlocked = true;
         entry.RefreshUI();
         toShow = index;
-        gm.totalGold += entry.achievement.reward;
+        Pay(gm, entry.achievement);
         return true;
+    }
+
+    /// <summary>An unlock's rewards: its gold and its crystals.</summary>
+    private static void Pay(GameManager gm, AchievementData record)
+    {
+        gm.totalGold += record.reward;
+        gm.crystals += record.crystalReward;
     }
 
     private static void ShowAndStore(AchievementHolder entry, GameManager gm, Action show)
@@ -139,6 +173,7 @@ public sealed class AchievementManager : Behaviour
         show();
         PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
         PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+        PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
     }
 
     public void ShowBuildingAchievementNotification() =>

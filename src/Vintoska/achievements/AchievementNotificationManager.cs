@@ -26,7 +26,8 @@ public sealed class AchievementNotificationManager : Behaviour
         if (achievementImage != null) achievementImage.Sprite = achievement.achievementImage;
         Show(achievementNameText, Loc.Tr(achievement.achievementName));
         Show(achievementDescriptionText, Loc.Tr(achievement.unlockedDescription));
-        Show(achievementRewardText, Loc.Tr("Reward") + ": " + Format.StandardFormatting(achievement.reward) + " " + Loc.Tr("Gold"));
+        Show(achievementRewardText, Loc.Tr("Reward") + ": " + Format.StandardFormatting(achievement.reward) + " " + Loc.Tr("Gold")
+            + AchievementHolder.CrystalsText(achievement));
         // Each showing has its own timer and none is cancelled: the earliest one hides the panel.
         StartRoutine(ResetPanel());
     }

@@ -38,7 +38,8 @@ public class AchievementRunTests
         {
             Assert.Same(records[i], entries[i].achievement);
             Assert.False(entries[i].unlocked);
-            Assert.Equal("Reward: " + Format.StandardFormatting(records[i].reward), entries[i].achievementRewardText!.Text);
+            Assert.Equal("Reward: " + Format.StandardFormatting(records[i].reward) + " + " + records[i].crystalReward + " Crystals",
+                entries[i].achievementRewardText!.Text);
             Assert.Equal(entries[i].lockedColour, entries[i].achievementNameText!.Color);
         }
         Assert.Same(Tracker.buildingAchievementHolder[0], entries[0]);
@@ -79,6 +80,52 @@ public class AchievementRunTests
         Assert.All(Tracker.incomeAchievementHolder, h => Assert.True(h.unlocked));
         Assert.Equal(0, Plays(city, "Achievement2"));
         Assert.Equal(expected, city.Gm.totalGold, 0);
+    }
+
+    [Fact]
+    public void Crystals_arrive_with_each_unlock_are_stored_and_are_paid_once()
+    {
+        using var city = new CityRun(collectGift: false);
+        var colonia = Tracker.populationAchievementHolder[0].achievement!;
+        var polis = Tracker.populationAchievementHolder[1].achievement!;
+        Assert.True(colonia.crystalReward > 0 && polis.crystalReward > 0);
+        double crystals = city.Gm.crystals;
+
+        city.Gm.totalPopulation = polis.requiredAmount;
+        city.Host.Frame();
+        Assert.Equal(crystals + colonia.crystalReward + polis.crystalReward, city.Gm.crystals);
+        Assert.Equal(city.Gm.crystals, PlayerPrefsManager.GetDouble("Diamonds", -1));
+        Assert.EndsWith("Gold + " + polis.crystalReward + " Crystals",
+            city.Host.Find(AchievementUi.CanvasName + "/AchievementNotification/Panel/Reward").Text().Text);
+
+        city.Host.Frame(3);
+        city.Restart();
+        city.Host.Frame();
+        Assert.Equal(crystals + colonia.crystalReward + polis.crystalReward, city.Gm.crystals);
+    }
+
+    [Fact]
+    public void A_save_from_before_crystals_is_paid_the_crystals_of_its_unlocks_once()
+    {
+        var db = AchievementCatalogue.Load();
+        string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        GameRun.Seed(folder, s =>
+        {
+            s.SetInt("FisheryAch", 1);
+            s.SetInt("Colonia", 1);
+            s.SetString("Diamonds", "5");
+        });
+        double owed = db.buildingAchievements[0].crystalReward + db.populationAchievements[0].crystalReward;
+        using var city = new CityRun(folder: folder);
+        Assert.Equal(5 + owed, city.Gm.crystals);
+        Assert.Equal(5 + owed, PlayerPrefsManager.GetDouble("Diamonds", -1));
+
+        // Neither the next scene nor the next start pays them again.
+        city.Host.Engine.LoadScene(city.Host.ActiveScene.BuildIndex);
+        city.Host.Frame(2);
+        city.Restart();
+        city.Host.Frame();
+        Assert.Equal(5 + owed, city.Gm.crystals);
     }
 
     [Fact]
@@ -198,7 +245,8 @@ public class AchievementRunTests
         city.Host.Advance(1f);
         n.ShowNotification(db.incomeAchievements[1]);
         Assert.Equal(db.incomeAchievements[1].achievementName, PopupName(city));
-        Assert.Equal("Reward: " + Format.StandardFormatting(db.incomeAchievements[1].reward) + " Gold",
+        Assert.Equal("Reward: " + Format.StandardFormatting(db.incomeAchievements[1].reward) + " Gold + "
+            + db.incomeAchievements[1].crystalReward + " Crystals",
             city.Host.Find(AchievementUi.CanvasName + "/AchievementNotification/Panel/Reward").Text().Text);
         city.Host.Advance(0.3f);
         Assert.True(popup.ActiveSelf);

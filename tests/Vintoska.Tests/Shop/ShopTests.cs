@@ -42,8 +42,10 @@ public sealed class ShopTests
         Assert.Equal(0, city.Gm.crystals);
         Assert.Equal(gold + record.productAmount, city.Gm.totalGold);
 
+        // The next start keeps 0, plus the crystals of the gold achievements the balance now unlocks.
         city.Restart(TimeSpan.FromSeconds(1));
-        Assert.Equal(0, city.Gm.crystals);
+        var tracker = Vintoska.Achievements.AchievementManager.instance!;
+        Assert.Equal(tracker.incomeAchievementHolder.Where(h => h.unlocked).Sum(h => h.achievement!.crystalReward), city.Gm.crystals);
     }
 
     [Theory]

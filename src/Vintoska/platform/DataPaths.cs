@@ -5,6 +5,7 @@ public static class DataPaths
 {
     public const string StoreFileName = "settings.db";
     public const string LogFileName = "vintoska.log";
+    public const string BackupFolderName = "backups";
 
     /// <summary>
     /// The data folder: <paramref name="overrideDir"/> when given, else $XDG_DATA_HOME/vintoska,

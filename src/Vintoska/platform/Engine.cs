@@ -252,6 +252,7 @@ public sealed class Engine : IDisposable
         CompactLive();
 
         Services.Store?.CommitIfDue();
+        Services.Backups?.Step(deltaSeconds);
         FrameEnded?.Invoke();
     }
 
@@ -303,6 +304,8 @@ public sealed class Engine : IDisposable
         foreach (var root in PersistentScene.Roots.ToArray()) root.DestroyImmediate();
         _live.Clear();
         _pendingStart.Clear();
+        // The last copy holds the state the run ends with.
+        Services.Backups?.Make();
         Services.Store?.Dispose();
         if (Current == this) Current = null;
     }

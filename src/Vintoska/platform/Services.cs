@@ -4,6 +4,9 @@ namespace Vintoska.Platform;
 public sealed class EngineServices
 {
     public ISettingsStore? Store { get; set; }
+
+    /// <summary>The store's rolling backups, or null when the run keeps none.</summary>
+    public StoreBackups? Backups { get; set; }
     public IClock Clock { get; set; } = new SystemClock();
     public IRandomSource Random { get; set; } = new SystemRandom();
     public IAudioDevice Audio { get; set; } = new SimulatedAudioDevice();

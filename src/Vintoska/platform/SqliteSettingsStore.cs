@@ -33,12 +33,25 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private bool _commitFailing;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the store at <paramref name="filePath"/> and loads every value.</summary>
-    public SqliteSettingsStore(string filePath)
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="filePath"/> and loads every value. With a
+    /// <paramref name="backupFolder"/>, a damaged or lost file is replaced by the newest sound backup.
+    /// </summary>
+    public SqliteSettingsStore(string filePath, string? backupFolder = null)
     {
         FilePath = Path.GetFullPath(filePath);
+        BackupFolder = backupFolder == null ? null : Path.GetFullPath(backupFolder);
         Open();
     }
+
+    /// <summary>The folder of the rolling backups, or null when this store keeps none.</summary>
+    public string? BackupFolder { get; }
+
+    /// <summary>When the backup this run was restored from was made (UTC), or null.</summary>
+    public DateTime? RestoredFrom { get; private set; }
+
+    /// <summary>Set once the player has been told of the restore, so later scenes do not repeat it.</summary>
+    public bool RestoreNoticeShown { get; set; }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
@@ -108,6 +121,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private void Put(string key, Entry e)
     {
+        if (IsSealed) return;
         _values[key] = e;
         _pending[key] = e;
         _wrongTypeReported.Remove(key);
@@ -115,18 +129,62 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void DeleteKey(string key)
     {
-        if (!_values.Remove(key)) return;
+        if (IsSealed || !_values.Remove(key)) return;
         _pending[key] = null;
         _wrongTypeReported.Remove(key);
     }
 
     public void DeleteAll()
     {
+        if (IsSealed) return;
         _values.Clear();
         _pending.Clear();
         _wrongTypeReported.Clear();
         _pendingDeleteAll = true;
     }
+
+    // ---- the whole store at once (export and import) ----
+
+    /// <summary>Every value held, sorted by key.</summary>
+    public IReadOnlyList<StoredValue> Snapshot()
+    {
+        var list = new List<StoredValue>(_values.Count);
+        foreach (var (key, e) in _values)
+            list.Add(e.Kind switch
+            {
+                Kind.Int => StoredValue.OfInt(key, (int)e.Int),
+                Kind.Float => StoredValue.OfFloat(key, (float)e.Float),
+                _ => StoredValue.OfText(key, e.Text ?? ""),
+            });
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>
+    /// Replaces every value by <paramref name="values"/> in one transaction. Afterwards the store
+    /// takes no more writes this run, so the game's state in memory cannot be written over the new
+    /// values. False when the file could not be written (the old values then stay on disk).
+    /// </summary>
+    public bool ReplaceAllAndSeal(IEnumerable<StoredValue> values)
+    {
+        DeleteAll();
+        foreach (var v in values)
+        {
+            switch (v.Type)
+            {
+                case StoredType.Int: SetInt(v.Key, v.Int); break;
+                case StoredType.Float: SetFloat(v.Key, v.Float); break;
+                default: SetString(v.Key, v.Text); break;
+            }
+        }
+        Commit();
+        bool written = !HasPendingChanges;
+        IsSealed = true;
+        return written;
+    }
+
+    /// <summary>True once the store has been replaced and takes no more writes this run.</summary>
+    public bool IsSealed { get; private set; }
 
     // ---- commits ----
 
@@ -245,6 +303,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return;
         }
 
+        if (IsLost())
+        {
+            // A missing or emptied file beside backups is a lost save, not a new player.
+            MoveAside();
+            if (RestoreNewestBackup("missing") && TryOpen().Item1 == OpenResult.Opened) return;
+        }
+
         var (result, reason, salvaged) = TryOpen();
         if (result == OpenResult.Opened) return;
         if (result == OpenResult.Unavailable)
@@ -262,8 +327,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return;
         }
         MovedAsideTo = aside;
-        Log.Write("Settings file " + FilePath + " is not readable (" + reason + "); moved to " + aside
-            + (salvaged != null ? " and its " + salvaged.Count + " values copied to a fresh store" : "; starting with fresh settings"));
+        bool restored = RestoreNewestBackup("not readable");
+        string outcome = restored
+            ? "; restored from the backup of " + RestoredFrom!.Value.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+                + (salvaged != null ? ", with its " + salvaged.Count + " readable values copied over" : "")
+            : salvaged != null ? " and its " + salvaged.Count + " values copied to a fresh store" : "; starting with fresh settings";
+        Log.Write("Settings file " + FilePath + " is not readable (" + reason + "); moved to " + aside + outcome);
 
         var (again, reason2, _) = TryOpen();
         if (again != OpenResult.Opened)
@@ -349,6 +418,64 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _delete.Parameters.Add("$key", SqliteType.Text);
         _sinceCommit.Restart();
         return (OpenResult.Opened, "", null);
+    }
+
+    private bool IsLost()
+    {
+        if (BackupFolder == null) return false;
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (info.Exists && info.Length > 0) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return StoreBackups.List(BackupFolder).Count > 0;
+    }
+
+    /// <summary>Puts the newest sound backup in the file's place (which must be free); false when there is none.</summary>
+    private bool RestoreNewestBackup(string why)
+    {
+        if (BackupFolder == null) return false;
+        var newest = StoreBackups.NewestSound(BackupFolder);
+        if (newest is not StoreBackups.Backup backup) return false;
+        try
+        {
+            using (var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = backup.Path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            {
+                source.Open();
+                target.Open();
+                source.BackupDatabase(target);
+            }
+            RestoredFrom = backup.MadeUtc;
+            if (why == "missing")
+                Log.Write("Settings file " + FilePath + " is missing; restored from the backup of "
+                    + backup.MadeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Write("Backup " + backup.Path + " could not be restored: " + e.Message);
+            RestoredFrom = null;
+            return false;
+        }
+    }
+
+    /// <summary>Writes a complete copy of the committed store to <paramref name="destination"/> (a new file).</summary>
+    internal void BackupTo(string destination)
+    {
+        if (_connection == null) throw new InvalidOperationException("the store is not open");
+        var cs = new SqliteConnectionStringBuilder { DataSource = destination, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        using var target = new SqliteConnection(cs);
+        target.Open();
+        _connection.BackupDatabase(target);
+        // A copy is one self-contained file: no write-ahead log beside it.
+        using var cmd = target.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=DELETE";
+        cmd.ExecuteScalar();
     }
 
     private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
@@ -464,4 +591,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return null;
         }
     }
+}
+
+/// <summary>The type a stored value has.</summary>
+public enum StoredType { Int, Float, Text }
+
+/// <summary>One key of the store with its typed value.</summary>
+public readonly record struct StoredValue(string Key, StoredType Type, int Int, float Float, string Text)
+{
+    public static StoredValue OfInt(string key, int value) => new(key, StoredType.Int, value, 0, "");
+    public static StoredValue OfFloat(string key, float value) => new(key, StoredType.Float, 0, value, "");
+    public static StoredValue OfText(string key, string value) => new(key, StoredType.Text, 0, 0, value);
 }

@@ -56,6 +56,7 @@ public sealed record Hud(
         tutorialHolder.AddComponent<RectTransform>().Stretch();
         TutorialPages.Build(tutorialHolder, tutorial);
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
+        RestoreNotice.Build(canvas);
 
         ui.mainMenuPanel = menu;
         ui.achievementPanel = achievements;
@@ -184,13 +185,14 @@ public sealed record Hud(
 
     private static SceneObject BuildSettings(SceneObject canvas, AudioManager audio)
     {
-        var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 760);
+        var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 1000);
         UiKit.Label(window, "VolumeLabel", Loc.Tr("Volume"), Theme.BodyText + 4, TextAlign.Left).At(80, 190, 700, 70);
         var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 280, 820, 64);
         var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 236, 160, 160);
         UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 400, 240, 56);
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
-        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 540, 600, 130);
+        SaveTransferPanel.Build(panel, window, 500);
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 800, 600, 130);
 
         audio.audioSlider = slider.GetComponent<Slider>();
         audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();

@@ -27,10 +27,15 @@ public static class GameBoot
     {
         Directory.CreateDirectory(dataFolder);
         Log.OpenFile(Path.Combine(dataFolder, DataPaths.LogFileName));
+        var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName), Path.Combine(dataFolder, DataPaths.BackupFolderName));
+        var backups = new StoreBackups(store, store.BackupFolder!);
+        // One copy at every start, before play writes anything.
+        backups.Make();
         var services = new EngineServices
         {
             DataFolder = dataFolder,
-            Store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName)),
+            Store = store,
+            Backups = backups,
             Audio = audio,
             Clips = clips,
             Clock = clock ?? new SystemClock(),

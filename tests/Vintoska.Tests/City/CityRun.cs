@@ -14,10 +14,10 @@ public sealed class CityRun : IDisposable
     public const string Entries = "City Canvas/ConstructionMenu/Window/List/Content";
     public const string Panels = "City Canvas/InformationPanels";
 
-    public CityRun(string city = "HumanCity1", bool collectGift = true, string? folder = null)
+    public CityRun(string city = "HumanCity1", bool collectGift = true, string? folder = null, bool backups = false)
     {
         int index = Array.IndexOf(GameBoot.CityIds, city) + GameBoot.FirstCityIndex;
-        Run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), index, folder: folder);
+        Run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), index, folder: folder, backups: backups);
         try
         {
             FinishTutorial();

@@ -64,10 +64,14 @@ public sealed class GameRun : IDisposable
     private readonly Func<IReadOnlyList<SceneDefinition>> _buildList;
     private readonly int _scene;
 
-    public GameRun(Func<IReadOnlyList<SceneDefinition>>? buildList = null, int scene = 0, DateTime? now = null, string? folder = null)
+    private readonly bool _backups;
+
+    public GameRun(Func<IReadOnlyList<SceneDefinition>>? buildList = null, int scene = 0, DateTime? now = null, string? folder = null,
+        bool backups = false)
     {
         _buildList = buildList ?? TestScenes.BuildList;
         _scene = scene;
+        _backups = backups;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Clock = new ScriptedClock(now ?? new DateTime(2026, 12, 17, 18, 4, 0));
@@ -80,14 +84,25 @@ public sealed class GameRun : IDisposable
     public SimulatedAudioDevice Audio { get; private set; } = new();
     public HeadlessHost Host { get; private set; }
     public string StorePath => Path.Combine(Folder, "settings.db");
+    public string BackupFolder => Path.Combine(Folder, DataPaths.BackupFolderName);
+    public SqliteSettingsStore Store => (SqliteSettingsStore)Host.Engine.Services.Store!;
     public GameManager Gm => GameManager.instance ?? throw new InvalidOperationException("No game state");
 
     private HeadlessHost Open()
     {
         Audio = new SimulatedAudioDevice();
+        // With backups the run keeps them as the game does: restored from when damaged, one made at start.
+        var store = _backups ? new SqliteSettingsStore(StorePath, BackupFolder) : new SqliteSettingsStore(StorePath);
+        StoreBackups? backups = null;
+        if (_backups)
+        {
+            backups = new StoreBackups(store, BackupFolder);
+            backups.Make();
+        }
         var services = new EngineServices
         {
-            Store = new SqliteSettingsStore(StorePath),
+            Store = store,
+            Backups = backups,
             Clock = Clock,
             Random = Random,
             Audio = Audio,

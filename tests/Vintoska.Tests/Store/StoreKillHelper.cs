@@ -48,6 +48,22 @@ public static class StoreKillHelper
                     Console.Out.Flush();
                 }
                 return 0;
+            case "backups":
+                // Churn and a backup after every commit, so the kill lands inside a backup's copy or rename.
+                store.Dispose();
+                string folder = Path.Combine(Path.GetDirectoryName(args[2])!, DataPaths.BackupFolderName);
+                var kept = new SqliteSettingsStore(args[2], folder);
+                var backups = new StoreBackups(kept, folder);
+                var until = System.Diagnostics.Stopwatch.StartNew();
+                for (int n = 1; until.Elapsed < TimeSpan.FromMinutes(2); n++)
+                {
+                    for (int i = 0; i < ChurnKeys; i++) kept.SetInt("k" + i, n);
+                    kept.SetInt("batch", n);
+                    backups.Make();
+                    Console.Out.WriteLine(n);
+                    Console.Out.Flush();
+                }
+                return 0;
             default:
                 Console.Error.WriteLine("unknown mode " + args[1]);
                 return 2;

@@ -85,6 +85,41 @@ public sealed class StoreKillTests : IDisposable
             Assert.Equal(batch, again.GetInt("k" + i, -1));
     }
 
+    [Fact]
+    public void A_process_killed_while_making_backups_leaves_every_backup_whole()
+    {
+        string folder = Path.Combine(_folder.Path, DataPaths.BackupFolderName);
+        using (var child = new Helper(_folder.StoreFile, "backups"))
+        {
+            for (int seen = 0; seen < 25;)
+            {
+                string? line = child.ReadLine(TimeSpan.FromSeconds(60));
+                if (line == null) Assert.Fail("helper stopped at " + seen + ": " + child.Errors);
+                seen = int.Parse(line);
+            }
+            child.Kill();
+        }
+
+        var copies = StoreBackups.List(folder);
+        Assert.Equal(StoreBackups.Keep, copies.Count);
+        foreach (var copy in copies)
+        {
+            Assert.True(StoreBackups.IsSound(copy.Path), copy.Path + " is not sound");
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + copy.Path + ";Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // Every key of a copy comes from one commit.
+            cmd.CommandText = "SELECT count(DISTINCT value) FROM settings";
+            Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+        }
+
+        // The next start makes its copy and clears what the kill cut short.
+        using var again = new SqliteSettingsStore(_folder.StoreFile, folder);
+        new StoreBackups(again, folder).Make();
+        Assert.Empty(Directory.GetFiles(folder, "*.partial"));
+        Assert.Equal(StoreBackups.Keep, StoreBackups.List(folder).Count);
+    }
+
     /// <summary>The test assembly run as a separate process on the store file.</summary>
     private sealed class Helper : IDisposable
     {

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Vintoska.Platform;
+
+namespace Vintoska.Core;
+
+/// <summary>
+/// A save as one readable JSON file: every key with its type, a format version and a checksum.
+/// Export writes the store's values as they stand; import checks a file whole before it replaces
+/// anything, so a damaged, foreign or tampered file changes nothing.
+/// </summary>
+public static class SaveTransfer
+{
+    public const string GameName = "Vintoska";
+    public const int FormatVersion = 1;
+    public const string ExportFolderName = "exports";
+    public const string ImportFolderName = "import";
+    private const int MaxValues = 100_000;
+    private const int MaxKeyLength = 256;
+
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public static string ExportFolder(string dataFolder) => Path.Combine(dataFolder, ExportFolderName);
+    public static string ImportFolder(string dataFolder) => Path.Combine(dataFolder, ImportFolderName);
+
+    /// <summary>What an export or an import came to: the file it used, or why it failed.</summary>
+    public sealed record Result(bool Ok, string? FilePath, string? Error, IReadOnlyList<StoredValue>? Values = null);
+
+    // ---- export ----
+
+    /// <summary>Writes the store's values to a new file in the export folder.</summary>
+    public static Result Export(SqliteSettingsStore store, string dataFolder, DateTime nowUtc)
+    {
+        string folder = ExportFolder(dataFolder);
+        string path = Path.Combine(folder, "vintoska-save-" + nowUtc.ToLocalTime().ToString("yyyyMMdd-HHmmss", Invariant) + ".json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string temp = path + ".partial";
+            File.WriteAllText(temp, Serialize(store.Snapshot(), nowUtc), new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+            return new Result(true, path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("The save could not be exported to " + path + ": " + e.Message);
+            return new Result(false, path, "The save could not be written.");
+        }
+    }
+
+    public static string Serialize(IReadOnlyList<StoredValue> values, DateTime nowUtc)
+    {
+        var sorted = values.OrderBy(v => v.Key, StringComparer.Ordinal).ToList();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("game", GameName);
+            w.WriteNumber("format", FormatVersion);
+            w.WriteString("exported", nowUtc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", Invariant));
+            w.WriteStartArray("values");
+            foreach (var v in sorted)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", v.Key);
+                switch (v.Type)
+                {
+                    case StoredType.Int: w.WriteString("type", "int"); w.WriteNumber("value", v.Int); break;
+                    // A float that is not finite cannot be a JSON number; it is written as text and refused on import.
+                    case StoredType.Float when float.IsFinite(v.Float): w.WriteString("type", "float"); w.WriteNumber("value", v.Float); break;
+                    case StoredType.Float: w.WriteString("type", "float"); w.WriteString("value", v.Float.ToString(Invariant)); break;
+                    default: w.WriteString("type", "text"); w.WriteString("value", v.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteString("checksum", Checksum(sorted));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>SHA-256 over one line per value (key, type, value in the invariant form), keys in order.</summary>
+    private static string Checksum(IEnumerable<StoredValue> sorted)
+    {
+        var text = new StringBuilder();
+        foreach (var v in sorted)
+        {
+            text.Append(v.Key).Append('\u001f');
+            switch (v.Type)
+            {
+                case StoredType.Int: text.Append("int\u001f").Append(v.Int.ToString(Invariant)); break;
+                case StoredType.Float: text.Append("float\u001f").Append(v.Float.ToString("R", Invariant)); break;
+                default: text.Append("text\u001f").Append(v.Text); break;
+            }
+            text.Append('\n');
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    // ---- import ----
+
+    /// <summary>The newest .json file in the import folder, or null.</summary>
+    public static string? FindImportFile(string dataFolder)
+    {
+        string folder = ImportFolder(dataFolder);
+        try
+        {
+            if (!Directory.Exists(folder)) return null;
+            return new DirectoryInfo(folder).EnumerateFiles("*.json")
+                .OrderByDescending(f => f.LastWriteTimeUtc).Select(f => f.FullName).FirstOrDefault();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("The import folder " + folder + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads and checks the newest import file and, when it is sound, replaces the store with it.</summary>
+    public static Result Import(SqliteSettingsStore store, string dataFolder)
+    {
+        string? path = FindImportFile(dataFolder);
+        if (path == null) return new Result(false, null, "No save file was found in the import folder.");
+        var read = ReadFile(path);
+        if (!read.Ok)
+        {
+            Log.Write("The save " + path + " was not imported: " + read.Error);
+            return read;
+        }
+        if (!store.ReplaceAllAndSeal(read.Values!))
+            return new Result(false, path, "The save could not be written.");
+        Log.Write("The save " + path + " was imported: " + read.Values!.Count + " values");
+        return read;
+    }
+
+    public static Result ReadFile(string path)
+    {
+        string json;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > 64L * 1024 * 1024) return new Result(false, path, "The save file is damaged.");
+            json = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Result(false, path, "The save file cannot be read.");
+        }
+        var parsed = Parse(json);
+        return parsed with { FilePath = path };
+    }
+
+    /// <summary>Checks a save text whole: shape, version, checksum and every value's range.</summary>
+    public static Result Parse(string json)
+    {
+        const string damaged = "The save file is damaged.";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException) { return Fail(damaged); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail(damaged);
+            if (!root.TryGetProperty("game", out var game) || game.ValueKind != JsonValueKind.String || game.GetString() != GameName)
+                return Fail("The file is not a save of this game.");
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version))
+                return Fail(damaged);
+            if (version != FormatVersion) return Fail("The save file is of an unknown version.");
+            if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxValues)
+                return Fail(damaged);
+            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String) return Fail(damaged);
+
+            var values = new List<StoredValue>();
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in list.EnumerateArray())
+            {
+                var v = ReadValue(item);
+                if (v is not StoredValue value || !keys.Add(value.Key)) return Fail(damaged);
+                values.Add(value);
+            }
+            values.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            if (!string.Equals(Checksum(values), sum.GetString(), StringComparison.OrdinalIgnoreCase)) return Fail(damaged);
+            foreach (var v in values)
+                if (!InRange(v)) return Fail("The save file holds a value out of range: " + v.Key);
+            return new Result(true, null, null, values);
+        }
+    }
+
+    private static Result Fail(string error) => new(false, null, error);
+
+    private static StoredValue? ReadValue(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        if (!item.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) return null;
+        if (!item.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) return null;
+        if (!item.TryGetProperty("value", out var v)) return null;
+        string key = k.GetString()!;
+        if (key.Length == 0 || key.Length > MaxKeyLength) return null;
+        switch (t.GetString())
+        {
+            case "int":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? StoredValue.OfInt(key, i) : null;
+            case "float":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return StoredValue.OfFloat(key, f);
+                // Non-finite floats are written as text; they are read so the checksum holds, and refused by range.
+                if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, Invariant, out float g))
+                    return StoredValue.OfFloat(key, g);
+                return null;
+            case "text":
+                return v.ValueKind == JsonValueKind.String ? StoredValue.OfText(key, v.GetString()!) : null;
+            default:
+                return null;
+        }
+    }
+
+    // ---- ranges of the values the game writes ----
+
+    private static readonly string[] DoubleKeys = { "Gold", "Population", "GoldIncome", "Pop", "Diamonds" };
+    private static readonly string[] FlagKeys = { "WelcomeGold", "FirstTimePlayed", "WorldMapHelp" };
+
+    // Longest first: "PrestigeLevel" also ends in "Level".
+    private static readonly string[] BuildingSuffixes =
+    {
+        "BuildingPopulationGrowth", "PrestigeMultiplier", "PopulationGrowth", "PrestigeIncome", "ProductionTime",
+        "PrestigeLevel", "Unlocked", "Income", "Level", "Theme", "Name",
+    };
+
+    /// <summary>Whether a value lies where the game itself could have put it.</summary>
+    public static bool InRange(StoredValue v)
+    {
+        if (v.Type == StoredType.Float && !float.IsFinite(v.Float)) return false;
+        if (Array.IndexOf(DoubleKeys, v.Key) >= 0) return IsAmount(v);
+        if (Array.IndexOf(FlagKeys, v.Key) >= 0) return v.Type == StoredType.Int && v.Int is 0 or 1;
+        if (v.Key == "MasterVolume") return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
+        if (v.Key == "AudioMuted") return v.Type == StoredType.Float;
+        string? suffix = BuildingSuffix(v.Key);
+        return suffix switch
+        {
+            null => true,
+            "Income" or "PrestigeIncome" or "PrestigeMultiplier" => IsAmount(v),
+            "Level" => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxLevel,
+            "PrestigeLevel" => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxPrestige,
+            "Unlocked" => v.Type == StoredType.Int && v.Int is 0 or 1,
+            "ProductionTime" => v.Type == StoredType.Float && v.Float > 0,
+            "PopulationGrowth" or "BuildingPopulationGrowth" => v.Type == StoredType.Float && v.Float >= 0,
+            _ => v.Type == StoredType.Text,
+        };
+    }
+
+    /// <summary>A double kept as text: empty, or a finite amount not below zero.</summary>
+    private static bool IsAmount(StoredValue v)
+    {
+        if (v.Type != StoredType.Text) return false;
+        if (v.Text.Length == 0) return true;
+        return double.TryParse(v.Text, NumberStyles.Float, Invariant, out double d) && double.IsFinite(d) && d >= 0;
+    }
+
+    /// <summary>The building-key suffix of a key made of id + suffix + city, or null for other keys.</summary>
+    private static string? BuildingSuffix(string key)
+    {
+        foreach (var city in World.GameBoot.CityIds)
+        {
+            if (!key.EndsWith(city, StringComparison.Ordinal)) continue;
+            string stem = key[..^city.Length];
+            foreach (var suffix in BuildingSuffixes)
+                if (stem.Length > suffix.Length && stem.EndsWith(suffix, StringComparison.Ordinal)) return suffix;
+        }
+        return null;
+    }
+}

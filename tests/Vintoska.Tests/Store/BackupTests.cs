@@ -1,0 +1,188 @@
+using System.Globalization;
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Vintoska.Tests.City;
+using Xunit;
+
+namespace Vintoska.Tests.Store;
+
+/// <summary>Rolling backups of the store, and a damaged or lost store put back from the newest sound one.</summary>
+public sealed class BackupTests : IDisposable
+{
+    private readonly StoreFolder _folder = new();
+    private string BackupFolder => Path.Combine(_folder.Path, DataPaths.BackupFolderName);
+
+    public BackupTests() => Log.ClearCaptured();
+
+    public void Dispose() => _folder.Dispose();
+
+    private SqliteSettingsStore OpenWithBackups() => new(_folder.StoreFile, BackupFolder);
+
+    /// <summary>Makes one backup per gold value, in order; returns their paths.</summary>
+    private List<string> BackupsHolding(params string[] golds)
+    {
+        var made = new List<string>();
+        using var store = OpenWithBackups();
+        var backups = new StoreBackups(store, BackupFolder);
+        foreach (var g in golds)
+        {
+            store.SetString("Gold", g);
+            made.Add(backups.Make()!);
+        }
+        return made;
+    }
+
+    [Fact]
+    public void Five_backups_are_kept_the_oldest_dropped_and_each_holds_its_moment()
+    {
+        var made = BackupsHolding("1", "2", "3", "4", "5", "6", "7");
+
+        var kept = StoreBackups.List(BackupFolder);
+        Assert.Equal(made.Skip(2), kept.Select(b => b.Path));
+        Assert.False(File.Exists(made[0]));
+        Assert.False(File.Exists(made[1]));
+        for (int i = 0; i < kept.Count; i++)
+        {
+            Assert.True(StoreBackups.IsSound(kept[i].Path));
+            // A copy is one file: nothing to lose beside it.
+            Assert.False(File.Exists(kept[i].Path + "-wal"));
+            Assert.Equal((i + 3).ToString(CultureInfo.InvariantCulture), GoldIn(kept[i].Path));
+        }
+    }
+
+    [Fact]
+    public void A_backup_is_made_every_ten_minutes_of_play()
+    {
+        using var store = OpenWithBackups();
+        var backups = new StoreBackups(store, BackupFolder);
+        backups.Step(599);
+        Assert.Empty(StoreBackups.List(BackupFolder));
+        store.SetString("Gold", "42");
+        backups.Step(1.5);
+        var one = Assert.Single(StoreBackups.List(BackupFolder));
+        Assert.Equal("42", GoldIn(one.Path));
+        backups.Step(300);
+        Assert.Single(StoreBackups.List(BackupFolder));
+    }
+
+    /// <summary>The gold a copy holds, read without touching the file.</summary>
+    internal static string? GoldIn(string path)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM settings WHERE key = 'Gold'";
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public enum Damage { Garbage, Truncated, Deleted, Emptied }
+
+    [Theory]
+    [InlineData(Damage.Garbage)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.Deleted)]
+    [InlineData(Damage.Emptied)]
+    public void A_damaged_or_lost_store_comes_back_from_the_newest_sound_backup(Damage damage)
+    {
+        var made = BackupsHolding("100", "200", "300");
+        // The newest copy is itself damaged: the one before it is used.
+        File.WriteAllBytes(made[2], new byte[4096]);
+        using (var store = OpenWithBackups())
+        {
+            store.SetString("Gold", "999");
+            store.SetInt("Level", 7);
+        }
+
+        switch (damage)
+        {
+            case Damage.Garbage:
+                var junk = new byte[20000];
+                new Random(5).NextBytes(junk);
+                File.WriteAllBytes(_folder.StoreFile, junk);
+                break;
+            case Damage.Truncated:
+                var bytes = File.ReadAllBytes(_folder.StoreFile);
+                File.WriteAllBytes(_folder.StoreFile, bytes.Take(bytes.Length / 3).Concat(new byte[500]).ToArray());
+                break;
+            case Damage.Deleted:
+                File.Delete(_folder.StoreFile);
+                break;
+            case Damage.Emptied:
+                File.WriteAllBytes(_folder.StoreFile, Array.Empty<byte>());
+                break;
+        }
+
+        using var restored = OpenWithBackups();
+        Assert.Equal("200", restored.GetString("Gold"));
+        Assert.Equal(StoreBackups.List(BackupFolder)[1].MadeUtc, restored.RestoredFrom);
+        Assert.True(restored.IsPersistent);
+        Assert.Contains(Log.Lines, l => l.Contains("restored from the backup of", StringComparison.Ordinal));
+        if (damage is Damage.Garbage or Damage.Truncated)
+            Assert.True(File.Exists(restored.MovedAsideTo), "the damaged file is kept aside");
+
+        // It plays on: the restored file takes writes and keeps them.
+        restored.SetString("Gold", "250");
+        restored.Commit();
+        using var again = new SqliteSettingsStore(_folder.StoreFile, BackupFolder);
+        Assert.Equal("250", again.GetString("Gold"));
+        Assert.Null(again.RestoredFrom);
+    }
+
+    [Fact]
+    public void A_new_player_without_backups_starts_fresh_and_a_damaged_store_without_backups_too()
+    {
+        using (var fresh = OpenWithBackups())
+        {
+            Assert.Null(fresh.RestoredFrom);
+            Assert.Equal(0, fresh.Count);
+        }
+        File.WriteAllText(_folder.StoreFile, "this is not a database at all");
+        using var again = OpenWithBackups();
+        Assert.Null(again.RestoredFrom);
+        Assert.Equal(0, again.Count);
+        Assert.True(again.IsPersistent);
+    }
+
+    [Fact]
+    public void The_game_tells_the_player_and_plays_on_after_its_save_is_restored()
+    {
+        string folder = Path.Combine(_folder.Path, "game");
+        string goldAtBackup;
+        using (var city = new CityRun(folder: folder, backups: true))
+        {
+            city.Buy(city.PadWhere(nearWater: false), 1);
+            // Ten minutes of play make a backup; what comes after it is lost with the file.
+            city.Host.Advance(601);
+            var copies = StoreBackups.List(city.Run.BackupFolder);
+            Assert.Equal(2, copies.Count);
+            goldAtBackup = GoldIn(copies[1].Path)!;
+            city.Host.Advance(30);
+            // The store file is destroyed while the game runs; its quit copy must not be the one restored.
+            city.Run.Store.AbandonForTests();
+            foreach (var b in StoreBackups.List(city.Run.BackupFolder).Skip(2)) File.Delete(b.Path);
+            File.WriteAllBytes(city.Run.StorePath, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 });
+            city.Run.Restart();
+            city.CollectOffline();
+
+            Assert.Equal(double.Parse(goldAtBackup, CultureInfo.InvariantCulture), city.Gm.totalGold, 2);
+            Assert.NotNull(city.Pads.Select(p => p.PlacedBuilding).FirstOrDefault(b => b != null));
+            var notice = city.Host.Find("Main Canvas/RestoreNotice");
+            Assert.True(notice.ActiveInHierarchy);
+            string made = StoreBackups.List(city.Run.BackupFolder)[1].MadeUtc.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+            string shown = notice.Find("Text")!.GetComponent<Vintoska.Platform.TextLabel>()!.Text;
+            Assert.StartsWith("Your save was damaged and has been restored from ", shown);
+            Assert.Contains(made, shown);
+
+            // The notice goes by itself and the city goes on paying.
+            city.Host.Advance(RestoreNotice.ShowSeconds + 0.5f);
+            Assert.False(notice.ActiveInHierarchy);
+            double before = city.Gm.totalGold;
+            city.Host.Advance(30);
+            Assert.True(city.Gm.totalGold > before);
+        }
+    }
+}

@@ -26,7 +26,11 @@ public static class SaveTransfer
     public static string ImportFolder(string dataFolder) => Path.Combine(dataFolder, ImportFolderName);
 
     /// <summary>What an export or an import came to: the file it used, or why it failed.</summary>
-    public sealed record Result(bool Ok, string? FilePath, string? Error, IReadOnlyList<StoredValue>? Values = null);
+    public sealed record Result(bool Ok, string? FilePath, string? Error, IReadOnlyList<StoredValue>? Values = null, string? Detail = null)
+    {
+        /// <summary>The error with its detail (the key at fault), as the log gives it.</summary>
+        public string? Message => Detail == null ? Error : Error + " " + Detail;
+    }
 
     // ---- export ----
 
@@ -127,7 +131,7 @@ public static class SaveTransfer
         var read = ReadFile(path);
         if (!read.Ok)
         {
-            Log.Write("The save " + path + " was not imported: " + read.Error);
+            Log.Write("The save " + path + " was not imported: " + read.Message);
             return read;
         }
         if (!store.ReplaceAllAndSeal(read.Values!))
@@ -184,7 +188,7 @@ public static class SaveTransfer
             values.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
             if (!string.Equals(Checksum(values), sum.GetString(), StringComparison.OrdinalIgnoreCase)) return Fail(damaged);
             foreach (var v in values)
-                if (!InRange(v)) return Fail("The save file holds a value out of range: " + v.Key);
+                if (!InRange(v)) return new Result(false, null, "The save file holds a value out of range:", Detail: v.Key);
             return new Result(true, null, null, values);
         }
     }

@@ -77,7 +77,8 @@ public sealed class SaveTransferPanel : Behaviour
         var result = SaveTransfer.Import(store, DataFolder);
         if (!result.Ok)
         {
-            Say(Loc.Tr(result.Error ?? "The save file is damaged.") + " " + Loc.Tr("Nothing was changed."));
+            string why = Loc.Tr(result.Error ?? "The save file is damaged.") + (result.Detail != null ? " " + result.Detail : "");
+            Say(why + " " + Loc.Tr("Nothing was changed."));
             return;
         }
         // The store takes no more writes this run; closing keeps the balances in memory off the new save.

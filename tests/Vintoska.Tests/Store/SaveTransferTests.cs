@@ -127,7 +127,7 @@ public sealed class SaveTransferTests : IDisposable
         var result = SaveTransfer.Import(store, data);
 
         Assert.False(result.Ok);
-        Assert.Equal(error, result.Error);
+        Assert.Equal(error, result.Message);
         Assert.Equal(before, store.Snapshot());
         Assert.False(store.IsSealed);
         Assert.Contains(Log.Lines, l => l.Contains("was not imported: " + error, StringComparison.Ordinal));

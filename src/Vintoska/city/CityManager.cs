@@ -161,10 +161,11 @@ public sealed partial class CityManager : Behaviour
     /// </summary>
     private static void Sanitise(BuildingData r, float authoredTime)
     {
-        if (!(r.productionTime > 0) || float.IsInfinity(r.productionTime))
+        float usable = BuildingData.UsableProductionTime(r.productionTime, authoredTime);
+        if (!usable.Equals(r.productionTime))
         {
             Log.Write("Stored production time of " + r.buildingID + " is " + r.productionTime + "; the authored " + authoredTime + " s is used");
-            r.productionTime = authoredTime;
+            r.productionTime = usable;
         }
         int level = Math.Clamp(r.buildingLevel, 0, InformationHolder.MaxLevel);
         int prestige = Math.Clamp(r.buildingsPrestigeLevel, 0, InformationHolder.MaxPrestige);

@@ -64,8 +64,7 @@ public sealed partial class InformationHolder
             prestigeCheckPanel?.SetActive(false);
             return;
         }
-        if (gm.gold > 1 && !_outputHeld) gm.gold -= b.income;
-        _outputHeld = true;
+        HoldOutput(gm, b);
         CalculatePrestige();
         prestigeCheckPanel?.SetActive(false);
         gm.totalGold = Math.Round(gm.totalGold - price, 2, MidpointRounding.AwayFromZero);
@@ -85,8 +84,7 @@ public sealed partial class InformationHolder
             prestigeWithDiamondsCheckPanel?.SetActive(false);
             return;
         }
-        if (gm.totalGold > 1 && !_outputHeld) gm.gold -= b.income;
-        _outputHeld = true;
+        HoldOutput(gm, b);
         CalculatePrestige();
         prestigeWithDiamondsCheckPanel?.SetActive(false);
         gm.crystals -= crystalPrestigeCost;
@@ -105,7 +103,7 @@ public sealed partial class InformationHolder
         b.buildingPopulationGrowth = b.CalculatePrestigePopulationGrowth();
         b.populationGrowth = b.buildingPopulationGrowth;
         b.prestigeMultiplier = Math.Round(b.prestigeMultiplier + b.prestigeMultiplier * 0.028, 2, MidpointRounding.AwayFromZero);
-        if (GameManager.instance != null) GameManager.instance.goldHolder = b.income;
+        HoldNewOutput(b);
         UpgradeParticleEffect();
         RefreshUI();
         Play("Click3");
@@ -125,19 +123,15 @@ public sealed partial class InformationHolder
         var b = buildingData;
         var gm = GameManager.instance;
         if (buildPad == null || b == null || gm == null) return;
-        if (_outputHeld)
-        {
-            // Its output already left the totals; what is held belongs to a building that is gone.
-            gm.goldHolder = 0;
-            gm.populationHolder = 0;
-            _outputHeld = false;
-        }
-        else
-        {
-            if (gm.gold >= b.income) gm.gold -= b.income;
-            if (gm.population >= b.populationGrowth) gm.population -= b.populationGrowth;
-        }
-        if (gm.productionTime >= b.productionTime) gm.productionTime -= b.productionTime;
+        // Its output leaves the totals (unless an upgrade in this visit took it out); what is held belongs to a building that is gone.
+        HoldOutput(gm, b);
+        gm.goldHolder = 0;
+        gm.populationHolder = 0;
+        _outputHeld = false;
+        // Stored now: the building's keys are written below, and the totals must match them.
+        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
+        PlayerPrefsManager.SetDouble("Pop", gm.population);
+        gm.productionTime = Math.Max(0f, gm.productionTime - b.productionTime);
         gm.uiOpen = false;
         Owner.SetActive(false);
         demolishCheckPanel?.SetActive(false);
@@ -170,12 +164,6 @@ public sealed partial class InformationHolder
         gm.uiOpen = false;
         Play("Click3");
         Owner.SetActive(false);
-        gm.gold += gm.goldHolder;
-        gm.population += gm.populationHolder;
-        gm.goldHolder = 0;
-        gm.populationHolder = 0;
-        _outputHeld = false;
-        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
-        PlayerPrefsManager.SetDouble("Pop", gm.population);
+        CommitHeldOutput(gm);
     }
 }

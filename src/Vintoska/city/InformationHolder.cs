@@ -78,12 +78,7 @@ public sealed partial class InformationHolder : Behaviour
             CityManager.instance?.BuildingUpgradeFailed();
             return;
         }
-        if (gm.gold > 0 && !_outputHeld)
-        {
-            gm.gold -= b.income;
-            gm.population -= b.populationGrowth;
-        }
-        _outputHeld = true;
+        HoldOutput(gm, b);
         gm.totalGold -= b.CalculateCost(level);
         gm.totalGold = Math.Round(gm.totalGold, 2, MidpointRounding.AwayFromZero);
         b.buildingLevel = level + 1;
@@ -110,12 +105,7 @@ public sealed partial class InformationHolder : Behaviour
             b.income = b.CalculateIncome(b.buildingLevel);
             b.populationGrowth = b.CalculatePopulationGrowth(b.buildingLevel);
         }
-        var gm = GameManager.instance;
-        if (gm != null)
-        {
-            gm.goldHolder = b.income;
-            gm.populationHolder = b.populationGrowth;
-        }
+        HoldNewOutput(b);
         if (buildLevel is 100 or 350 or 600 or 800)
         {
             UpgradeParticleEffect();
@@ -128,6 +118,52 @@ public sealed partial class InformationHolder : Behaviour
         var b = buildingData!;
         b.income = b.CalculateIncome(b.buildingLevel) * milestone;
         b.populationGrowth = b.CalculatePopulationGrowth(b.buildingLevel) * milestone;
+    }
+
+    /// <summary>
+    /// Takes the building's output out of the income totals, once per visit of the panel; its new
+    /// output is held (<see cref="HoldNewOutput"/>) and goes back in when the panel closes.
+    /// </summary>
+    private void HoldOutput(GameManager gm, BuildingData b)
+    {
+        if (_outputHeld) return;
+        _outputHeld = true;
+        // Never below zero: rounding in the sums must not leave a negative income behind.
+        gm.gold = Math.Max(0, gm.gold - b.income);
+        gm.population = Math.Max(0, gm.population - b.populationGrowth);
+    }
+
+    /// <summary>
+    /// Holds the building's current output for the close. The store gets the totals as they will be
+    /// after the close, so a run that ends with the panel open keeps totals that match the buildings.
+    /// </summary>
+    private static void HoldNewOutput(BuildingData b)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.goldHolder = b.income;
+        gm.populationHolder = b.populationGrowth;
+        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold + gm.goldHolder);
+        PlayerPrefsManager.SetDouble("Pop", gm.population + gm.populationHolder);
+    }
+
+    /// <summary>The held output goes back into the totals, which are stored.</summary>
+    private void CommitHeldOutput(GameManager gm)
+    {
+        gm.gold += gm.goldHolder;
+        gm.population += gm.populationHolder;
+        gm.goldHolder = 0;
+        gm.populationHolder = 0;
+        _outputHeld = false;
+        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
+        PlayerPrefsManager.SetDouble("Pop", gm.population);
+    }
+
+    /// <summary>A scene left with the panel still open must not lose the held output.</summary>
+    protected internal override void Destroyed()
+    {
+        var gm = GameManager.instance;
+        if (_outputHeld && gm != null) CommitHeldOutput(gm);
     }
 
     /// <summary>The milestone or prestige burst at the building, gone after 0.8 s.</summary>

@@ -44,6 +44,16 @@ public sealed class BuildingData
     public string prestigeMultiplierKey = "";
     public double prestigeMultiplier = 1.3;
 
+    /// <summary>A stored cycle this many times the authored one is not the game's own.</summary>
+    public const float MaxProductionTimeStretch = 10f;
+
+    /// <summary>
+    /// A stored production time, or the authored one when the stored one cannot be the game's:
+    /// none or negative would pay every frame, one far beyond the authored one would never pay.
+    /// </summary>
+    public static float UsableProductionTime(float stored, float authored) =>
+        stored > 0f && stored <= authored * MaxProductionTimeStretch ? stored : authored;
+
     /// <summary>Price of reaching <paramref name="amount"/> levels: basePrice × multiplier^amount, to the cent.</summary>
     public double CalculateCost(int amount)
     {

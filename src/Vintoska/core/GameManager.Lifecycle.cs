@@ -33,7 +33,22 @@ public sealed partial class GameManager
         totalPopulation = PlayerPrefsManager.GetDouble("Population", 0);
         gold = PlayerPrefsManager.GetDouble("GoldIncome", 0);
         population = PlayerPrefsManager.GetDouble("Pop", 0);
+        if (buildingsDatabase != null) productionTime = StoredProductionTime(buildingsDatabase);
         ReadFlags();
+    }
+
+    /// <summary>
+    /// The summed production time of every building the store holds as bought, in all cities, so
+    /// the world map pays at its cadence from the start of a run, not only after a purchase.
+    /// </summary>
+    public static float StoredProductionTime(BuildingsDatabase db)
+    {
+        float sum = 0f;
+        for (int n = 1; n <= 3; n++)
+            foreach (var r in db.ForCity(n))
+                if (r != null && PlayerPrefsManager.GetInt(r.buildingUnlockedKey, 0) == 1)
+                    sum += BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime);
+        return sum;
     }
 
     protected internal override void BeforeFirstFrame()

@@ -40,4 +40,6 @@ public sealed partial class GameManager : Behaviour
     public TimeSpan countdown;
     public UIManager? uiManager;
     public AchievementManager? achievementManager;
+    /// <summary>The run's building records, to sum the stored buildings' production times at start.</summary>
+    public BuildingsDatabase? buildingsDatabase;
 }

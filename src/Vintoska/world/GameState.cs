@@ -10,7 +10,7 @@ public static class GameState
     {
         var o = scene.Create("GameManager");
         o.AddComponent(new AudioSource());
-        var gm = o.AddComponent(new GameManager());
+        var gm = o.AddComponent(new GameManager { buildingsDatabase = content.Database });
         gm.gameThemes.AddRange(content.Music);
         return o;
     }

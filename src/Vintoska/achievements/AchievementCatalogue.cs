@@ -26,7 +26,7 @@ public static class AchievementCatalogue
     };
 
     private static readonly string[] FieldNames =
-        { "id", "achievementName", "achievementImage", "lockedDescription", "unlockedDescription", "requiredAmount", "reward", "crystalReward" };
+        { "id", "achievementName", "achievementImage", "buildingKind", "lockedDescription", "unlockedDescription", "requiredAmount", "reward", "crystalReward" };
 
     private static AchievementDatabase? _shipped;
 
@@ -126,6 +126,7 @@ public static class AchievementCatalogue
         string image = Text("achievementImage");
         r.achievementImage = Picture(image) ?? throw new ContentException(Fault("achievementImage",
             "is \"" + image + "\", expected \"building:\" and a building kind or \"icon:\" and one of Coin, Gem, Person, Trophy"));
+        r.buildingKind = Kind(element, listName, Fault);
         r.requiredAmount = Number("requiredAmount");
         r.reward = Number("reward");
         double crystals = Number("crystalReward");
@@ -139,6 +140,22 @@ public static class AchievementCatalogue
             throw new ContentException(Fault("crystalReward", "is " + Show(crystals) + ", expected a whole number from 0 to 100000"));
         r.crystalReward = (int)crystals;
         return r;
+    }
+
+    /// <summary>A building achievement names the kind it belongs to; the balance achievements name none.</summary>
+    private static int Kind(JsonElement element, string listName, Func<string, string, string> fault)
+    {
+        bool building = listName == "buildingAchievements";
+        if (!element.TryGetProperty("buildingKind", out var v))
+        {
+            if (building) throw new ContentException(fault("buildingKind", "is missing"));
+            return -1;
+        }
+        if (!building) throw new ContentException(fault("buildingKind", "is given, but only building achievements belong to a building kind"));
+        string name = v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
+        if (v.ValueKind != JsonValueKind.String || !Enum.TryParse<Builds>(name, ignoreCase: false, out var kind) || !Enum.IsDefined(kind) || int.TryParse(name, out _))
+            throw new ContentException(fault("buildingKind", "is " + name + ", expected a building kind such as " + nameof(Builds.HumanFishery)));
+        return (int)kind;
     }
 
     /// <summary>The picture a record names: a building kind's first look, or one of the HUD's icons.</summary>

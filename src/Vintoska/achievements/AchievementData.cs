@@ -9,6 +9,8 @@ public sealed class AchievementData
     public string id = "";
     public string achievementName = "";
     public Sprite? achievementImage;
+    /// <summary>The building kind a building achievement belongs to (a <see cref="Core.Builds"/> index); -1 for the others.</summary>
+    public int buildingKind = -1;
     public string lockedDescription = "";
     public string unlockedDescription = "";
     /// <summary>A building level, a gold balance or a population, by the list it is in.</summary>

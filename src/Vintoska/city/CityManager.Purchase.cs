@@ -118,13 +118,24 @@ public sealed partial class CityManager
         buildingLevelFailedPanel?.SetActive(false);
     }
 
-    /// <summary>Offers building achievement <paramref name="id"/> when the first-city record at that index reached its required level exactly.</summary>
+    /// <summary>
+    /// Offers every building achievement of the kind at <paramref name="id"/> (its index in the city's
+    /// building array) whose level the building there has reached or passed. Any city of the
+    /// kind's people counts, and a building already past the level unlocks it at its next upgrade.
+    /// </summary>
     public void CheckBuildingAchievement(int id)
     {
-        if (database == null || id < 0 || id >= database.buildings.Length) return;
-        int level = database.buildings[id].buildingLevel;
+        if (database == null) return;
+        var array = Buildings(CityNumber, database);
+        if (id < 0 || id >= array.Length) return;
+        int level = array[id].buildingLevel;
         var tracker = achievementManager != null && !achievementManager.IsDestroyed ? achievementManager : SingleInstance.Live(Achievements.AchievementManager.instance);
-        if (tracker == null || id > 23) return;
-        if (tracker.BuildingRequiredAmount(id) == level) tracker.UnlockBuildingAchievement(id);
+        var records = tracker?.database?.buildingAchievements;
+        if (tracker == null || records == null) return;
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].buildingKind == id && level >= records[i].requiredAmount) tracker.UnlockBuildingAchievement(i);
     }
+
+    /// <summary>The index of a record in this city's building array (its kind), or -1.</summary>
+    public int KindOf(BuildingData record) => database == null ? -1 : Array.IndexOf(Buildings(CityNumber, database), record);
 }

@@ -83,7 +83,8 @@ public sealed partial class InformationHolder : Behaviour
         gm.totalGold = Math.Round(gm.totalGold, 2, MidpointRounding.AwayFromZero);
         b.buildingLevel = level + 1;
         MilestoneCheck(level + 1);
-        CityManager.instance?.CheckBuildingAchievement(b.purchaseID);
+        var city = CityManager.instance;
+        city?.CheckBuildingAchievement(city.KindOf(b));
         RefreshUI();
         Play("Click2");
         PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);

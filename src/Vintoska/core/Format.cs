@@ -23,16 +23,25 @@ public static class Format
     private static readonly Color NegativeGold = Color.FromFloats(0.8301887f, 0.07158418f, 0.03524384f, 1f);
     private static readonly Color NormalGold = Color.FromFloats(0.9019608f, 0.7960784f, 0.7686275f, 1f);
 
-    /// <summary>An amount for panels, lists and the HUD; anything below 1 shows as 0.</summary>
+    /// <summary>
+    /// 1000 to the power k, read from its decimal text so each is the double nearest the exact
+    /// power: the unit of an amount is found by comparing with these, never by a rounded logarithm.
+    /// </summary>
+    private static readonly double[] Powers = Enumerable.Range(0, 103)
+        .Select(k => double.Parse("1E" + (3 * k), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>An amount for panels, lists and the HUD; anything below 1, or not a number, shows as 0.</summary>
     public static string StandardFormatting(double amount)
     {
-        if (amount < 1) return "0";
+        if (!(amount >= 1) || double.IsInfinity(amount)) return "0";
         return Formatting(amount);
     }
 
     /// <summary>The HUD's gold balance: small and negative amounts are shown as they are and tint the label.</summary>
     public static string TotalIncomeFormatting(double amount)
     {
+        // Only tampering makes a balance that is not a number; it shows as nothing rather than "NaN".
+        if (!double.IsFinite(amount)) amount = 0;
         if (amount >= 1) return Formatting(amount);
 
         var game = SingleInstance.Live(GameManager.instance);
@@ -45,8 +54,9 @@ public static class Format
 
     private static string Formatting(double amount)
     {
-        int k = (int)Math.Log(amount, 1000);
-        double p = Math.Pow(1000, k);
+        int k = 0;
+        while (k + 1 < Powers.Length && amount >= Powers[k + 1]) k++;
+        double p = Powers[k];
 
         string suffix = "";
         if (k >= units.Count)
@@ -63,7 +73,8 @@ public static class Format
             Log.Write("Units does not contain the key: " + k);
         }
 
-        double value = Math.Floor(amount / p * 100) / 100;
+        // The division can round up to the next unit's 1000; truncation never shows more than 999.99.
+        double value = Math.Min(Math.Floor(amount / p * 100) / 100, 999.99);
         return value.ToString("0.##", Loc.Current.DisplayCulture) + suffix;
     }
 }

@@ -97,8 +97,8 @@ public sealed class WorldMapManager : Behaviour
     public void ShopMultiplierActive() => Accrue(Game?.multiplierAmount ?? 1.0);
 
     /// <summary>
-    /// Slow cycles pay half, quick ones in full. An interval of exactly five seconds pays
-    /// nothing: it lies in neither band, and we keep it so rather than guess at a band.
+    /// Slow cycles pay half, quick ones in full; an interval of exactly five seconds counts as slow.
+    /// What the map pays is stored like every other payment, so leaving from the map keeps it.
     /// </summary>
     private void Accrue(double factor)
     {
@@ -106,11 +106,13 @@ public sealed class WorldMapManager : Behaviour
         if (game == null) return;
         float t = newProductionTime;
         double share;
-        if (t > HalfPayoutInterval) share = 0.5;
-        else if (t > 0f && t < HalfPayoutInterval) share = 1.0;
+        if (t >= HalfPayoutInterval) share = 0.5;
+        else if (t > 0f) share = 1.0;
         else return;
         game.totalGold += game.gold * share * factor;
         game.totalPopulation += game.population * share * factor;
+        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
+        PlayerPrefsManager.SetDouble("Population", game.totalPopulation);
         AudioManager.instance?.PlaySound(SoundNames.Coin2);
     }
 }

@@ -189,6 +189,7 @@ public class WorldMapTests
     [Theory]
     [InlineData(5f, 1.0, 2.5, 10.0, 4.0)]   // quick cycles pay in full
     [InlineData(15f, 1.0, 7.5, 5.0, 2.0)]   // slow cycles pay half
+    [InlineData(10f, 1.0, 5.0, 5.0, 2.0)]   // an interval of exactly five seconds counts as slow
     [InlineData(5f, 3.0, 2.5, 30.0, 12.0)]  // the shop multiplier multiplies both
     [InlineData(15f, 3.0, 7.5, 15.0, 6.0)]
     public void The_map_pays_the_aggregate_income_by_the_bands(float productionTime, double multiplier, double interval, double gold, double population)
@@ -205,8 +206,7 @@ public class WorldMapTests
     }
 
     [Theory]
-    [InlineData(0f)]   // nothing bought this run
-    [InlineData(10f)]  // an interval of exactly five seconds lies in neither band
+    [InlineData(0f)]   // nothing bought
     public void Some_intervals_pay_nothing_and_stay_silent(float productionTime)
     {
         using var map = new MapRun();

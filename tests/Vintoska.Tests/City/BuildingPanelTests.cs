@@ -12,8 +12,9 @@ public class BuildingPanelTests
     private static (CityRun City, int Pad, BuildingData Farm) Open()
     {
         var city = new CityRun();
-        // The checks compare exact balances: the gold achievements count as collected, so no reward lands in between.
+        // The checks compare exact balances: the gold and building achievements count as collected, so no reward lands in between.
         foreach (var h in Vintoska.Achievements.AchievementManager.instance!.incomeAchievementHolder) h.unlocked = true;
+        foreach (var h in Vintoska.Achievements.AchievementManager.instance!.buildingAchievementHolder) h.unlocked = true;
         int pad = city.PadWhere(false);
         city.Buy(pad, Farm);
         city.TapBuilding(pad);

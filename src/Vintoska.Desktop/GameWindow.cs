@@ -7,18 +7,27 @@ using Vintoska.Platform;
 namespace Vintoska.Desktop;
 
 /// <summary>
-/// The game in a window: a resizable Raylib window, a frame loop at the display's rate that feeds
-/// the mouse and keyboard to the engine, steps it and draws the frame, and the application's
-/// focus, pause and quit notifications.
+/// The game in a window: a resizable Raylib window in the place it had last time, a frame loop
+/// at the display's rate that feeds the mouse and keyboard to the engine, steps it by the wall
+/// clock and draws the frame, and the application's focus and quit notifications. The game
+/// runs on at full rate while the window is unfocused or minimised (an idle game goes on
+/// earning); closing the window, "Quit game" and a stop signal all end it the same way.
 /// </summary>
 public sealed class GameWindow
 {
     public const string WindowTitle = "Vintoska";
 
     private readonly Options _options;
+    private readonly string? _dataFolder;
     private readonly RaylibInput _input = new();
+    private WindowPlacement? _windowed;
+    private bool _fullscreen;
 
-    public GameWindow(Options options) => _options = options;
+    public GameWindow(Options options, string? dataFolder = null)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+    }
 
     /// <summary>Frames per second the loop is held to (0: as fast as it goes).</summary>
     public int TargetFps { get; private set; }
@@ -30,7 +39,10 @@ public sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow;
         if (MultisamplingIsCheap()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+        var placement = _dataFolder != null && _options.Screenshot == null ? WindowPlacement.Load(_dataFolder) : null;
+        int width = _options.Width, height = _options.Height;
+        if (placement != null && !_options.WindowSizeGiven) (width, height) = (placement.Width, placement.Height);
+        Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("vintoska: no window could be opened (is a display available? --headless runs without one)");
@@ -39,6 +51,8 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (it closes panels), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (placement != null) PlaceWindow(placement);
+        _input.Attach();
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFps = hz is > 0 and <= 500 ? hz : 60;
         Raylib.SetTargetFPS(TargetFps);
@@ -69,6 +83,8 @@ public sealed class GameWindow
 
         int exit = Loop(session.Engine, renderer);
 
+        if (_dataFolder != null && _options.Screenshot == null) CurrentPlacement().Save(_dataFolder);
+        _input.Detach();
         session.Engine.Dispose();
         renderer.Dispose();
         device.Dispose();
@@ -78,42 +94,53 @@ public sealed class GameWindow
         return exit;
     }
 
+    private static bool StopAsked => StopSignals.Current?.Requested ?? false;
+
     private int Loop(Engine engine, Renderer renderer)
     {
         bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
         long frames = 0;
         int exit = 0;
         bool firstFrameReported = false;
+        var clock = new FrameClock();
+        var wall = Stopwatch.StartNew();
+        double lastTime = 0;
 
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !StopAsked)
         {
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
+                // Focus only commits the store; the game itself goes on as before.
                 focused = nowFocused;
                 engine.NotifyFocus(focused);
             }
-            bool nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised)
-            {
-                minimised = nowMinimised;
-                engine.NotifyPause(minimised);
-            }
+            bool minimised = Raylib.IsWindowMinimized();
 
             engine.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
             engine.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
             _input.Read(engine.Input);
-            // A stall (a window drag, a slow load) does not turn into one huge step of game time.
-            float dt = Math.Min(Raylib.GetFrameTime(), 1f / 3f);
-            engine.Step(dt);
+            if (engine.Input.KeyPressed(Key.F11)) ToggleFullscreen();
+
+            double now = wall.Elapsed.TotalSeconds;
+            clock.Add(now - lastTime);
+            lastTime = now;
+            // The frame's input goes with its first step; catching up after a hold-up steps on without it.
+            int steps = 0;
+            while (clock.TryTake(steps, out float dt))
+            {
+                engine.Step(dt);
+                if (steps == 0) engine.Input.ClearTransient();
+                steps++;
+                if (engine.QuitRequested) break;
+            }
+            if (steps == 0) engine.Input.ClearTransient();
             frames++;
             bool last = _options.Frames is int n && frames >= n;
 
             if (minimised && !last)
             {
                 // Nothing to show: keep the game running on events at a gentle pace.
-                engine.Input.ClearTransient();
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(1.0 / 30);
                 continue;
@@ -126,7 +153,6 @@ public sealed class GameWindow
             catch (Exception e) { Log.Write("Drawing failed: " + e.GetType().Name + ": " + e.Message); }
             if (last && _options.Screenshot != null && !WriteScreenshot(_options.Screenshot)) exit = 1;
             Raylib.EndDrawing();
-            engine.Input.ClearTransient();
 
             if (!firstFrameReported)
             {
@@ -136,8 +162,52 @@ public sealed class GameWindow
             }
             if (last) break;
         }
+        if (clock.Dropped > 0) Log.Write("The game was held up for " + (int)clock.Dropped + " s more than it catches up");
+        if (StopAsked) Log.Write("Stopped by signal " + StopSignals.Current!.SignalName + "; saved as on closing the window");
         return exit;
     }
+
+    // ---- the window's place and fullscreen ----
+
+    private void PlaceWindow(WindowPlacement p)
+    {
+        if (!_options.WindowSizeGiven && OnSomeMonitor(p.X, p.Y, p.Width)) Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>A stored position is used only while a monitor still shows the window's top edge.</summary>
+    private static bool OnSomeMonitor(int x, int y, int width)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (x + width > at.X + 40 && x < at.X + w - 40 && y >= at.Y - 10 && y < at.Y + h - 40) return true;
+        }
+        return false;
+    }
+
+    /// <summary>F11: a borderless window over the whole monitor, and back to the window as it was.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowed = WindowedPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        if (!_fullscreen && _windowed != null)
+        {
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+    }
+
+    private static WindowPlacement WindowedPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement(Math.Max(320, Raylib.GetScreenWidth()), Math.Max(200, Raylib.GetScreenHeight()), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private WindowPlacement CurrentPlacement() =>
+        _fullscreen && _windowed != null ? _windowed with { Fullscreen = true } : WindowedPlacement();
 
     /// <summary>
     /// Whether to ask for 4× multisampling: free on a graphics card, but it makes a software

@@ -22,6 +22,9 @@ public sealed class Options
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --window (it wins over the size the window had last time).</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Quit after this many frames (null: run until the window is closed).</summary>
     public int? Frames { get; init; }
 
@@ -112,7 +115,8 @@ public sealed class Options
         if (frameCount == null && shot != null) frameCount = ScreenshotDefaultFrames;
         if (frameCount == null && isHeadless) frameCount = HeadlessDefaultFrames;
 
-        var (w, h) = result.GetValue(window) ?? (DefaultWidth, DefaultHeight);
+        var givenSize = result.GetValue(window);
+        var (w, h) = givenSize ?? (DefaultWidth, DefaultHeight);
         exitCode = 0;
         return new Options
         {
@@ -120,6 +124,7 @@ public sealed class Options
             Language = result.GetValue(lang),
             Width = w,
             Height = h,
+            WindowSizeGiven = givenSize != null,
             Frames = frameCount,
             Screenshot = shot,
             Headless = isHeadless,

@@ -11,7 +11,8 @@ public static class Program
 
         string dataFolder = DataPaths.Resolve(options.DataDir);
         if (options.Headless) return HeadlessRun.Run(options, dataFolder, Console.Out);
+        using var signals = StopSignals.Register();
         var clips = GameStart.MakeClipsInBackground();
-        return new GameWindow(options).Run(audio => GameStart.Start(options, dataFolder, audio, clips));
+        return new GameWindow(options, dataFolder).Run(audio => GameStart.Start(options, dataFolder, audio, clips));
     }
 }

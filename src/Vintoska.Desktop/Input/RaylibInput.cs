@@ -25,22 +25,44 @@ internal sealed class RaylibInput
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly Dictionary<int, Vector2> _nowTouch = new();
+    private readonly PointerEventQueue _buttons = new();
+    private MouseButtonHook? _hook;
+
+    /// <summary>Starts hearing each press and release as it comes (call once the window is open).</summary>
+    public void Attach() => _hook = MouseButtonHook.TryInstall(_buttons);
+
+    /// <summary>Gives the button back to Raylib alone (before the window closes).</summary>
+    public void Detach()
+    {
+        _hook?.Remove();
+        _hook = null;
+    }
 
     public void Read(InputState input)
     {
         input.PointerPosition = Raylib.GetMousePosition();
-        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_hook != null) _buttons.Apply(input);
+        else
+        {
+            input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
         // One wheel notch is a tenth of the scroll axis; up (away from the player) is positive.
         input.Scroll = Raylib.GetMouseWheelMove() * 0.1f;
 
+        // Raylib queues every key press as it arrives, so a tap quicker than a frame still counts.
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            foreach (var (game, first, second) in Keys)
+                if (queued == (int)first || (second != KeyboardKey.Null && queued == (int)second)) input.PressKey(game);
+        }
         foreach (var (game, first, second) in Keys)
         {
-            bool pressed = Raylib.IsKeyPressed(first) || (second != KeyboardKey.Null && Raylib.IsKeyPressed(second));
-            bool held = Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second));
-            if (pressed) input.PressKey(game);
-            else input.HoldKey(game, held);
+            if (Raylib.IsKeyPressed(first) || (second != KeyboardKey.Null && Raylib.IsKeyPressed(second))) input.PressKey(game);
+            else if (!input.KeyPressed(game))
+                input.HoldKey(game, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
         }
 
         ReadTouches(input);

@@ -118,6 +118,7 @@ public static class CityUi
         var cancel = UiKit.Button(check, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, holder.CancelPurchase);
         cancel.GetComponent<RectTransform>()!.Place(360, 180, 280, 80);
         holder.cancelButton = cancel.GetComponent<Button>();
+        UiKit.ClosesOnEscape(check, cancel);
         holder.checkPanel = check;
         holder.visibilityManager = check.AddComponent<UIVisibilityManager>();
         holder.visibilityManager.currentObject = check;
@@ -178,8 +179,9 @@ public static class CityUi
             .GetComponent<RectTransform>()!.Place(60, 420, 600, 120);
         UiKit.Button(pp, "PayDiamonds", Loc.Tr("Pay 70 Diamonds"), UiKit.Style.Secondary, holder.OpenPrestigeWithDiamondsCheckPanel)
             .GetComponent<RectTransform>()!.Place(740, 420, 600, 120);
-        UiKit.Button(pp, "Back", Loc.Tr("Back"), UiKit.Style.Secondary, holder.ClosePrestigePanel)
-            .GetComponent<RectTransform>()!.Place(500, 580, 400, 100);
+        var back = UiKit.Button(pp, "Back", Loc.Tr("Back"), UiKit.Style.Secondary, holder.ClosePrestigePanel);
+        back.GetComponent<RectTransform>()!.Place(500, 580, 400, 100);
+        UiKit.ClosesOnEscape(pp, back);
         holder.prestigePanel = pp;
         pp.SetActive(false);
 
@@ -220,7 +222,9 @@ public static class CityUi
         p.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, 0, 1100, 420);
         UiKit.Label(p, "Question", Loc.Tr(question), 48).GetComponent<RectTransform>()!.Place(40, 40, 1020, 170);
         UiKit.Button(p, "Yes", Loc.Tr("Yes"), UiKit.Style.Primary, yes).GetComponent<RectTransform>()!.Place(100, 260, 400, 110);
-        UiKit.Button(p, "No", Loc.Tr("No"), UiKit.Style.Secondary, no).GetComponent<RectTransform>()!.Place(600, 260, 400, 110);
+        var noButton = UiKit.Button(p, "No", Loc.Tr("No"), UiKit.Style.Secondary, no);
+        noButton.GetComponent<RectTransform>()!.Place(600, 260, 400, 110);
+        UiKit.ClosesOnEscape(p, noButton);
         p.SetActive(false);
         return p;
     }

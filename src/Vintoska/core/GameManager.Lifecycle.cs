@@ -69,7 +69,7 @@ public sealed partial class GameManager
         firstTimePlayed = PlayerPrefsManager.GetInt("FirstTimePlayed", 0) == 1;
     }
 
-    /// <summary>Start of play and every return of focus: offline earnings or the first-run welcome, then the music.</summary>
+    /// <summary>Start of play: offline earnings or the first-run welcome, then the music.</summary>
     public void Initialise()
     {
         currentTime = Clock.Now;
@@ -83,11 +83,12 @@ public sealed partial class GameManager
         PlayGameThemes();
     }
 
-    protected internal override void OnApplicationFocus(bool focused)
-    {
-        if (_retired || !focused) return;
-        Initialise();
-    }
+    /// <summary>
+    /// The game runs on at full rate while another window has the focus or the window is
+    /// minimised, so a return of focus has no time away to pay: the offline earnings are for the
+    /// time the game was not running at all, offered once at the start.
+    /// </summary>
+    protected internal override void OnApplicationFocus(bool focused) { }
 
     protected internal override void OnApplicationPause(bool paused)
     {
@@ -139,11 +140,20 @@ public sealed partial class GameManager
             welcomePanel = canvas.GetChild(WelcomePanelChild);
     }
 
-    /// <summary>Escape (or the phone's Home and Menu keys) ends the application.</summary>
+    /// <summary>
+    /// Escape (or the Menu key) closes the topmost open panel as its close control does; with
+    /// none open it opens the game menu, whose "Quit game" ends the game. It never quits at once,
+    /// and Home is an ordinary key on a desktop. M switches the sound off and on.
+    /// </summary>
     public void QuitGame()
     {
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Home) || Input.KeyPressed(Key.Menu))
-            Application.Quit();
+        var ui = UiSystem.Current;
+        if (ui == null) return;
+        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Menu))
+        {
+            if (!EscapeClose.CloseTopmost()) ui.RunAsKeyPress(() => SingleInstance.Live(UIManager.instance)?.OpenMainMenu());
+        }
+        if (Input.KeyPressed(Key.M)) ui.RunAsKeyPress(() => AudioManager.instance?.MuteAudio());
     }
 
     /// <summary>Keeps the background music going: a new random piece when the last one finished.</summary>

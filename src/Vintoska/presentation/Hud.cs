@@ -162,11 +162,12 @@ public sealed record Hud(
             SingleInstance.Live(GameManager.instance)?.ResetPreferences();
             Application.Quit();
         }).At(110, 370, 460, 120);
-        UiKit.Button(confirm, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, () =>
+        var no = UiKit.Button(confirm, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, () =>
         {
             AudioManager.instance?.PlaySound(SoundNames.Click2);
             confirm.SetActive(false);
         }).At(670, 370, 460, 120);
+        UiKit.ClosesOnEscape(confirm, no);
         confirm.SetActive(false);
         return panel;
     }
@@ -226,7 +227,8 @@ public sealed record Hud(
         var holder = panel.AddChild("Message");
         holder.AddComponent<RectTransform>().Place(380, 170, 980, 400);
         UiKit.Label(holder, "Text", "", Theme.BodyText + 6, TextAlign.Left);
-        UiKit.Button(panel, "Collect", Loc.Tr("Collect"), UiKit.Style.Primary).At(470, 610, 500, 130);
+        var collect = UiKit.Button(panel, "Collect", Loc.Tr("Collect"), UiKit.Style.Primary).At(470, 610, 500, 130);
+        UiKit.ClosesOnEscape(panel, collect);
         panel.SetActive(false);
         return panel;
     }
@@ -241,11 +243,12 @@ public sealed record Hud(
         holder.AddComponent<RectTransform>().Place(380, 170, 980, 400);
         UiKit.Label(holder, "Text", Loc.Tr("A realm of your own awaits. Take this gift of 100,000 gold to found your first city!"),
             Theme.BodyText + 6, TextAlign.Left);
-        UiKit.Button(panel, "Gift", Loc.Tr("Collect gift"), UiKit.Style.Primary, () =>
+        var gift = UiKit.Button(panel, "Gift", Loc.Tr("Collect gift"), UiKit.Style.Primary, () =>
         {
             AudioManager.instance?.PlaySound(SoundNames.Click1);
             SingleInstance.Live(GameManager.instance)?.GameWelcome();
         }).At(470, 610, 500, 130);
+        UiKit.ClosesOnEscape(panel, gift);
         panel.SetActive(false);
         return panel;
     }

@@ -99,6 +99,8 @@ public static class TutorialPages
             .At(WindowWidth / 2 - 150, 780, 300, 60);
         UiKit.Button(w, "Next", Loc.Tr(last ? "Start playing" : "Next"), UiKit.Style.Primary, tutorial.NextTutorialPanel)
             .At(WindowWidth - 60 - 460, 756, 460, 110);
+        // A page closes only by its own buttons; Escape does nothing beneath it either.
+        UiKit.ClosesOnEscape(root, null);
         root.SetActive(false);
         return root;
     }

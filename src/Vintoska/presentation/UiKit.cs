@@ -147,7 +147,19 @@ public static class UiKit
         var o = IconButton(parent, name, Icons.Close, onClick, Style.Danger);
         o.GetComponent<RectTransform>()!.Anchor(1f, 0f, -22, 22, Theme.CloseSize, Theme.CloseSize);
         o.GetComponent<Image>()!.CornerRadius = Theme.CloseSize / 2;
+        ClosesOnEscape(parent, o);
         return o;
+    }
+
+    /// <summary>
+    /// Escape closes <paramref name="panel"/> while it is the topmost open panel, as a tap on
+    /// <paramref name="control"/> does; with no control the panel holds the key.
+    /// </summary>
+    public static EscapeClose ClosesOnEscape(SceneObject panel, SceneObject? control)
+    {
+        var marker = panel.GetComponent<EscapeClose>() ?? panel.AddComponent<EscapeClose>();
+        marker.closeControl = control?.GetComponent<Selectable>();
+        return marker;
     }
 
     private static Sprite? _woodGrain, _paperGrain;

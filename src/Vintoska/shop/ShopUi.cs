@@ -97,7 +97,8 @@ public static class ShopUi
         var buy = UiKit.Button(check, "Buy", Loc.Tr("Buy"), UiKit.Style.Primary).At(30, 130, 250, 90);
         holder.purchaseButton = buy.AddComponent<ProductPurchaseButton>();
         buy.GetComponent<Button>()!.OnClick(holder.purchaseButton.PurchaseProduct);
-        UiKit.Button(check, "Cancel", Loc.Tr("Cancel"), UiKit.Style.Secondary, holder.CloseProductCheckPanel).At(304, 130, 250, 90);
+        var cancel = UiKit.Button(check, "Cancel", Loc.Tr("Cancel"), UiKit.Style.Secondary, holder.CloseProductCheckPanel).At(304, 130, 250, 90);
+        UiKit.ClosesOnEscape(check, cancel);
         holder.purchaseProductCheckPanel = check;
         holder.visibilityManager = check.AddComponent<UIVisibilityManager>();
         holder.visibilityManager.currentObject = check;

@@ -182,15 +182,6 @@ public class GameStateTests
     }
 
     [Fact]
-    public void Escape_quits()
-    {
-        using var run = new GameRun();
-        Assert.False(run.Host.Engine.QuitRequested);
-        run.Host.PressKey(Key.Escape);
-        Assert.True(run.Host.Engine.QuitRequested);
-    }
-
-    [Fact]
     public void Reset_empties_the_store_but_keeps_the_balances_in_memory()
     {
         using var run = new GameRun();

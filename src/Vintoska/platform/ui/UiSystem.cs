@@ -14,6 +14,7 @@ public sealed class UiSystem
     private Component? _pressTarget;
     private Slider? _dragging;
     private Selectable? _hovered;
+    private int _keyPresses;
 
     public UiSystem(Engine engine)
     {
@@ -93,6 +94,8 @@ public sealed class UiSystem
     /// </summary>
     public bool IsPointerOverUI(int pointerId)
     {
+        // A key working a control (Escape on a close button) counts as a press on the interface.
+        if (_keyPresses > 0) return true;
         var input = _engine.Input;
         Vector2 pos;
         if (pointerId == 0 && input.Touches.Count == 0) pos = input.PointerPosition;
@@ -105,6 +108,29 @@ public sealed class UiSystem
             pos = t.Value.Position;
         }
         return TopHit(pos) != null;
+    }
+
+    /// <summary>
+    /// Works a control from the keyboard exactly as a tap on it does: the control's own
+    /// pointer-over-interface guard sees a press on the interface. Does nothing to a hidden or
+    /// non-interactive control.
+    /// </summary>
+    public void PressByKey(Selectable control)
+    {
+        if (control.IsDestroyed || !control.Owner.ActiveInHierarchy || !control.Interactable) return;
+        if (control is not IPointerClickHandler handler) return;
+        var rt = control.Owner.GetComponent<RectTransform>();
+        var at = rt != null ? Canvas.CanvasToScreen(rt.Rect.Center) : _engine.Input.PointerPosition;
+        RunAsKeyPress(() => handler.OnPointerClick(new PointerEvent(0, at)));
+    }
+
+    /// <summary>Runs an action bound to a control from the keyboard (its pointer guard passes).</summary>
+    public void RunAsKeyPress(Action action)
+    {
+        _keyPresses++;
+        try { action(); }
+        catch (Exception e) { Log.Write("A key's action failed: " + e.GetType().Name + ": " + e.Message); }
+        finally { _keyPresses--; }
     }
 
     private void Process()

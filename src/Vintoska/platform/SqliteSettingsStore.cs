@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -26,7 +25,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private bool _pendingDeleteAll;
 
     private readonly HashSet<string> _wrongTypeReported = new(StringComparer.Ordinal);
-    private readonly Stopwatch _sinceCommit = Stopwatch.StartNew();
+    private readonly TimeProvider _time;
+    private long _lastCommit;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -36,11 +36,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/> and loads every value. With a
     /// <paramref name="backupFolder"/>, a damaged or lost file is replaced by the newest sound backup.
+    /// <paramref name="time"/> paces <see cref="CommitIfDue"/> (default: the system's monotonic clock).
     /// </summary>
-    public SqliteSettingsStore(string filePath, string? backupFolder = null)
+    public SqliteSettingsStore(string filePath, string? backupFolder = null, TimeProvider? time = null)
     {
         FilePath = Path.GetFullPath(filePath);
         BackupFolder = backupFolder == null ? null : Path.GetFullPath(backupFolder);
+        _time = time ?? TimeProvider.System;
+        _lastCommit = _time.GetTimestamp();
         Open();
     }
 
@@ -190,13 +193,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void CommitIfDue()
     {
-        if (HasPendingChanges && _sinceCommit.Elapsed >= CommitInterval) Commit();
+        if (HasPendingChanges && _time.GetElapsedTime(_lastCommit) >= CommitInterval) Commit();
     }
 
     public void Commit()
     {
         if (!HasPendingChanges) return;
-        _sinceCommit.Restart();
+        _lastCommit = _time.GetTimestamp();
         if (_connection == null)
         {
             // Memory-only run: there is nowhere to write, and the change is already in memory.
@@ -416,7 +419,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _delete = conn.CreateCommand();
         _delete.CommandText = "DELETE FROM " + Table + " WHERE key = $key";
         _delete.Parameters.Add("$key", SqliteType.Text);
-        _sinceCommit.Restart();
+        _lastCommit = _time.GetTimestamp();
         return (OpenResult.Opened, "", null);
     }
 

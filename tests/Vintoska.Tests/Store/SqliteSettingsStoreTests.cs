@@ -170,16 +170,58 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     [Fact]
     public void Commit_if_due_waits_a_second_after_the_last_commit()
     {
-        using var s = _folder.Open();
+        var time = new ManualTime();
+        using var s = _folder.Open(time);
         s.SetInt("first", 1);
         s.Commit();
         s.SetInt("second", 2);
+        time.Advance(TimeSpan.FromMilliseconds(999));
         s.CommitIfDue();
         Assert.Equal(1, _folder.RowsOnDisk());
 
-        Thread.Sleep(1100);
+        time.Advance(TimeSpan.FromMilliseconds(1));
         s.CommitIfDue();
         Assert.Equal(2, _folder.RowsOnDisk());
+
+        // The second counts from that commit, not from the first.
+        s.SetInt("third", 3);
+        time.Advance(TimeSpan.FromMilliseconds(500));
+        s.CommitIfDue();
+        Assert.Equal(2, _folder.RowsOnDisk());
+    }
+
+    [Fact]
+    public void A_failed_commit_keeps_its_changes_and_the_next_commit_writes_them()
+    {
+        using (var s = _folder.Open())
+        {
+            s.SetInt("kept", 1);
+            s.Commit();
+            // Another writer makes every write to the table fail, as a full or broken disk would.
+            Exec("CREATE TRIGGER refuse BEFORE INSERT ON settings BEGIN SELECT RAISE(ABORT, 'disk says no'); END");
+            s.SetInt("later", 2);
+            s.DeleteKey("kept");
+            s.Commit();
+            Assert.True(s.HasPendingChanges);
+            Assert.Contains(Log.Lines, l => l.Contains("Saving settings") && l.Contains("disk says no"));
+            Assert.Equal(1, _folder.RowsOnDisk());
+
+            Exec("DROP TRIGGER refuse");
+            s.Commit();
+            Assert.False(s.HasPendingChanges);
+        }
+        using var again = _folder.Open();
+        Assert.Equal(2, again.GetInt("later"));
+        Assert.False(again.HasKey("kept"));
+    }
+
+    private void Exec(string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _folder.StoreFile, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     [Fact]

@@ -16,7 +16,7 @@ internal sealed class StoreFolder : IDisposable
 
     public string StoreFile => System.IO.Path.Combine(Path, DataPaths.StoreFileName);
 
-    public SqliteSettingsStore Open() => new(StoreFile);
+    public SqliteSettingsStore Open(TimeProvider? time = null) => new(StoreFile, time: time);
 
     /// <summary>A plain connection beside the store's own, to look at what really is on disk.</summary>
     public SqliteConnection Peek()

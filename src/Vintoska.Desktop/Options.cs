@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace Vintoska.Desktop;
 
@@ -34,9 +35,16 @@ public sealed class Options
     public bool Headless { get; init; }
     public bool Mute { get; init; }
 
+    /// <summary>Exit codes of the program.</summary>
+    public const int ExitOk = 0, ExitStartFailed = 1, ExitUsage = 2;
+
+    /// <summary>The game's version, set once in the build.</summary>
+    public static string Version { get; } =
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     /// <summary>
     /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the run ends
-    /// here: 0 after --help, 2 after a bad value (the message went to <paramref name="error"/>).
+    /// here: 0 after --help or --version, 2 after a bad value (the message went to <paramref name="error"/>).
     /// </summary>
     public static Options? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -76,7 +84,9 @@ public sealed class Options
             Description = "Keep this run silent (the stored mute setting is left as it is)",
         };
 
-        var root = new RootCommand("Vintoska, an idle city-builder of four peoples")
+        var root = new RootCommand("Vintoska, an idle city-builder of four peoples.\n"
+            + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
+            + "a faulty content file, a screenshot not written), 2 a bad option or value.")
         {
             dataDir, lang, window, frames, screenshot, headless, mute,
         };
@@ -85,14 +95,22 @@ public sealed class Options
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            exitCode = 0;
+            exitCode = ExitOk;
+            return null;
+        }
+        // The root command brings its own --version; it answers with the build's version and ends the run.
+        var versionOption = root.Options.OfType<VersionOption>().Single();
+        if (result.Errors.Count == 0 && result.GetResult(versionOption) != null)
+        {
+            output.WriteLine("vintoska " + Version);
+            exitCode = ExitOk;
             return null;
         }
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine("vintoska: " + e.Message);
             error.WriteLine("Try --help for the options.");
-            exitCode = 2;
+            exitCode = ExitUsage;
             return null;
         }
 
@@ -100,14 +118,14 @@ public sealed class Options
         if (shot != null && string.IsNullOrWhiteSpace(shot))
         {
             error.WriteLine("vintoska: --screenshot needs a file name.");
-            exitCode = 2;
+            exitCode = ExitUsage;
             return null;
         }
         bool isHeadless = result.GetValue(headless);
         if (shot != null && isHeadless)
         {
             error.WriteLine("vintoska: --screenshot needs a window; it cannot be combined with --headless.");
-            exitCode = 2;
+            exitCode = ExitUsage;
             return null;
         }
 
@@ -117,7 +135,7 @@ public sealed class Options
 
         var givenSize = result.GetValue(window);
         var (w, h) = givenSize ?? (DefaultWidth, DefaultHeight);
-        exitCode = 0;
+        exitCode = ExitOk;
         return new Options
         {
             DataDir = result.GetValue(dataDir),

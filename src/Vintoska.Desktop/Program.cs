@@ -10,7 +10,13 @@ public static class Program
         if (options == null) return exitCode;
 
         string dataFolder = DataPaths.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(DataPaths.ResolveLogFolder(options.DataDir), DataPaths.LogFileName));
         if (options.Headless) return HeadlessRun.Run(options, dataFolder, Console.Out);
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Console.Error.WriteLine("vintoska: " + problem);
+            return Options.ExitStartFailed;
+        }
         using var signals = StopSignals.Register();
         var clips = GameStart.MakeClipsInBackground();
         return new GameWindow(options, dataFolder).Run(audio => GameStart.Start(options, dataFolder, audio, clips));

@@ -19,14 +19,13 @@ public static class GameBoot
     };
 
     /// <summary>
-    /// Services for a run: the store in the data folder (the log file beside it), the translation
+    /// Services for a run: the store in the data folder, the translation
     /// tables with the chosen language, the audio device and clips given by the host.
     /// </summary>
     public static EngineServices CreateServices(string dataFolder, string? language, IAudioDevice audio, ClipLibrary clips,
         IClock? clock = null, IRandomSource? random = null)
     {
         Directory.CreateDirectory(dataFolder);
-        Log.OpenFile(Path.Combine(dataFolder, DataPaths.LogFileName));
         var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName), Path.Combine(dataFolder, DataPaths.BackupFolderName));
         var backups = new StoreBackups(store, store.BackupFolder!);
         // One copy at every start, before play writes anything.

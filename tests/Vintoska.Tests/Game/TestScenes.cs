@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vintoska.Core;
 using Vintoska.Platform;
 
@@ -107,6 +108,8 @@ public sealed class GameRun : IDisposable
             Random = Random,
             Audio = Audio,
             DataFolder = Folder,
+            // Scene tests compare shown amounts ("1.23M"): the machine's locale must not change them.
+            Localisation = new Localisation { DisplayCulture = CultureInfo.InvariantCulture },
         };
         var host = new HeadlessHost(_buildList(), services);
         host.Start(_scene);

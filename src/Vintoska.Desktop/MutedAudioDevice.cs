@@ -16,6 +16,7 @@ public sealed class MutedAudioDevice : IAudioDevice, IDisposable
     {
         _inner = inner;
         _inner.MasterVolume = 0f;
+        Log.Write("Sound is muted for this run (--mute); the stored sound setting is left as it is");
     }
 
     public bool Available => _inner.Available;

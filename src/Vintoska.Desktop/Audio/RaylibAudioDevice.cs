@@ -22,23 +22,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private float _masterVolume = 1f;
     private bool _disposed;
 
-    /// <summary>Opens the default output device; see <see cref="Available"/>.</summary>
+    /// <summary>
+    /// Opens the default output device; see <see cref="Available"/>. With <paramref name="open"/>
+    /// false (a muted run) no device is opened and nothing is said: the caller says why.
+    /// </summary>
     public RaylibAudioDevice(bool open = true)
     {
-        string reason = "the device was not opened";
-        if (open)
+        if (!open) return;
+        string reason = "no sound device could be opened";
+        try
         {
-            try
-            {
-                Raylib.InitAudioDevice();
-                Available = Raylib.IsAudioDeviceReady();
-                reason = "no output device could be opened";
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
-            {
-                Available = false;
-                reason = "the audio library could not be loaded (" + e.GetType().Name + ")";
-            }
+            Available = QuietAudioStart.OpenDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+        {
+            Available = false;
+            reason = "the audio library could not be loaded (" + e.GetType().Name + ")";
         }
         if (Available) Raylib.SetMasterVolume(_masterVolume);
         else Log.Write("Sound is off: " + reason + "; the game runs silent");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vintoska.Platform;
@@ -51,40 +50,16 @@ internal sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Finds a font file with fontconfig; null when fontconfig is missing or names nothing.</summary>
-    public static string? FindFontFile(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>
     /// Loads the faces. With <paramref name="withTexture"/> false nothing touches the GPU (a run
     /// without a window still measures text with the real font).
     /// </summary>
     public static FontAtlas Load(bool withTexture)
     {
-        string? regularPath = FindFontFile("DejaVu Sans");
-        string? boldPath = FindFontFile("DejaVu Sans:bold");
+        var (regularMatch, boldMatch) = FontChoice.Choose(FontChoice.LaidOutFor);
+        string? regularPath = regularMatch?.File;
+        string? boldPath = boldMatch?.File;
+        string family = regularMatch?.Family.Split(',')[0].Trim() ?? "";
         var codepoints = Codepoints();
 
         var regular = LoadGlyphs(regularPath, codepoints);
@@ -95,7 +70,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (regular.Data == null)
         {
             Log.Write(regularPath == null
-                ? "No TrueType font found through fontconfig (fc-match \"DejaVu Sans\"): using the built-in font"
+                ? "No TrueType font found through fontconfig: using the built-in font"
                 : "Font " + regularPath + " could not be read: using the built-in font");
             return withTexture ? BuiltIn() : MeasureOnly();
         }
@@ -131,9 +106,9 @@ internal sealed unsafe class FontAtlas : IDisposable
                 }
             }
 
-            var reg = MakeFace("DejaVu Sans", regular, rects, 0, codepoints);
-            var bol = shared ? MakeFace("DejaVu Sans Bold", bold, rects, 0, codepoints)
-                             : MakeFace("DejaVu Sans Bold", bold, rects, regular.Count, codepoints);
+            var reg = MakeFace(family, regular, rects, 0, codepoints);
+            var bol = shared ? MakeFace(family, bold, rects, 0, codepoints)
+                             : MakeFace(family + " Bold", bold, rects, regular.Count, codepoints);
             var result = new FontAtlas(reg, bol) { IsTrueType = true };
             if (withTexture)
             {

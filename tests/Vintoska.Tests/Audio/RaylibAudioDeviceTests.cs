@@ -28,12 +28,14 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void A_silent_device_says_so_once_and_its_voices_still_keep_time()
+    public void A_muted_run_says_it_is_muted_not_that_a_device_failed_and_its_voices_still_keep_time()
     {
         Log.ClearCaptured();
         using var device = new RaylibAudioDevice(open: false);
+        using var muted = new Vintoska.Desktop.MutedAudioDevice(device);
         Assert.False(device.Available);
-        Assert.Single(Log.Lines, l => l.Contains("runs silent"));
+        Assert.Single(Log.Lines, l => l.StartsWith("Sound is muted for this run"));
+        Assert.DoesNotContain(Log.Lines, l => l.StartsWith("Sound is off"));
 
         var once = device.CreateVoice();
         once.Play(Tone("beep", 0.5f), 1f, 2f, loop: false);
@@ -95,7 +97,10 @@ public sealed class RaylibAudioDeviceTests
     [Fact]
     public void The_real_device_plays_sounds_and_streams_music_or_falls_back_without_hanging()
     {
-        string conf = Path.Combine(Path.GetTempPath(), "vintoska-asound-null.conf");
+        // A folder of its own: two runs on one machine must not delete each other's file.
+        string dir = Path.Combine(Path.GetTempPath(), "vintoska-asound-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string conf = Path.Combine(dir, "null.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         string? before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
         bool nullSink = OperatingSystem.IsLinux() && before == null
@@ -140,7 +145,7 @@ public sealed class RaylibAudioDeviceTests
         finally
         {
             if (nullSink) UnsetNativeEnv("ALSA_CONFIG_PATH");
-            File.Delete(conf);
+            Directory.Delete(dir, recursive: true);
         }
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), "the device took " + sw.Elapsed.TotalSeconds + " s");
     }

@@ -22,6 +22,7 @@ public class OptionsTests
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--frames", "many", "--frames")]
     [InlineData("--speed", "2", "--speed")]
+    [InlineData("--version", "--mute", "--version")]
     public void A_bad_value_is_refused_with_a_message_and_exit_code_2(string option, string value, string mentioned)
     {
         var (options, exit, _, err) = Parse(option, value);
@@ -76,12 +77,26 @@ public class OptionsTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_ends_the_run_successfully()
+    public void Help_lists_the_options_and_the_exit_codes_and_ends_the_run_successfully()
     {
         var (o, exit, output, _) = Parse("--help");
         Assert.Null(o);
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--data-dir", "--lang", "--window", "--frames", "--screenshot", "--headless", "--mute" })
+        foreach (var name in new[] { "--data-dir", "--lang", "--window", "--frames", "--screenshot", "--headless", "--mute", "--version" })
             Assert.Contains(name, output);
+        Assert.Contains("Exit codes: 0", output);
+        Assert.Contains("1 it could not start", output);
+        Assert.Contains("2 a bad option", output);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_set_in_the_build_and_ends_the_run_successfully()
+    {
+        var (o, exit, output, err) = Parse("--version");
+        Assert.Null(o);
+        Assert.Equal(0, exit);
+        Assert.Equal("", err);
+        var built = typeof(Options).Assembly.GetName().Version!;
+        Assert.Equal("vintoska " + built.ToString(3) + "\n", output.Replace("\r", ""));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -23,48 +24,154 @@ public sealed class WindowTest
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
 
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
-        Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
-
-        string dir = Path.Combine(Path.GetTempPath(), "vintoska-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = TempFolder();
         try
         {
             string shot = Path.Combine(dir, "last-frame.png");
             string data = Path.Combine(dir, "data");
-            var game = new[] { Dotnet(), dll, "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute" };
-            var psi = xvfbRun != null
-                ? Start(xvfbRun, new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(game))
-                : Start(game[0], game.Skip(1));
-
-            var (exit, stdout, stderr) = Run(psi);
-            _output.WriteLine(stderr);
+            var (exit, stdout, stderr) = RunGame(xvfbRun, new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") },
+                "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute");
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
             Assert.DoesNotContain("Drawing failed", stderr);
             Assert.DoesNotContain("did not compile", stderr);
-            // Quitting commits the store: the run left its saved game behind.
+            // Quitting commits the store: the run left its saved game behind, and with --data-dir its log beside it.
             Assert.True(File.Exists(Path.Combine(data, "settings.db")), "no saved game in " + data);
+            Assert.True(File.Exists(Path.Combine(data, "vintoska.log")), "no log in " + data);
+            Assert.False(Directory.Exists(Path.Combine(dir, "state")), "--data-dir must hold the log too");
 
             Assert.True(File.Exists(shot), "no screenshot was written");
-            var png = PngImage.Read(shot);
-            Assert.Equal((1600, 720), (png.Width, png.Height));
+            var png = Raylib.LoadImage(shot);
             var counts = new Dictionary<uint, int>();
-            for (int y = 0; y < png.Height; y++)
-                for (int x = 0; x < png.Width; x++)
-                {
-                    uint rgb = png.Pixel(x, y) >> 8;
-                    counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
-                }
+            try
+            {
+                Assert.Equal((1600, 720), (png.Width, png.Height));
+                for (int y = 0; y < png.Height; y++)
+                    for (int x = 0; x < png.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(png, x, y);
+                        uint rgb = (uint)(c.R << 16 | c.G << 8 | c.B);
+                        counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+                    }
+            }
+            finally { Raylib.UnloadImage(png); }
             int commonest = counts.Values.Max();
-            double share = (double)commonest / (png.Width * png.Height);
+            double share = (double)commonest / (1600 * 720);
             _output.WriteLine(counts.Count + " colours, the commonest covers " + share.ToString("P1"));
             Assert.True(counts.Count >= 300, "only " + counts.Count + " colours: the frame is nearly blank");
             Assert.True(share <= 0.9, "one colour covers " + share.ToString("P1") + " of the frame");
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            DeleteFolder(dir);
         }
+    }
+
+    public static readonly TheoryData<string, string, int, string> Refusals = new()
+    {
+        // case, DISPLAY ("-" unset, "xvfb" a virtual screen), expected exit code, expected words
+        { "no display", "-", 1, "vintoska: no display: set DISPLAY or run under a desktop session" },
+        { "a display that is not there", ":987", 1, "vintoska: no display" },
+        { "a display without OpenGL 3.3", "xvfb", 1, "no OpenGL 3.3" },
+        { "--frames 0", "-", 2, "--frames" },
+    };
+
+    /// <summary>Where the game cannot run it ends with a message and an exit code, never a crash (139).</summary>
+    [SkippableTheory]
+    [MemberData(nameof(Refusals))]
+    public void Where_the_game_cannot_start_it_says_why_and_ends_with_its_exit_code(string @case, string display, int code, string words)
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        Skip.If(display == "xvfb" && xvfbRun == null, "no xvfb-run to make a virtual screen");
+        string dir = TempFolder();
+        try
+        {
+            var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") };
+            if (display != "xvfb") env["DISPLAY"] = display == "-" ? null : display;
+            // Mesa then refuses a 3.3 core context, as an old driver would.
+            if (display == "xvfb") env["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+            var args = @case.StartsWith("--") ? @case.Split(' ') : new[] { "--frames", "5", "--mute" };
+            var (exit, stdout, stderr) = RunGame(display == "xvfb" ? xvfbRun : null, env,
+                args.Concat(new[] { "--data-dir", Path.Combine(dir, "data") }).ToArray());
+            Assert.True(exit == code, @case + ": exit " + exit + " instead of " + code + ":\n" + stdout + stderr);
+            Assert.Contains(words, stderr);
+            Assert.DoesNotContain("GLFW", stderr);
+        }
+        finally
+        {
+            DeleteFolder(dir);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_ends_with_0()
+    {
+        var (exit, stdout, stderr) = RunGame(null, new() { ["DISPLAY"] = null }, "--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("vintoska " + Vintoska.Desktop.Options.Version, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Vintoska.Desktop.Options.Version);
+        Assert.Equal("", stderr);
+    }
+
+    /// <summary>No sound device: one line of the game's own, none of the sound libraries' chatter.</summary>
+    [SkippableFact]
+    public void Without_a_sound_device_the_run_says_so_in_one_line()
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        string dir = TempFolder();
+        try
+        {
+            // An ALSA set-up whose only device is a card that does not exist, and no sound server.
+            string conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
+            var env = new Dictionary<string, string?>
+            {
+                ["ALSA_CONFIG_PATH"] = conf,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"),
+                ["XDG_STATE_HOME"] = Path.Combine(dir, "state"),
+            };
+            var (exit, stdout, stderr) = RunGame(xvfbRun, env, "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exit == 0, "exit " + exit + ":\n" + stdout + stderr);
+            Assert.Single(stderr.Split('\n'), l => l.StartsWith("Sound is off: no sound device could be opened"));
+            Assert.DoesNotContain("ALSA lib", stderr);
+            Assert.DoesNotContain("AUDIO:", stderr);
+        }
+        finally
+        {
+            DeleteFolder(dir);
+        }
+    }
+
+    private static string TempFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vintoska-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Runs the built game (on a virtual screen when <paramref name="xvfbRun"/> is given); a null value unsets a variable.</summary>
+    private (int Exit, string Stdout, string Stderr) RunGame(string? xvfbRun, Dictionary<string, string?> env, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
+        Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
+        var game = new[] { Dotnet(), dll }.Concat(args).ToArray();
+        var psi = xvfbRun != null
+            ? Start(xvfbRun, new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(game))
+            : Start(game[0], game.Skip(1));
+        foreach (var (name, value) in env)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        var result = Run(psi);
+        _output.WriteLine(result.Stderr);
+        return result;
     }
 
     private static ProcessStartInfo Start(string file, IEnumerable<string> args)

@@ -9,11 +9,8 @@ namespace Vintoska.Tests.Presentation;
 /// <summary>Every text of the HUD, its panels and the tutorial fits its box in every language, at a readable size.</summary>
 public class TextFitTests
 {
-    /// <summary>Wider than the game's font on average, so what fits here fits on screen.</summary>
-    private sealed class WideMeasure : TextMeasure
-    {
-        public override float LineWidth(string line, float fontSize) => line.Length * fontSize * 0.6f;
-    }
+    // The face the game really draws with on this machine, as fontconfig gives it.
+    private static readonly Lazy<TextMeasure> GameFont = new(Vintoska.Desktop.Rendering.Renderer.MeasureWithoutWindow);
 
     public static readonly TheoryData<string> Languages = new() { "en", "de", "fr", "es" };
 
@@ -22,10 +19,10 @@ public class TextFitTests
     public void Every_label_fits_at_a_readable_size(string language)
     {
         var saved = TextMeasure.Current;
-        TextMeasure.Current = new WideMeasure();
+        TextMeasure.Current = GameFont.Value;
         try
         {
-            var services = new EngineServices();
+            var services = new EngineServices { Localisation = { DisplayCulture = System.Globalization.CultureInfo.InvariantCulture } };
             Translations.Install(services.Localisation, language);
             using var host = new HeadlessHost(HudScenes.BuildList(), services);
             host.Start(1);

@@ -57,7 +57,22 @@ internal static class Shots
             Frames(engine, renderer, 10, null);
             Tap(engine, renderer, Center(engine, "Yes"));
             Frames(engine, renderer, 100, Path.Combine(folder, "bought.png"));
+            // Its panel with ×10 chosen, then the achievements and the settings.
+            Tap(engine, renderer, new Vector2(s.X, s.Y));
+            Frames(engine, renderer, 20, null);
+            Tap(engine, renderer, Center(engine, "Buy10"));
+            Frames(engine, renderer, 20, Path.Combine(folder, "panel.png"));
+            Tap(engine, renderer, Center(engine, "Close"));
+            Frames(engine, renderer, 20, null);
         }
+        Tap(engine, renderer, Center(engine, "Main Canvas/HudButtons/AchievementsButton"));
+        Frames(engine, renderer, 30, Path.Combine(folder, "achievements.png"));
+        Tap(engine, renderer, Center(engine, "Close"));
+        Frames(engine, renderer, 20, null);
+        Tap(engine, renderer, Center(engine, "Main Canvas/HudButtons/SettingsButton"));
+        Frames(engine, renderer, 20, null);
+        Tap(engine, renderer, Center(engine, "ExportSave"));
+        Frames(engine, renderer, 20, Path.Combine(folder, "settings.png"));
         engine.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -134,7 +134,7 @@ public static class CityUi
         UiKit.CloseButton(w, "Close", holder.OnCloseRequested);
 
         var pic = UiKit.Picture(w, "Picture", null);
-        pic.GetComponent<RectTransform>()!.Place(50, 130, 560, 560);
+        pic.GetComponent<RectTransform>()!.Place(80, 120, 500, 500);
         holder.holderImage = pic.GetComponent<Image>();
         var name = UiKit.Label(w, "Name", "", 60, TextAlign.Center, bold: true);
         name.GetComponent<RectTransform>()!.Place(18, 30, 624, 70);
@@ -152,6 +152,17 @@ public static class CityUi
         holder.buildingPopulationGrowthSlider = Bar(w, "GrowthBar", "Citizens", 632, new Color(120, 200, 120));
         holder.buildingUpgradeCostSlider = Bar(w, "UpgradeBar", "Next Upgrade", 680, new Color(110, 170, 235));
 
+        // How many levels a press buys: four toggles over the upgrade control.
+        holder.buyCountButtons = new Button[InformationHolder.BuyCounts.Length];
+        for (int i = 0; i < InformationHolder.BuyCounts.Length; i++)
+        {
+            int count = InformationHolder.BuyCounts[i];
+            string caption = count == 0 ? Loc.Tr("Max") : "×" + count;
+            var toggle = UiKit.Button(w, "Buy" + (count == 0 ? "Max" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)), caption,
+                count == 1 ? UiKit.Style.Primary : UiKit.Style.Secondary, () => holder.SetBuyCount(count));
+            toggle.GetComponent<RectTransform>()!.Place(50 + i * 143, 640, 131, 100);
+            holder.buyCountButtons[i] = toggle.GetComponent<Button>()!;
+        }
         var upgrade = UiKit.Button(w, "Upgrade", "Upgrade", UiKit.Style.Primary, holder.UpgradeBuilding);
         upgrade.GetComponent<RectTransform>()!.Place(50, 760, 560, 120);
         holder.upgradeButton = upgrade.GetComponent<Button>();

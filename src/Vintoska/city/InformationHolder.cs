@@ -63,6 +63,7 @@ public sealed partial class InformationHolder : Behaviour
 
     private static void Play(string name) => AudioManager.instance?.PlaySound(name);
 
+    /// <summary>Buys the levels the selector asks for (one by default), each as a single upgrade.</summary>
     public void UpgradeBuilding()
     {
         if (!Pointer.IsOverUI(fingerID)) return;
@@ -71,13 +72,23 @@ public sealed partial class InformationHolder : Behaviour
         if (b == null || gm == null) return;
         // The control is disabled at the top level; a call past it changes nothing.
         if (b.buildingLevel >= MaxLevel) return;
-        int level = b.buildingLevel;
-        double price = b.CalculateCost(level);
-        if (gm.totalGold < price)
+        var (levels, price) = PlannedPurchase();
+        if (levels == 0 || gm.totalGold < price)
         {
             CityManager.instance?.BuildingUpgradeFailed();
             return;
         }
+        for (int i = 0; i < levels; i++) UpgradeOneLevel(gm, b);
+        RefreshUI();
+        Play("Click2");
+        PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);
+        PlayerPrefsManager.SetDouble(b.incomeKey, b.income);
+        PlayerPrefsManager.SetFloat(b.populationGrowthKey, b.populationGrowth);
+    }
+
+    private void UpgradeOneLevel(GameManager gm, BuildingData b)
+    {
+        int level = b.buildingLevel;
         HoldOutput(gm, b);
         gm.totalGold -= b.CalculateCost(level);
         gm.totalGold = Math.Round(gm.totalGold, 2, MidpointRounding.AwayFromZero);
@@ -85,11 +96,6 @@ public sealed partial class InformationHolder : Behaviour
         MilestoneCheck(level + 1);
         var city = CityManager.instance;
         city?.CheckBuildingAchievement(city.KindOf(b));
-        RefreshUI();
-        Play("Click2");
-        PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);
-        PlayerPrefsManager.SetDouble(b.incomeKey, b.income);
-        PlayerPrefsManager.SetFloat(b.populationGrowthKey, b.populationGrowth);
     }
 
     private void MilestoneCheck(int buildLevel)
@@ -213,6 +219,7 @@ public sealed partial class InformationHolder : Behaviour
         if (holderIncomeText != null) holderIncomeText.Text = Loc.Tr("Income") + ": " + Format.StandardFormatting(b.income);
         if (holderIncomeTimeText != null) holderIncomeTimeText.Text = Loc.Tr("Income Time") + ": " + NumberText.General(b.productionTime) + "s";
         if (holderUpgradeCostText != null) holderUpgradeCostText.Text = Loc.Tr("Upgrade Cost") + ": " + Format.StandardFormatting(b.CalculateCost(b.buildingLevel)) + " " + Loc.Tr("Gold");
+        RefreshBuyCount();
         if (holderNameText != null)
         {
             holderNameText.RectTransform?.SetSize(624, 70);

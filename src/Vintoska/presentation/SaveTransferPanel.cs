@@ -20,6 +20,15 @@ public sealed class SaveTransferPanel : Behaviour
     private static string DataFolder => Engine.Current?.Services.DataFolder ?? "";
     private static SqliteSettingsStore? Store => Engine.Current?.Services.Store as SqliteSettingsStore;
 
+    /// <summary>A path as a player reads it: the home folder as "~".</summary>
+    public static string Shown(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return "~" + path[home.Length..];
+        return path;
+    }
+
     private void Say(string text)
     {
         if (messageText != null) messageText.Text = text;
@@ -36,7 +45,7 @@ public sealed class SaveTransferPanel : Behaviour
             return;
         }
         var result = SaveTransfer.Export(store, DataFolder, DateTime.UtcNow);
-        Say(result.Ok ? Loc.Tr("Save exported to") + " " + result.FilePath : Loc.Tr(result.Error ?? "The save could not be written."));
+        Say(result.Ok ? Loc.Tr("Save exported to") + " " + Shown(result.FilePath!) : Loc.Tr(result.Error ?? "The save could not be written."));
     }
 
     public void AskImport()
@@ -47,11 +56,11 @@ public sealed class SaveTransferPanel : Behaviour
         string? file = SaveTransfer.FindImportFile(DataFolder);
         if (file == null)
         {
-            Say(Loc.Tr("Put a save file in") + " " + folder + " " + Loc.Tr("and press Import again."));
+            Say(Loc.Tr("Put a save file in") + " " + Shown(folder) + " " + Loc.Tr("and press Import again."));
             return;
         }
         if (confirmText != null)
-            confirmText.Text = Loc.Tr("Replace your progress with the save in") + " " + file + "? "
+            confirmText.Text = Loc.Tr("Replace your progress with the save in") + " " + Shown(file) + "? "
                 + Loc.Tr("The game closes afterwards; start it again to play on.");
         confirmPanel?.SetActive(true);
     }
@@ -92,7 +101,10 @@ public sealed class SaveTransferPanel : Behaviour
         ui.fingerID = 0;
         UiKit.Button(window, "ExportSave", Loc.Tr("Export save"), UiKit.Style.Secondary, ui.ExportSave).At(80, top, 520, 120);
         UiKit.Button(window, "ImportSave", Loc.Tr("Import save"), UiKit.Style.Secondary, ui.AskImport).At(640, top, 520, 120);
-        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(60, top + 130, 1120, 110).Text();
+        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(60, top + 130, 1120, 130).Text();
+        // A long path shrinks to fit rather than running past the window.
+        ui.messageText.AutoSize = true;
+        ui.messageText.MinFontSize = 16;
 
         var confirm = UiKit.Panel(settingsPanel, "ImportConfirm", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1240, 600);
         UiKit.AddDim(confirm);

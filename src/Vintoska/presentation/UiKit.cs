@@ -263,6 +263,21 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>Gives a button another style's face, rim and text colour (a toggle showing its state).</summary>
+    public static void Restyle(SceneObject button, Style style)
+    {
+        var look = button.GetComponent<UiLook>();
+        if (look == null || look.Style == style) return;
+        look.Style = style;
+        look.TextColor = ButtonTextColor(style);
+        if (button.GetComponent<Image>() is { } img)
+        {
+            img.Sprite = ButtonSprite(style);
+            img.OutlineColor = RimOf(style);
+        }
+        if (button.Find("Label")?.GetComponent<TextLabel>() is { } label) label.Color = ButtonTextColor(style);
+    }
+
     private static readonly Dictionary<Style, Sprite> ButtonSprites = new();
 
     /// <summary>

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Vintoska.City;
+using Vintoska.Core;
+using Vintoska.Platform;
+using Xunit;
+
+namespace Vintoska.Tests.City;
+
+/// <summary>Buying ×10, ×100 or Max levels from the building panel.</summary>
+public class BuyManyTests
+{
+    private const int Farm = 1;
+
+    public BuyManyTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
+    private static (CityRun City, BuildingData Farm, string Path) Open(int level)
+    {
+        var city = new CityRun();
+        // Exact balances: the gold achievements count as collected, so no reward lands in between.
+        foreach (var h in Vintoska.Achievements.AchievementManager.instance!.incomeAchievementHolder) h.unlocked = true;
+        int pad = city.PadWhere(false);
+        city.Buy(pad, Farm);
+        var farm = city.Record(Farm);
+        farm.buildingLevel = level;
+        city.TapBuilding(pad);
+        return (city, farm, city.PanelPath(Farm));
+    }
+
+    private static double Sum(BuildingData b, int from, int count) =>
+        Enumerable.Range(from, count).Sum(l => b.CalculateCost(l));
+
+    private static int Effects(CityRun city) => city.Host.Engine.ActiveScene.Roots.Count(r => r.Name == "UpgradeEffect");
+
+    [Fact]
+    public void Ten_levels_from_95_charge_the_exact_sum_pass_the_milestone_once_and_equal_ten_single_upgrades()
+    {
+        double start = 1e9;
+        var (city, farm, path) = Open(95);
+        double gold, income, incomeTotal, population;
+        using (city)
+        {
+            city.Gm.totalGold = start;
+            city.Host.PressButton(path + "/Buy10");
+            string caption = city.Host.Find(path + "/Upgrade/Label").GetComponent<TextLabel>()!.Text;
+            Assert.Equal("Upgrade ×10: " + Format.StandardFormatting(Sum(farm, 95, 10)), caption);
+            city.Host.PressButton(path + "/Upgrade");
+
+            Assert.Equal(105, farm.buildingLevel);
+            Assert.Equal(start - Sum(farm, 95, 10), city.Gm.totalGold, 4);
+            Assert.Equal(2 * farm.CalculateIncome(105), farm.income);
+            Assert.Equal(1, Effects(city));
+            Assert.Equal("2x Production!", city.Host.Find(path + "/Milestone/Text").GetComponent<TextLabel>()!.Text);
+            Assert.True(city.Host.Find(path + "/Milestone").ActiveSelf);
+            Assert.Equal(105, PlayerPrefsManager.GetInt(farm.buildingLevelKey, 0));
+            city.Host.PressButton(path + "/Close");
+            (gold, income, incomeTotal, population) = (city.Gm.totalGold, farm.income, city.Gm.gold, city.Gm.population);
+            Assert.Equal(farm.income, incomeTotal);
+            Assert.Equal(farm.populationGrowth, population, 4);
+        }
+
+        var (twin, farm2, path2) = Open(95);
+        using (twin)
+        {
+            twin.Gm.totalGold = start;
+            for (int i = 0; i < 10; i++) twin.Host.PressButton(path2 + "/Upgrade");
+            twin.Host.PressButton(path2 + "/Close");
+            Assert.Equal(gold, twin.Gm.totalGold, 6);
+            Assert.Equal(income, farm2.income);
+            Assert.Equal(incomeTotal, twin.Gm.gold);
+            Assert.Equal(population, twin.Gm.population);
+        }
+    }
+
+    [Fact]
+    public void Max_buys_what_the_gold_allows_and_no_more()
+    {
+        var (city, farm, path) = Open(10);
+        using var run = city;
+        double seven = Sum(farm, 10, 7);
+        city.Gm.totalGold = seven + farm.CalculateCost(17) - 0.01;
+        city.Host.PressButton(path + "/BuyMax");
+        Assert.Equal("Upgrade Max (7): " + Format.StandardFormatting(seven), city.Host.Find(path + "/Upgrade/Label").GetComponent<TextLabel>()!.Text);
+        city.Host.PressButton(path + "/Upgrade");
+        Assert.Equal(17, farm.buildingLevel);
+        Assert.Equal(farm.CalculateCost(17) - 0.01, city.Gm.totalGold, 4);
+
+        // Too little for one more level: the refusal, and nothing changes.
+        city.Host.PressButton(path + "/Upgrade");
+        Assert.Equal(17, farm.buildingLevel);
+        Assert.True(city.Host.Find("City Canvas/Prompts").Children.Any(p => p.ActiveSelf));
+    }
+
+    [Fact]
+    public void Max_stops_at_level_800_and_a_hundred_beyond_the_gold_buys_nothing()
+    {
+        var (city, farm, path) = Open(795);
+        using var run = city;
+        city.Gm.totalGold = 1e300;
+        city.Host.PressButton(path + "/BuyMax");
+        city.Host.PressButton(path + "/Upgrade");
+        Assert.Equal(800, farm.buildingLevel);
+        Assert.False(city.Host.Find(path + "/Upgrade").GetComponent<Button>()!.Interactable);
+        Assert.Equal(5 * farm.CalculateIncome(800), farm.income);
+
+        var (poor, farm2, path2) = Open(20);
+        using var run2 = poor;
+        poor.Gm.totalGold = Sum(farm2, 20, 100) - 1;
+        poor.Host.PressButton(path2 + "/Buy100");
+        double before = poor.Gm.totalGold;
+        poor.Host.PressButton(path2 + "/Upgrade");
+        Assert.Equal(20, farm2.buildingLevel);
+        Assert.Equal(before, poor.Gm.totalGold);
+    }
+}

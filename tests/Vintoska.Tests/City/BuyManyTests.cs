@@ -20,8 +20,9 @@ public class BuyManyTests
     private static (CityRun City, BuildingData Farm, string Path) Open(int level)
     {
         var city = new CityRun();
-        // Exact balances: the gold achievements count as collected, so no reward lands in between.
+        // Exact balances: the gold and building achievements count as collected, so no reward lands in between.
         foreach (var h in Vintoska.Achievements.AchievementManager.instance!.incomeAchievementHolder) h.unlocked = true;
+        foreach (var h in Vintoska.Achievements.AchievementManager.instance!.buildingAchievementHolder) h.unlocked = true;
         int pad = city.PadWhere(false);
         city.Buy(pad, Farm);
         var farm = city.Record(Farm);

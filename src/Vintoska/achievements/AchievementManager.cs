@@ -74,7 +74,7 @@ public sealed class AchievementManager : Behaviour
             var entry = achievementHolderPrefab != null ? achievementHolderPrefab.Instantiate(parent) : parent.AddChild("Achievement");
             var holder = entry.GetComponent<AchievementHolder>() ?? entry.AddComponent<AchievementHolder>();
             holder.achievement = record;
-            holder.unlocked = PlayerPrefsManager.GetInt(record.id, 0) == 1;
+            holder.unlocked = PlayerPrefsManager.GetFlag(record.id);
             holder.RefreshUI();
             holders.Add(holder);
         }
@@ -152,8 +152,8 @@ public sealed class AchievementManager : Behaviour
     private bool Unlock(List<AchievementHolder> holders, int index, double amount, GameManager gm, ref int toShow)
     {
         if (_retired || !TryEntry(holders, index, out var entry) || entry.unlocked) return false;
-        // Reaching the threshold exactly is enough.
-        if (amount < entry.achievement!.requiredAmount) return false;
+        // Reaching the threshold exactly is enough; an amount that is not a number reaches nothing.
+        if (!(amount >= entry.achievement!.requiredAmount) || !double.IsFinite(amount)) return false;
         entry.unlocked = true;
         entry.RefreshUI();
         toShow = index;

@@ -26,6 +26,12 @@ public sealed class BuildPad : Behaviour
     protected internal override void Created()
     {
         elementID = PlayerPrefsManager.GetInt(buildPadKey, -1);
+        if (elementID < -1)
+        {
+            // -1 is the empty marker; the game writes no other negative index.
+            Log.Write("Pad " + buildPadKey + " holds building " + elementID + ", which no city has; the pad is empty");
+            elementID = -1;
+        }
     }
 
     protected internal override void BeforeFirstFrame()

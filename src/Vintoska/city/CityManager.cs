@@ -128,13 +128,13 @@ public sealed partial class CityManager : Behaviour
             obj.Name = "Panel" + r.purchaseID;
             var entry = obj.GetComponent<InformationHolder>();
             if (entry == null) { obj.DestroyImmediate(); continue; }
-            int u = PlayerPrefsManager.GetInt(r.buildingUnlockedKey, 0);
+            bool u = PlayerPrefsManager.GetFlag(r.buildingUnlockedKey);
             entry.buildingData = r;
-            entry.unlocked = u == 1;
+            entry.unlocked = u;
             obj.SetActive(false);
             entry.RefreshUI();
             list.Add(entry);
-            if (u == 1) Restore(r);
+            if (u) Restore(r);
             else ComposeKeys(r);
         }
     }
@@ -144,20 +144,29 @@ public sealed partial class CityManager : Behaviour
         float authoredTime = r.productionTime;
         r.buildingName = PlayerPrefsManager.GetString(r.buildingNameKey, r.buildingName);
         r.buildingTheme = PlayerPrefsManager.GetString(r.buildingThemeKey, r.buildingTheme);
-        r.income = PlayerPrefsManager.GetDouble(r.incomeKey, 0);
-        r.prestigeIncome = PlayerPrefsManager.GetDouble(r.prestigeIncomeKey, 0);
+        r.income = Figure(r.incomeKey, 0);
+        r.prestigeIncome = Figure(r.prestigeIncomeKey, 0);
         r.productionTime = PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime);
-        r.populationGrowth = PlayerPrefsManager.GetFloat(r.populationGrowthKey, r.populationGrowth);
+        r.populationGrowth = (float)Figure(r.populationGrowthKey, r.populationGrowth, single: true);
         r.buildingLevel = PlayerPrefsManager.GetInt(r.buildingLevelKey, 0);
         r.buildingsPrestigeLevel = PlayerPrefsManager.GetInt(r.buildingPrestigeLevelKey, 0);
-        r.prestigeMultiplier = PlayerPrefsManager.GetDouble(r.prestigeMultiplierKey, r.prestigeMultiplier);
-        r.buildingPopulationGrowth = PlayerPrefsManager.GetFloat(r.buildingsPopulationGrowthKey, r.buildingPopulationGrowth);
+        r.prestigeMultiplier = Figure(r.prestigeMultiplierKey, r.prestigeMultiplier);
+        r.buildingPopulationGrowth = (float)Figure(r.buildingsPopulationGrowthKey, r.buildingPopulationGrowth, single: true);
         Sanitise(r, authoredTime);
+    }
+
+    /// <summary>A stored figure; NaN when present but not a finite number, so <see cref="Sanitise"/> rebuilds it.</summary>
+    private static double Figure(string key, double missing, bool single = false)
+    {
+        if (!PlayerPrefsManager.HasKey(key)) return missing;
+        return single ? PlayerPrefsManager.GetFloat(key, float.NaN) : PlayerPrefsManager.GetDouble(key, double.NaN);
     }
 
     /// <summary>
     /// Values only tampering can produce are put back in range with a log line: a cycle of no
-    /// length would pay every frame, levels outside the game's range break its tiers and prices.
+    /// length would pay every frame, levels outside the game's range break its tiers and prices,
+    /// and a figure that is not a number, or negative, is rebuilt from the building's levels as the
+    /// game computes it, so the building keeps paying what it should.
     /// </summary>
     private static void Sanitise(BuildingData r, float authoredTime)
     {
@@ -175,6 +184,26 @@ public sealed partial class CityManager : Behaviour
             r.buildingLevel = level;
             r.buildingsPrestigeLevel = prestige;
         }
+
+        // What the last prestige used: the multiplier before it, the authored bases without one.
+        double before = BuildingData.PrestigeMultiplierAfter(prestige - 1);
+        int factor = InformationHolder.MilestoneFactor(level);
+        r.prestigeMultiplier = Usable(r, "prestige multiplier", r.prestigeMultiplier, () => BuildingData.PrestigeMultiplierAfter(prestige));
+        r.prestigeIncome = Usable(r, "prestige income", r.prestigeIncome,
+            () => prestige == 0 ? r.baseIncome : Math.Round(r.baseIncome * before * 100.0, MidpointRounding.ToEven) / 100.0);
+        r.buildingPopulationGrowth = (float)Usable(r, "population growth base", r.buildingPopulationGrowth,
+            () => prestige == 0 ? r.basePopulationGrowth : MathF.Round((float)(before * r.basePopulationGrowth) * 100f, MidpointRounding.ToEven) / 100f);
+        r.income = Usable(r, "income", r.income, () => r.CalculateIncome(level) * factor);
+        r.populationGrowth = (float)Usable(r, "population growth", r.populationGrowth, () => r.CalculatePopulationGrowth(level) * factor);
+    }
+
+    private static double Usable(BuildingData r, string what, double stored, Func<double> rebuild)
+    {
+        if (double.IsFinite(stored) && stored >= 0) return stored;
+        double value = rebuild();
+        Log.Write("Stored " + what + " of " + r.buildingID + " is " + (double.IsNaN(stored) ? "not a number" : stored.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            + "; " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from its levels is used");
+        return value;
     }
 
     private void ComposeKeys(BuildingData r)

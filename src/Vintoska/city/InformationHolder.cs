@@ -101,7 +101,7 @@ public sealed partial class InformationHolder : Behaviour
     private void MilestoneCheck(int buildLevel)
     {
         var b = buildingData!;
-        int factor = buildLevel >= 800 ? 5 : buildLevel >= 600 ? 4 : buildLevel >= 350 ? 3 : buildLevel >= 100 ? 2 : 1;
+        int factor = MilestoneFactor(buildLevel);
         if (factor > 1)
         {
             milestonesBoost = factor;
@@ -119,6 +119,9 @@ public sealed partial class InformationHolder : Behaviour
             StartRoutine(MilestionesPanel());
         }
     }
+
+    /// <summary>The output factor of a level: 2, 3, 4 and 5 from the milestones 100, 350, 600 and 800 on.</summary>
+    public static int MilestoneFactor(int level) => level >= 800 ? 5 : level >= 600 ? 4 : level >= 350 ? 3 : level >= 100 ? 2 : 1;
 
     private void MilestoneIncomeCalculation(int milestone)
     {

@@ -54,6 +54,17 @@ public sealed class BuildingData
     public static float UsableProductionTime(float stored, float authored) =>
         stored > 0f && stored <= authored * MaxProductionTimeStretch ? stored : authored;
 
+    /// <summary>The prestige multiplier a building starts with (and gets back when demolished).</summary>
+    public const double StartPrestigeMultiplier = 1.3;
+
+    /// <summary>The prestige multiplier after <paramref name="prestiges"/> prestiges: +2.8 % each, to the cent.</summary>
+    public static double PrestigeMultiplierAfter(int prestiges)
+    {
+        double m = StartPrestigeMultiplier;
+        for (int i = 0; i < prestiges; i++) m = Math.Round(m + m * 0.028, 2, MidpointRounding.AwayFromZero);
+        return m;
+    }
+
     /// <summary>Price of reaching <paramref name="amount"/> levels: basePrice × multiplier^amount, to the cent.</summary>
     public double CalculateCost(int amount)
     {

@@ -31,24 +31,41 @@ public sealed partial class GameManager
         crystals = PlayerPrefsManager.GetDouble("Diamonds", 0);
         totalGold = PlayerPrefsManager.GetDouble("Gold", 0);
         totalPopulation = PlayerPrefsManager.GetDouble("Population", 0);
-        gold = PlayerPrefsManager.GetDouble("GoldIncome", 0);
-        population = PlayerPrefsManager.GetDouble("Pop", 0);
-        if (buildingsDatabase != null) productionTime = StoredProductionTime(buildingsDatabase);
+        var stored = buildingsDatabase != null ? StoredBuildingTotals(buildingsDatabase) : default;
+        gold = ReadTotal("GoldIncome", stored.Income);
+        population = ReadTotal("Pop", stored.Growth);
+        productionTime = stored.Time;
         ReadFlags();
     }
 
     /// <summary>
-    /// The summed production time of every building the store holds as bought, in all cities, so
-    /// the world map pays at its cadence from the start of a run, not only after a purchase.
+    /// The summed income, growth and production time of every building the store holds as bought,
+    /// in all cities. The production time is kept only in memory, so this gives the world map its
+    /// cadence from the start of a run; the sums stand in for stored totals that cannot be read.
     /// </summary>
-    public static float StoredProductionTime(BuildingsDatabase db)
+    public static (double Income, double Growth, float Time) StoredBuildingTotals(BuildingsDatabase db)
     {
-        float sum = 0f;
+        double income = 0, growth = 0;
+        float time = 0f;
         for (int n = 1; n <= 3; n++)
             foreach (var r in db.ForCity(n))
-                if (r != null && PlayerPrefsManager.GetInt(r.buildingUnlockedKey, 0) == 1)
-                    sum += BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime);
-        return sum;
+            {
+                if (r == null || !PlayerPrefsManager.GetFlag(r.buildingUnlockedKey)) continue;
+                income += Math.Max(0, PlayerPrefsManager.GetDouble(r.incomeKey, 0));
+                growth += Math.Max(0f, PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f));
+                time += BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime);
+            }
+        return (income, growth, time);
+    }
+
+    /// <summary>A stored income total; one that is negative (or unreadable) gives way to the stored buildings' sum.</summary>
+    private static double ReadTotal(string key, double buildingsSum)
+    {
+        double value = PlayerPrefsManager.GetDouble(key, buildingsSum);
+        if (value >= 0) return value;
+        Log.Write("Setting \"" + key + "\" holds " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", below 0; the stored buildings' sum " + buildingsSum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
+        return buildingsSum;
     }
 
     protected internal override void BeforeFirstFrame()
@@ -65,8 +82,8 @@ public sealed partial class GameManager
 
     private void ReadFlags()
     {
-        welcomeGoldCollected = PlayerPrefsManager.GetInt("WelcomeGold", 0) == 1;
-        firstTimePlayed = PlayerPrefsManager.GetInt("FirstTimePlayed", 0) == 1;
+        welcomeGoldCollected = PlayerPrefsManager.GetFlag("WelcomeGold");
+        firstTimePlayed = PlayerPrefsManager.GetFlag("FirstTimePlayed");
     }
 
     /// <summary>Start of play: offline earnings or the first-run welcome, then the music.</summary>

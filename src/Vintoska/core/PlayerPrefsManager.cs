@@ -19,8 +19,10 @@ public static class PlayerPrefsManager
     private const string DateFormat = "MM/dd/yyyy HH:mm:ss";
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    // Unreadable double texts already reported, per store, so a value read every frame logs once.
-    private static readonly ConditionalWeakTable<ISettingsStore, HashSet<string>> ReportedDoubles = new();
+    // Unusable stored values already reported, per store, so a value read every frame logs once.
+    private static readonly ConditionalWeakTable<ISettingsStore, HashSet<string>> Reported = new();
+
+    private static readonly string NoText = new('\0', 1);
 
     private static ISettingsStore? Store => Engine.Current?.Services.Store;
 
@@ -30,9 +32,51 @@ public static class PlayerPrefsManager
 
     public static int GetInt(string key, int defaultValue) => Store?.GetInt(key, defaultValue) ?? defaultValue;
 
-    public static void SetFloat(string key, float value) => Store?.SetFloat(key, value);
+    /// <summary>Stores a float; a value that is not a finite number is never stored (one log line).</summary>
+    public static void SetFloat(string key, float value)
+    {
+        var store = Store;
+        if (store == null) return;
+        if (float.IsFinite(value)) store.SetFloat(key, value);
+        else ReportOnce(store, "set:" + key, "\"" + key + "\" is not stored: " + value.ToString(Invariant) + " is not a finite number");
+    }
 
-    public static float GetFloat(string key, float defaultValue) => Store?.GetFloat(key, defaultValue) ?? defaultValue;
+    /// <summary>The float under <paramref name="key"/>; the default when missing or not a finite number (one log line).</summary>
+    public static float GetFloat(string key, float defaultValue)
+    {
+        var store = Store;
+        if (store == null) return defaultValue;
+        float value = store.GetFloat(key, defaultValue);
+        if (float.IsFinite(value) || !store.HasKey(key)) return value;
+        ReportOnce(store, key, "Setting \"" + key + "\" holds " + value.ToString(Invariant) + ", which is not a finite number; it reads as its default");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// A stored switch (1 on, 0 or missing off). Another value is only made by tampering: it counts
+    /// as off, with one log line.
+    /// </summary>
+    public static bool GetFlag(string key)
+    {
+        int value = GetInt(key, 0);
+        if (value is not (0 or 1) && Store is { } store)
+            ReportOnce(store, key, "Setting \"" + key + "\" holds " + value.ToString(Invariant) + ", expected 0 or 1; it counts as 0");
+        return value == 1;
+    }
+
+    /// <summary>A switch the game stores as the float 0 or 1; any other value counts as on, with one log line.</summary>
+    public static bool GetFloatFlag(string key)
+    {
+        float value = GetFloat(key, 0f);
+        if (value is not (0f or 1f) && Store is { } store)
+            ReportOnce(store, key, "Setting \"" + key + "\" holds " + value.ToString(Invariant) + ", expected 0 or 1; it counts as 1");
+        return value != 0f;
+    }
+
+    private static void ReportOnce(ISettingsStore store, string what, string line)
+    {
+        if (Reported.GetOrCreateValue(store).Add(what)) Log.Write(line);
+    }
 
     public static void SetString(string key, string value) => Store?.SetString(key, value);
 
@@ -46,20 +90,29 @@ public static class PlayerPrefsManager
 
     // ---- doubles ----
 
-    public static void SetDouble(string key, double value) => SetString(key, DoubleToString(value));
+    /// <summary>Stores a double as text; a value that is not a finite number is never stored (one log line).</summary>
+    public static void SetDouble(string key, double value)
+    {
+        var store = Store;
+        if (store == null) return;
+        if (double.IsFinite(value)) store.SetString(key, DoubleToString(value));
+        else ReportOnce(store, "set:" + key, "\"" + key + "\" is not stored: " + DoubleToString(value) + " is not a finite number");
+    }
 
-    /// <summary>The double under <paramref name="key"/>; <paramref name="value"/> when missing or unreadable, 0 for empty text.</summary>
+    /// <summary>
+    /// The double under <paramref name="key"/>; <paramref name="value"/> when missing, unreadable or not
+    /// a finite number ("NaN", "Infinity", "1e400"), 0 for empty text.
+    /// </summary>
     public static double GetDouble(string key, double value)
     {
         var store = Store;
         if (store == null) return value;
-        string text = store.GetString(key, DoubleToString(value));
+        // Missing, or held as another type (the store reports that): the default.
+        string text = store.GetString(key, NoText);
+        if (ReferenceEquals(text, NoText)) return value;
         double result = StringToDouble(text, out bool readable);
-        if (readable) return result;
-
-        var reported = ReportedDoubles.GetOrCreateValue(store);
-        if (reported.Add(key))
-            Log.Write("Setting \"" + key + "\" holds \"" + text + "\", which is not a number; " + DoubleToString(value) + " is used");
+        if (readable && double.IsFinite(result)) return result;
+        ReportOnce(store, key, "Setting \"" + key + "\" holds \"" + text + "\", which is not a finite number; it reads as its default");
         return value;
     }
 

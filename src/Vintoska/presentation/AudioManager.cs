@@ -96,7 +96,7 @@ public sealed class AudioManager : Behaviour
     }
 
     /// <summary>True while the stored switch says muted (any value but 0).</summary>
-    public static bool IsMuted => PlayerPrefsManager.GetFloat(AudioMutedKey, 0f) != 0f;
+    public static bool IsMuted => PlayerPrefsManager.GetFloatFlag(AudioMutedKey);
 
     private void ApplyMuteState()
     {

@@ -37,7 +37,7 @@ public sealed class TutorialManager : Behaviour
     private static bool AlreadyPlayed()
     {
         var game = SingleInstance.Live(GameManager.instance);
-        return game != null ? game.firstTimePlayed : PlayerPrefsManager.GetInt(FirstTimePlayedKey, 0) == 1;
+        return game != null ? game.firstTimePlayed : PlayerPrefsManager.GetFlag(FirstTimePlayedKey);
     }
 
     /// <summary>Shows the first page.</summary>

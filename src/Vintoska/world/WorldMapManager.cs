@@ -35,7 +35,7 @@ public sealed class WorldMapManager : Behaviour
             _retired = true;
             return;
         }
-        worldMapHelp = PlayerPrefsManager.GetInt(WorldMapHelpKey, 0) == 1;
+        worldMapHelp = PlayerPrefsManager.GetFlag(WorldMapHelpKey);
     }
 
     protected internal override void BeforeFirstFrame()

@@ -56,8 +56,6 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     [InlineData(double.MaxValue)]
     [InlineData(double.Epsilon)]
     [InlineData(-0.0)]
-    [InlineData(double.PositiveInfinity)]
-    [InlineData(double.NaN)]
     public void Doubles_read_back_bit_identical_also_after_a_restart(double value)
     {
         PlayerPrefsManager.SetDouble("Gold", value);

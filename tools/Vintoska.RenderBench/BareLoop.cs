@@ -24,11 +24,11 @@ internal sealed unsafe class BareLoop : IDisposable
         _material = Raylib.LoadMaterialDefault();
         Vintoska.Platform.Camera? cam = null;
         float scale = Canvas.ScaleFactor;
-        foreach (var root in engine.ActiveScene.Roots)
+        foreach (var root in engine.ActiveScene.Roots.Concat(engine.PersistentScene.Roots))
             foreach (var o in root.SelfAndDescendants())
             {
                 if (!o.ActiveInHierarchy) continue;
-                if (o.GetComponent<MeshRenderer>() is { Mesh: not null } mr)
+                if (o.GetComponent<MeshRenderer>() is { Enabled: true, Mesh: not null } mr)
                     _draws.Add((Upload(mr.Mesh), Matrix4x4.Transpose(o.WorldMatrix)));
                 if (o.GetComponent<Vintoska.Platform.Camera>() is { } c && o.Tag == "MainCamera") cam ??= c;
                 var rt = o.GetComponent<RectTransform>();

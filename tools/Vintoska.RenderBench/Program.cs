@@ -9,7 +9,7 @@ namespace Vintoska.RenderBench;
 
 /// <summary>
 /// Renderer measurements, run by hand under a display or a virtual one:
-/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project tools/Vintoska.RenderBench -- [scene|startup|all] [--frames N] [--models M]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project tools/Vintoska.RenderBench -- [scene|game|first|city|startup|all] [--frames N] [--models M]</c>.
 /// </summary>
 public static class Program
 {
@@ -18,9 +18,12 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "startup" or "all" or "look" or "shots"))
+        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots"))
         {
-            Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|startup|all] [--frames N] [--models M]");
+            Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
+            Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png]");
+            Console.Error.WriteLine("         (the first city, or every pad built at level 800 with a panel open: ours with and without");
+            Console.Error.WriteLine("          the interface and the bare Raylib loop in turns; --passes adds the cost of each part)");
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
             return 2;
@@ -31,13 +34,14 @@ public static class Program
         if (mode == "all")
         {
             // One window a process: GLFW does not always come back after its window was closed.
-            foreach (var part in new[] { "scene", "game" })
+            foreach (var part in new[] { "scene", "game", "first", "city" })
                 RunSelf(part, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--models", models.ToString(CultureInfo.InvariantCulture));
             StartUp();
             return 0;
         }
         if (mode == "scene") Scene(frames, models);
         if (mode == "game") Game(frames);
+        if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"));
         if (mode == "startup") StartUp();
         return 0;
     }
@@ -88,6 +92,12 @@ public static class Program
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static void Scene(int frames, int models)
@@ -207,7 +217,7 @@ public static class Program
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private static void OurFrame(Engine engine, Renderer renderer, out long drawBytes, out long stepBytes)
+    internal static void OurFrame(Engine engine, Renderer renderer, out long drawBytes, out long stepBytes)
     {
         engine.ScreenWidth = Raylib.GetRenderWidth();
         engine.ScreenHeight = Raylib.GetRenderHeight();
@@ -220,6 +230,20 @@ public static class Program
         Raylib.EndDrawing();
         drawBytes = GC.GetAllocatedBytesForCurrentThread() - a1;
         stepBytes = a1 - a0;
+    }
+
+    /// <summary>Draws one more frame and writes it as a PNG.</summary>
+    internal static void Screenshot(Engine engine, Renderer renderer, string path)
+    {
+        engine.Step(1f / 60f);
+        renderer.Prepare(engine);
+        Raylib.BeginDrawing();
+        renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
     }
 
     private static string Stats(double[] ms)

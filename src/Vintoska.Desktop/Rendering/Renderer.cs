@@ -69,6 +69,10 @@ public sealed class Renderer : IDisposable
     public int MeshesCulled { get; private set; }
 
     public int UiGraphicsDrawn => _ui.DrawnGraphics;
+
+    /// <summary>The parts of the frame drawn (all of them in the game).</summary>
+    public RenderPasses Passes { get; set; } = RenderPasses.All;
+
     public bool PostProcessed { get; private set; }
     public int UploadedMeshes => GpuMesh.UploadedCount;
     public int Pictures => _sprites.Count;
@@ -99,16 +103,18 @@ public sealed class Renderer : IDisposable
         if (cam == null) Raylib.ClearBackground(EmptyBackground);
         else
         {
-            bool post = _post.Available && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
+            bool post = _post.Available && (Passes & RenderPasses.Grading) != 0 && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
             if (post) _post.Begin(width, height);
-            _sky.Draw(cam, light, width, height, time);
+            if ((Passes & RenderPasses.Sky) != 0) _sky.Draw(cam, light, width, height, time);
+            else Raylib.ClearBackground(light.SkyHorizon.ToRl());
             DrawScene(cam, light, width, height, time);
             if (post) _post.End(light);
             PostProcessed = post;
         }
 
-        _ui.BeginFrame(_frame, _contents.ButtonTints, cam);
-        foreach (var o in _contents.WorldUi) _ui.DrawWorldObject(o);
+        _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
+        if ((Passes & RenderPasses.WorldUi) != 0)
+            foreach (var o in _contents.WorldUi) _ui.DrawWorldObject(o);
         foreach (var canvas in _contents.Canvases) _ui.DrawCanvas(canvas);
     }
 
@@ -129,10 +135,14 @@ public sealed class Renderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         _materials.SetLighting(light, pos, time);
-        foreach (var mr in _contents.Opaque) DrawRenderer(mr);
-        DrawParticles();
-        if (_contents.Blended.Count > 1) _contents.Blended.Sort(_farthestFirst);
-        foreach (var mr in _contents.Blended) DrawRenderer(mr);
+        if ((Passes & RenderPasses.Opaque) != 0)
+            foreach (var mr in _contents.Opaque) DrawRenderer(mr);
+        if ((Passes & RenderPasses.Particles) != 0) DrawParticles();
+        if ((Passes & RenderPasses.Blended) != 0)
+        {
+            if (_contents.Blended.Count > 1) _contents.Blended.Sort(_farthestFirst);
+            foreach (var mr in _contents.Blended) DrawRenderer(mr);
+        }
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.3, 2000);
     }

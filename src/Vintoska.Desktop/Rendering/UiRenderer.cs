@@ -22,6 +22,7 @@ internal sealed class UiRenderer
     private float _scale = 1f;
     private long _frame;
     private Camera? _camera;
+    private RenderPasses _passes = RenderPasses.All;
 
     public UiRenderer(FontAtlas fonts, FontTextMeasure measure, SpriteTextures sprites)
     {
@@ -33,8 +34,9 @@ internal sealed class UiRenderer
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
-    public void BeginFrame(long frame, Dictionary<Image, PColor> buttonTints, Camera? camera)
+    public void BeginFrame(long frame, Dictionary<Image, PColor> buttonTints, Camera? camera, RenderPasses passes)
     {
+        _passes = passes;
         _frame = frame;
         _tints = buttonTints;
         _camera = camera;
@@ -73,13 +75,14 @@ internal sealed class UiRenderer
             switch (comps[i])
             {
                 case Image { Enabled: true } image:
-                    DrawImage(image, rect);
+                    if ((_passes & (image.Sprite != null && image.FillMethod != FillMethod.Radial360 ? RenderPasses.Pictures : RenderPasses.Panels)) != 0)
+                        DrawImage(image, rect);
                     break;
                 case TextLabel { Enabled: true } label:
-                    DrawLabel(label, rect);
+                    if ((_passes & RenderPasses.Text) != 0) DrawLabel(label, rect);
                     break;
                 case Slider { Enabled: true } slider:
-                    DrawSlider(slider, rect);
+                    if ((_passes & RenderPasses.Panels) != 0) DrawSlider(slider, rect);
                     break;
             }
         }

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Vintoska.Benchmarks;
+using Vintoska.Desktop.Rendering;
+using Vintoska.Platform;
+using Vintoska.World;
+
+namespace Vintoska.RenderBench;
+
+/// <summary>
+/// The real game's first city, as a returning player sees it ("first") or with every pad built at
+/// the top level and a building's panel open ("city"). Our frame with its interface, the same
+/// frame without it and the bare Raylib loop drawing the same things take turns in short blocks,
+/// so the machine's other load falls on all of them alike; their ratios are taken round by round.
+/// With --passes each part of the frame is switched off in turn: what the frame loses is its cost.
+/// </summary>
+internal static class CityModes
+{
+    private const int Block = 30;
+
+    private sealed record Setup(string Name, Action Frame, Action? Enter = null, Action? Leave = null);
+
+    public static void Run(bool full, int frames, bool passes, string? shot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA");
+        bool multisample = msaa == "1" || (msaa != "0" && Vintoska.Desktop.GameWindow.MultisamplingIsCheap());
+        if (multisample) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1600, 720, "Vintoska render bench");
+        Raylib.SetTargetFPS(0);
+        var renderer = Renderer.Create();
+        string data = CityBench.SeedStore();
+        var options = new Vintoska.Desktop.Options { DataDir = data, Mute = true };
+        var engine = Vintoska.Desktop.GameStart.Start(options, data, new SimulatedAudioDevice(), GameBoot.SilentClips()).Engine;
+        long drawBytes = 0, stepBytes = 0, counted = 0;
+        bool counting = false;
+        void Ours()
+        {
+            Program.OurFrame(engine, renderer, out long db, out long sb);
+            engine.Input.ClearTransient();
+            if (!counting) return;
+            drawBytes += db;
+            stepBytes += sb;
+            counted++;
+        }
+
+        int loading = CityBench.ReachFirstCity(engine, Ours);
+        int built = 0;
+        bool panel = false;
+        if (full)
+        {
+            built = CityBench.BuildEveryPad(engine, Ours);
+            panel = CityBench.OpenBuildingPanel(engine, Ours);
+        }
+        for (int i = 0; i < 120; i++) Ours();
+        if (shot != null) Program.Screenshot(engine, renderer, shot);
+
+        long triangles = 0;
+        int meshes = 0;
+        foreach (var mr in engine.FindAll<MeshRenderer>())
+            if (mr.Enabled && mr.Owner.ActiveInHierarchy && mr.Mesh != null) { triangles += mr.Mesh.TriangleCount; meshes++; }
+        var bare = new BareLoop(engine);
+        for (int i = 0; i < 30; i++) bare.DrawFrame();
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine((full ? "full city: " + engine.ActiveScene.Name + " with " + built + " pads built at level 800"
+                + (panel ? ", a building panel open" : ", no panel could be opened")
+                : "first city: " + engine.ActiveScene.Name + " as a returning player finds it")
+            + " (loaded in " + loading + " frames), 1600x720, " + (multisample ? "4x MSAA" : "no MSAA"));
+        Console.WriteLine("  " + meshes + " meshes shown, " + triangles + " triangles; " + bare.MeshDraws + " DrawMesh, "
+            + bare.Rectangles + " rectangles, " + bare.Labels + " text lines in the bare loop");
+
+        var setups = new List<Setup>
+        {
+            new("ours", Ours, () => counting = true, () => counting = false),
+            new("ours without interface", Ours, () => renderer.Passes = RenderPasses.All & ~RenderPasses.Interface, () => renderer.Passes = RenderPasses.All),
+            new("bare Raylib", bare.DrawFrame),
+        };
+        int rounds = Math.Max(3, frames / Block);
+        var (times, cpu) = Alternate(setups, rounds);
+        Console.WriteLine("  " + rounds + " rounds of " + Block + " frames each, taking turns; per setup the median of the rounds and their range:");
+        foreach (var s in setups)
+            Console.WriteLine("    " + (s.Name + ":").PadRight(26) + Describe(times[s.Name]) + "; processor " + Median(cpu[s.Name]).ToString("0.00", inv) + " ms/frame");
+        Console.WriteLine("    interface cost (ours / ours without interface): " + Ratio(times["ours"], times["ours without interface"])
+            + "; by processor time " + Ratio(cpu["ours"], cpu["ours without interface"]));
+        Console.WriteLine("    ours / bare Raylib:                             " + Ratio(times["ours"], times["bare Raylib"])
+            + "; by processor time " + Ratio(cpu["ours"], cpu["bare Raylib"]));
+        Console.WriteLine("    meshes drawn " + renderer.MeshesDrawn + ", culled " + renderer.MeshesCulled + ", interface graphics "
+            + renderer.UiGraphicsDrawn + ", pictures " + renderer.Pictures);
+        Console.WriteLine("  allocations in our frames: renderer " + (drawBytes / (double)Math.Max(1, counted)).ToString("0", inv)
+            + " B/frame, game step " + (stepBytes / (double)Math.Max(1, counted)).ToString("0", inv) + " B/frame");
+
+        if (passes) PassTable(engine, renderer, Ours, rounds);
+
+        bare.Dispose();
+        engine.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        CityBench.DeleteData(data);
+    }
+
+    /// <summary>The whole frame, then the frame less each part: the difference is what that part costs.</summary>
+    private static void PassTable(Engine engine, Renderer renderer, Action ours, int rounds)
+    {
+        var buildings = Vintoska.City.ConstructionManager.instance?.buildPad.Select(p => p.PlacedBuilding).OfType<SceneObject>().ToList() ?? new();
+        var setups = new List<Setup> { new("whole frame", ours) };
+        foreach (var pass in new[] { RenderPasses.Sky, RenderPasses.Opaque, RenderPasses.Blended, RenderPasses.Particles, RenderPasses.Grading,
+                     RenderPasses.Panels, RenderPasses.Text, RenderPasses.Pictures, RenderPasses.WorldUi, RenderPasses.Interface })
+            setups.Add(new(pass.ToString(), ours, () => renderer.Passes = RenderPasses.All & ~pass, () => renderer.Passes = RenderPasses.All));
+        if (buildings.Count > 0)
+            setups.Add(new("buildings", ours, () => buildings.ForEach(b => b.SetActive(false)), () => buildings.ForEach(b => b.SetActive(true))));
+        setups.Add(new("everything", ours, () => renderer.Passes = RenderPasses.None, () => renderer.Passes = RenderPasses.All));
+        var (times, cpu) = Alternate(setups, rounds);
+        double whole = Median(times["whole frame"]), wholeCpu = Median(cpu["whole frame"]);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("  cost of each part: the whole frame's median less the median with that part off (" + rounds + " rounds),");
+        Console.WriteLine("  in frame time and in processor time (all threads):");
+        Console.WriteLine("    whole frame                " + whole.ToString("0.00", inv).PadLeft(6) + " ms  " + wholeCpu.ToString("0.00", inv).PadLeft(6) + " ms");
+        foreach (var s in setups.Skip(1))
+        {
+            double without = Median(times[s.Name]), withoutCpu = Median(cpu[s.Name]);
+            string name = s.Name switch
+            {
+                "Opaque" => "ground, scenery, buildings",
+                "Blended" => "water",
+                "WorldUi" => "rings in the world",
+                "Interface" => "whole interface",
+                "buildings" => "  of which buildings",
+                "everything" => "all passes (left: step, swap)",
+                _ => s.Name.ToLowerInvariant(),
+            };
+            Console.WriteLine("    " + name.PadRight(27) + (whole - without).ToString("0.00", inv).PadLeft(6) + " ms  "
+                + (wholeCpu - withoutCpu).ToString("0.00", inv).PadLeft(6) + " ms  (" + (100 * (whole - without) / whole).ToString("0", inv).PadLeft(3) + " % of the frame)");
+        }
+    }
+
+    /// <summary>
+    /// Runs the setups in turn, a block of frames each, for some rounds; the mean frame time of every
+    /// block, and the processor time the process spent on it (all threads, the rasteriser's too):
+    /// the latter moves less when other programs crowd the machine.
+    /// </summary>
+    private static (Dictionary<string, List<double>> Wall, Dictionary<string, List<double>> Cpu) Alternate(List<Setup> setups, int rounds)
+    {
+        var wall = setups.ToDictionary(s => s.Name, _ => new List<double>());
+        var cpu = setups.ToDictionary(s => s.Name, _ => new List<double>());
+        var process = Process.GetCurrentProcess();
+        for (int r = 0; r < rounds; r++)
+            foreach (var s in setups)
+            {
+                s.Enter?.Invoke();
+                for (int i = 0; i < 5; i++) s.Frame();
+                process.Refresh();
+                var c0 = process.TotalProcessorTime;
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < Block; i++) s.Frame();
+                wall[s.Name].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block);
+                process.Refresh();
+                cpu[s.Name].Add((process.TotalProcessorTime - c0).TotalMilliseconds / Block);
+                s.Leave?.Invoke();
+            }
+        return (wall, cpu);
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string Describe(List<double> ms)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double m = Median(ms);
+        return (1000 / m).ToString("0.0", inv) + " fps, frame " + m.ToString("0.00", inv) + " ms (rounds "
+            + ms.Min().ToString("0.00", inv) + "-" + ms.Max().ToString("0.00", inv) + " ms)";
+    }
+
+    /// <summary>Median and range of the round-by-round ratio a / b.</summary>
+    private static string Ratio(List<double> a, List<double> b)
+    {
+        var r = a.Zip(b, (x, y) => x / y).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        return Median(r).ToString("0.00", inv) + " (rounds " + r.Min().ToString("0.00", inv) + "-" + r.Max().ToString("0.00", inv) + ")";
+    }
+}

@@ -6,26 +6,38 @@ namespace Vintoska.Desktop.Rendering;
 
 /// <summary>
 /// The scene's colour grading (bloom, temperature, tint, saturation, brightness): the 3D scene is
-/// drawn into a texture and put on screen through one shader pass. Neutral values skip it.
+/// drawn into a texture and put on screen through one shader pass. Neutral values skip it. The
+/// bloom's glow is gathered on a grid a quarter the size each way first: sixteen taps a pixel
+/// over the whole screen made the grading cost more than the rest of the frame on a software
+/// rasteriser.
 /// </summary>
 internal sealed unsafe class PostProcess : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly int _texel, _bloom, _balance, _saturation, _exposure;
-    private RenderTexture2D _target;
+    /// <summary>The glow grid is this many times coarser than the screen, each way.</summary>
+    public const int GlowDivisor = 4;
+
+    private readonly Shader _shader, _glowShader;
+    private readonly int _bloom, _balance, _saturation, _exposure, _glow;
+    private readonly int _glowTexel, _glowWeight;
+    private RenderTexture2D _target, _glowTarget;
     private bool _valid;
 
     public PostProcess()
     {
         _shader = Load(ShaderSources.PostFragment);
-        _valid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        _glowShader = Load(ShaderSources.GlowFragment);
+        _valid = Valid(_shader) && Valid(_glowShader);
         if (!_valid) Log.Write("The colour grading shader did not compile; scenes are drawn ungraded");
-        _texel = Raylib.GetShaderLocation(_shader, "texel");
         _bloom = Raylib.GetShaderLocation(_shader, "bloom");
         _balance = Raylib.GetShaderLocation(_shader, "balance");
         _saturation = Raylib.GetShaderLocation(_shader, "saturation");
         _exposure = Raylib.GetShaderLocation(_shader, "exposure");
+        _glow = Raylib.GetShaderLocation(_shader, "glow");
+        _glowTexel = Raylib.GetShaderLocation(_glowShader, "texel");
+        _glowWeight = Raylib.GetShaderLocation(_glowShader, "weight");
     }
+
+    private static bool Valid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     private static unsafe Shader Load(string fragment)
     {
@@ -45,12 +57,19 @@ internal sealed unsafe class PostProcess : IDisposable
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+            Release();
+            _target = Make(width, height);
+            _glowTarget = Make(Math.Max(1, (width + GlowDivisor - 1) / GlowDivisor), Math.Max(1, (height + GlowDivisor - 1) / GlowDivisor));
         }
         Raylib.BeginTextureMode(_target);
+    }
+
+    private static RenderTexture2D Make(int width, int height)
+    {
+        var t = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>Ends the scene and draws it graded onto the screen.</summary>
@@ -58,8 +77,21 @@ internal sealed unsafe class PostProcess : IDisposable
     {
         Raylib.EndTextureMode();
         float w = _target.Texture.Width, h = _target.Texture.Height;
-        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _bloom, Math.Clamp(l.Bloom, 0f, 1f), ShaderUniformDataType.Float);
+        // Render textures are stored bottom-up: drawn flipped, they keep one orientation throughout.
+        var whole = new Rectangle(0, 0, w, -h);
+        float bloom = Math.Clamp(l.Bloom, 0f, 1f);
+        if (bloom > 0f)
+        {
+            Raylib.BeginTextureMode(_glowTarget);
+            Raylib.SetShaderValue(_glowShader, _glowTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            // Drawn opaque (alpha 1), so the grid needs no clearing.
+            Raylib.SetShaderValue(_glowShader, _glowWeight, bloom * 0.22f, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(_glowShader);
+            Raylib.DrawTexturePro(_target.Texture, whole, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
+        Raylib.SetShaderValue(_shader, _bloom, bloom, ShaderUniformDataType.Float);
         float temperature = Math.Clamp(l.Temperature, -100f, 100f) / 100f;
         float tint = Math.Clamp(l.Tint, -100f, 100f) / 100f;
         // Warm pushes red up and blue down; a positive tint leans to magenta (less green).
@@ -68,14 +100,26 @@ internal sealed unsafe class PostProcess : IDisposable
         Raylib.SetShaderValue(_shader, _saturation, Math.Max(0f, 1f + Math.Clamp(l.Saturation, -100f, 100f) / 100f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _exposure, Math.Max(0f, 1f + Math.Clamp(l.Brightness, -100f, 100f) / 100f), ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.SetShaderValueTexture(_shader, _glow, _glowTarget.Texture);
+        Raylib.DrawTextureRec(_target.Texture, whole, Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+    }
+
+    private void Release()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_glowTarget.Id != 0) Raylib.UnloadRenderTexture(_glowTarget);
+        _target = default;
+        _glowTarget = default;
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
-        if (_valid) Raylib.UnloadShader(_shader);
+        Release();
+        if (_valid)
+        {
+            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_glowShader);
+        }
     }
 }

@@ -85,17 +85,17 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Colour grading of the drawn scene, with a cheap bloom from a ring of taps.</summary>
-    public const string PostFragment = """
+    /// <summary>
+    /// The bloom's glow from a ring of taps around each pixel of the drawn scene, worked out on a
+    /// grid a quarter of the screen's width and height (the glow is soft, so the grid does not
+    /// show) and stored already weighted, which keeps it inside a byte per channel.
+    /// </summary>
+    public const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform float bloom;
-        uniform vec3 balance;
-        uniform float saturation;
-        uniform float exposure;
+        uniform float weight;
         out vec4 finalColor;
 
         const vec2 taps[8] = vec2[](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
@@ -103,18 +103,34 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (bloom > 0.0)
+            vec3 glow = vec3(0.0);
+            for (int i = 0; i < 8; i++)
             {
-                vec3 glow = vec3(0.0);
-                for (int i = 0; i < 8; i++)
-                {
-                    vec2 near = fragTexCoord + taps[i] * texel * 3.0;
-                    vec2 far = fragTexCoord + taps[(i + 1) % 8] * texel * 8.0;
-                    glow += max(texture(texture0, near).rgb - 0.65, 0.0) + max(texture(texture0, far).rgb - 0.65, 0.0) * 0.6;
-                }
-                c += glow * (bloom * 0.22);
+                vec2 near = fragTexCoord + taps[i] * texel * 3.0;
+                vec2 far = fragTexCoord + taps[(i + 1) % 8] * texel * 8.0;
+                glow += max(texture(texture0, near).rgb - 0.65, 0.0) + max(texture(texture0, far).rgb - 0.65, 0.0) * 0.6;
             }
+            finalColor = vec4(glow * weight, 1.0);
+        }
+        """;
+
+    /// <summary>Colour grading of the drawn scene, with the glow added first when there is bloom.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D glow;
+        uniform float bloom;
+        uniform vec3 balance;
+        uniform float saturation;
+        uniform float exposure;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (bloom > 0.0) c += texture(glow, fragTexCoord).rgb;
             c *= balance;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(luma), c, saturation);

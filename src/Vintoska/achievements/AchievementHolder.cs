@@ -21,10 +21,15 @@ public sealed class AchievementHolder : Component
     public Color lockedColour = Color.FromFloats(0.5377358f, 0f, 0f, 1f);
     public Color rewardColor = Color.FromFloats(0.7450981f, 0.5333334f, 0.1098039f, 1f);
 
-    /// <summary>Redraws the entry from its record and its unlocked flag.</summary>
+    private (AchievementData?, bool, double, string?) _shown;
+
+    /// <summary>Redraws the entry from its record and its unlocked flag (nothing to do when neither nor the language changed).</summary>
     public void RefreshUI()
     {
         if (achievement == null) return;
+        var shown = (achievement, unlocked, achievement.reward, Loc.Current.Language);
+        if (shown == _shown) return;
+        _shown = shown;
         if (achievementImage != null) achievementImage.Sprite = achievement.achievementImage;
         SetText(achievementNameText, Loc.Tr(achievement.achievementName));
         if (unlocked)

@@ -43,6 +43,21 @@ public sealed class ProductsHolder : Behaviour
         else purchaseProductCheckPanel?.SetActive(false);
     }
 
+    private (ShopProduct?, double, double, string?) _shown;
+
+    /// <summary>
+    /// True when the record's amount, price or the language differ from what the entry last showed
+    /// (and remembers them): the shop redraws an entry only then, not with new strings every frame.
+    /// </summary>
+    public bool ShowsStale()
+    {
+        var p = product;
+        var now = (p, p?.productAmount ?? 0, p?.productCost ?? 0, Loc.Current.Language);
+        if (now == _shown) return false;
+        _shown = now;
+        return true;
+    }
+
     /// <summary>Picture, name and price from the record; the amount label is the shop's to write.</summary>
     public void RefreshUI()
     {

@@ -132,7 +132,7 @@ public sealed partial class ShopManager
     public void InstantCoinsText(product prod)
     {
         var holder = Entry(prod);
-        if (holder == null) return;
+        if (holder == null || !holder.ShowsStale()) return;
         if (holder.productAmountText != null)
             holder.productAmountText.Text = Format.StandardFormatting(holder.product!.productAmount) + " " + Loc.Tr("Gold");
         holder.RefreshUI();
@@ -143,6 +143,7 @@ public sealed partial class ShopManager
         var holder = Entry(prod);
         if (holder == null) return;
         holder.product!.productAmount = CalculateTimeWarp(span);
+        if (!holder.ShowsStale()) return;
         if (holder.productAmountText != null)
             holder.productAmountText.Text = Format.StandardFormatting(holder.product.productAmount) + " " + Loc.Tr("Gold");
         holder.RefreshUI();
@@ -151,7 +152,7 @@ public sealed partial class ShopManager
     public void MultiplierText(product prod)
     {
         var holder = Entry(prod);
-        if (holder == null) return;
+        if (holder == null || !holder.ShowsStale()) return;
         if (holder.productAmountText != null)
             holder.productAmountText.Text = Loc.Tr("Gold") + " x" + holder.product!.productAmount.ToString(CultureInfo.InvariantCulture)
                 + " " + Loc.Tr("Multiplier");

@@ -126,8 +126,10 @@ public abstract class LayoutGroup : Behaviour
     public virtual void CalculateLayoutInputHorizontal()
     {
         _rectChildren.Clear();
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed || child.MarkedForDestroy) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt == null || child.GetComponent<LayoutIgnore>() != null) continue;

@@ -71,14 +71,17 @@ public sealed class UiSystem
         if (!o.ActiveSelf) return;
         var rt = o.GetComponent<RectTransform>();
         if (rt != null && rt.ClipChildren && !rt.Rect.Contains(p)) return;
-        foreach (var c in o.Components)
+        // Indexed: a foreach over the read-only lists would allocate an enumerator per object, every frame.
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
             // Invisible graphics (alpha 0) are hit too: the click-away background relies on it.
-            if (c is Graphic { Enabled: true, RaycastTarget: true } g && rt != null && rt.Rect.Contains(p)
+            if (comps[i] is Graphic { Enabled: true, RaycastTarget: true } g && rt != null && rt.Rect.Contains(p)
                 && (within == null || IsInside(o, within)))
                 _hits.Add(g);
         }
-        foreach (var child in o.Children) Collect(child, p, within);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], p, within);
     }
 
     /// <summary>The topmost raycast-target graphic under a screen point.</summary>
@@ -161,8 +164,9 @@ public sealed class UiSystem
                 for (var o = top.Owner; o != null; o = o.Parent)
                 {
                     Component? handler = null;
-                    foreach (var c in o.Components)
-                        if (c is Slider { Interactable: true } || c is IPointerClickHandler) { handler = c; break; }
+                    var comps = o.Components;
+                    for (int i = 0; i < comps.Count; i++)
+                        if (comps[i] is Slider { Interactable: true } or IPointerClickHandler) { handler = comps[i]; break; }
                     if (handler != null) { _pressTarget = handler; break; }
                 }
             }

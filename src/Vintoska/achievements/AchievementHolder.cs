@@ -15,6 +15,14 @@ public sealed class AchievementHolder : Component
     public TextLabel? achievementNameText;
     public TextLabel? achievementDescriptionText;
     public TextLabel? achievementRewardText;
+    public TextLabel? achievementProgressText;
+    public Slider? achievementProgressBar;
+    /// <summary>Where the player stands on a locked achievement's measure; null when it shows no progress.</summary>
+    public Func<double>? progress;
+    /// <summary>The measure's name before the figures ("Gold", "Bakery level").</summary>
+    public string progressLabel = "";
+    /// <summary>Building levels are whole numbers; gold and citizens use the standard format.</summary>
+    public bool progressInLevels;
     public bool unlocked;
     public AchievementData? achievement;
     public Color lockedImage = Color.FromFloats(0.2078431f, 0.2078431f, 0.2078431f, 1f);
@@ -48,7 +56,39 @@ public sealed class AchievementHolder : Component
             Tint(achievementImageBackground, lockedImage);
             TintFrames(lockedImage);
         }
+        RefreshProgress();
     }
+
+    private double _shownAmount = double.NaN;
+
+    /// <summary>"Bakery level 19 / 60" with a bar, on locked entries; redrawn only while the list is open and the figure moved.</summary>
+    private void RefreshProgress()
+    {
+        bool show = !unlocked && progress != null && achievement != null;
+        achievementProgressText?.Owner.SetActive(show);
+        achievementProgressBar?.Owner.SetActive(show);
+        if (!show || !Owner.ActiveInHierarchy) return;
+        double amount = progress!();
+        if (!double.IsFinite(amount) || amount < 0) amount = 0;
+        if (amount == _shownAmount) return;
+        _shownAmount = amount;
+        double required = achievement!.requiredAmount;
+        SetText(achievementProgressText, ProgressText(progressLabel, amount, required, progressInLevels));
+        if (achievementProgressBar != null)
+        {
+            achievementProgressBar.MinValue = 0;
+            achievementProgressBar.MaxValue = 1;
+            achievementProgressBar.Value = required > 0 ? (float)Math.Clamp(amount / required, 0, 1) : 1;
+        }
+    }
+
+    public static string ProgressText(string label, double amount, double required, bool levels) =>
+        label + " " + (levels
+            ? ((long)amount).ToString(System.Globalization.CultureInfo.CurrentCulture) + " / " + ((long)required).ToString(System.Globalization.CultureInfo.CurrentCulture)
+            : Amount(amount) + " / " + Amount(required));
+
+    // The list shows "0" rather than the formatter's empty text for nothing.
+    private static string Amount(double value) => value > 0 ? Format.StandardFormatting(value) : "0";
 
     /// <summary>" + 20 Crystals" after the gold, or nothing for an achievement that pays none.</summary>
     public static string CrystalsText(AchievementData a) =>
@@ -65,6 +105,7 @@ public sealed class AchievementHolder : Component
         if (achievementNameText != null) achievementNameText.Color = c;
         if (achievementDescriptionText != null) achievementDescriptionText.Color = c;
         if (achievementRewardText != null) achievementRewardText.Color = c;
+        if (achievementProgressText != null) achievementProgressText.Color = c;
     }
 
     private void TintFrames(Color c)

@@ -56,11 +56,56 @@ public sealed class AchievementManager : Behaviour
         foreach (var h in populationAchievementHolder) h.RefreshUI();
     }
 
-    public void FillBuildingAchievements() => Fill(buildingAchievementHolder, database?.buildingAchievements);
+    public void FillBuildingAchievements()
+    {
+        Fill(buildingAchievementHolder, database?.buildingAchievements);
+        foreach (var h in buildingAchievementHolder)
+        {
+            int kind = h.achievement?.buildingKind ?? -1;
+            var records = KindRecords(kind);
+            if (records.Length == 0) continue;
+            h.progressLabel = Loc.Tr(records[0].buildingName) + " " + Loc.Tr("level");
+            h.progressInLevels = true;
+            h.progress = () => HighestLevel(records);
+        }
+    }
 
-    public void FillIncomeAchievements() => Fill(incomeAchievementHolder, database?.incomeAchievements);
+    public void FillIncomeAchievements()
+    {
+        Fill(incomeAchievementHolder, database?.incomeAchievements);
+        foreach (var h in incomeAchievementHolder)
+        {
+            h.progressLabel = Loc.Tr("Gold");
+            h.progress = static () => SingleInstance.Live(GameManager.instance)?.totalGold ?? 0;
+        }
+    }
 
-    public void FillPopulationAchievements() => Fill(populationAchievementHolder, database?.populationAchievements);
+    public void FillPopulationAchievements()
+    {
+        Fill(populationAchievementHolder, database?.populationAchievements);
+        foreach (var h in populationAchievementHolder)
+        {
+            h.progressLabel = Loc.Tr("Population");
+            h.progress = static () => SingleInstance.Live(GameManager.instance)?.totalPopulation ?? 0;
+        }
+    }
+
+    /// <summary>The records of a building kind in its people's three cities.</summary>
+    private static BuildingData[] KindRecords(int kind)
+    {
+        var db = World.GameContent.Current?.Database;
+        if (db == null || kind < 0 || kind >= BuildingsDatabase.RecordsPerArray) return Array.Empty<BuildingData>();
+        return new[] { db.buildings[kind], db.buildings2[kind], db.buildings3[kind] };
+    }
+
+    /// <summary>The highest stored level of the kind in any of its people's cities (the store, as cities not on screen hold theirs there).</summary>
+    private static double HighestLevel(BuildingData[] records)
+    {
+        int best = 0;
+        foreach (var r in records)
+            if (r != null) best = Math.Max(best, PlayerPrefsManager.GetInt(r.buildingLevelKey, 0));
+        return best;
+    }
 
     private void Fill(List<AchievementHolder> holders, List<AchievementData>? records)
     {

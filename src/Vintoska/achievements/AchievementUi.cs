@@ -13,7 +13,7 @@ public static class AchievementUi
     public const string WindowContent = "Main Canvas/Achievements/Window/Content";
     public const string CanvasName = "Achievement Canvas";
     public const float CellWidth = 920f;
-    public const float CellHeight = 230f;
+    public const float CellHeight = 280f;
     public const float Spacing = 20f;
 
     /// <summary>Gives the tracker whatever it lacks: the entry template, the list's grid, the pop-up.</summary>
@@ -69,8 +69,8 @@ public static class AchievementUi
         var h = card.AddComponent<AchievementHolder>();
 
         h.achievementFrame = Strip(card, "Accent", 0, 0, 14, CellHeight, 6);
-        h.achievementImageBackground = Strip(card, "ImageBackground", 34, 25, 180, 180, 20);
-        var pic = UiKit.Picture(card, "Image", null).At(44, 35, 160, 160);
+        h.achievementImageBackground = Strip(card, "ImageBackground", 34, 50, 180, 180, 20);
+        var pic = UiKit.Picture(card, "Image", null).At(44, 60, 160, 160);
         h.achievementImage = pic.GetComponent<Image>();
 
         const float x = 240, w = CellWidth - x - 24;
@@ -80,6 +80,8 @@ public static class AchievementUi
         h.achievementDescriptionFrame = Strip(card, "DescriptionFrame", x, 170, w, 4, 2);
         h.achievementRewardText = Text(card, "Reward", x, 176, w, 46, Theme.SmallText + 2, bold: true);
         h.achievementRewardFrame = Strip(card, "RewardFrame", x, 222, w * 0.5f, 4, 2);
+        h.achievementProgressText = Text(card, "Progress", x, 228, w * 0.55f, 44, Theme.SmallText, bold: false);
+        h.achievementProgressBar = UiKit.Slider(card, "ProgressBar", 0, 1, Theme.Gold).At(x + w * 0.58f, 240, w * 0.42f, 22).GetComponent<Slider>();
         return card;
     }
 

@@ -15,6 +15,9 @@ public sealed class GameContent
     }
 
     public BuildingsDatabase Database { get; }
+
+    /// <summary>The content loaded last (the running game's), for the parts that show other cities' buildings.</summary>
+    public static GameContent? Current { get; private set; }
     public IReadOnlyList<AudioClip> Music { get; }
 
     /// <summary>Loads and checks the content; a fault stops the start with a message naming file, record and field.</summary>
@@ -24,6 +27,6 @@ public sealed class GameContent
         BuildingTemplates.Bind(db);
         // Checked here so a faulty achievement file stops the start, as a faulty building file does.
         Achievements.AchievementCatalogue.Load();
-        return new GameContent(db, clips.Music);
+        return Current = new GameContent(db, clips.Music);
     }
 }

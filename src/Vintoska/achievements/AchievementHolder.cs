@@ -36,8 +36,14 @@ public sealed class AchievementHolder : Component
     {
         if (achievement == null) return;
         var shown = (achievement, unlocked, achievement.reward, Loc.Current.Language);
-        if (shown == _shown) return;
+        // The progress line follows the game every frame; the rest only when what it shows changed.
+        if (shown == _shown)
+        {
+            RefreshProgress();
+            return;
+        }
         _shown = shown;
+        _shownAmount = double.NaN;
         if (achievementImage != null) achievementImage.Sprite = achievement.achievementImage;
         SetText(achievementNameText, Loc.Tr(achievement.achievementName));
         if (unlocked)

@@ -1,8 +1,13 @@
+using System.Text;
+
 namespace Vintoska.Platform;
 
 /// <summary>
-/// The diagnostic log: bare lines, no levels, no timestamps. A line written again in the very
-/// next frame is not repeated; when the run of repeats ends, one line says how often it came.
+/// The diagnostic log: bare lines, no levels, no timestamps. A line written again in the same or
+/// the very next frame is not repeated, even with other lines between its repeats; when its run
+/// ends, one line says how often it came. The file is capped in bytes and then rolls over to one
+/// previous file. A log that cannot be written never stops the game: it says so once on standard
+/// error and goes on without the file.
 /// </summary>
 public static class Log
 {
@@ -10,11 +15,20 @@ public static class Log
     private static readonly List<string> Captured = new();
     private static string? _filePath;
     private static long _fileBytes;
-    private static string? _lastLine;
-    private static long _lastFrame = -10;
-    private static int _repeats;
+    private static bool _toldUnwritable;
 
-    /// <summary>Largest size of the log file; past it the file is started again.</summary>
+    /// <summary>Lines of the current and the previous frame, with how often each came again since it was written.</summary>
+    private static readonly Dictionary<string, Repeat> Recent = new(StringComparer.Ordinal);
+    private static readonly List<string> Ended = new();
+    private static long _sweptFrame = -1;
+
+    private sealed class Repeat
+    {
+        public long LastFrame;
+        public int Count;
+    }
+
+    /// <summary>Largest size of the log file in bytes; a line that would pass it starts a new file.</summary>
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>Write to standard error (on by default).</summary>
@@ -26,22 +40,27 @@ public static class Log
         get { lock (Gate) return Captured.ToArray(); }
     }
 
-    /// <summary>Sends the log also to a file in the data folder, capped in size.</summary>
+    /// <summary>The one earlier file kept beside <paramref name="path"/> when the log rolls over.</summary>
+    public static string PreviousFileOf(string path) => path + ".1";
+
+    /// <summary>Sends the log also to a file, capped in size; a file that is full already rolls over now.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
+            _toldUnwritable = false;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Delete(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _filePath = path;
                 _fileBytes = File.Exists(path) ? new FileInfo(path).Length : 0;
+                if (_fileBytes >= MaxFileBytes) Roll();
+                // Fails here, not at the first line, when the file cannot be written.
+                using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
             }
             catch (Exception e)
             {
-                _filePath = null;
-                Emit("Log file unavailable (" + e.Message + "), logging to the console only");
+                Unwritable(path, e);
             }
         }
     }
@@ -50,7 +69,7 @@ public static class Log
     {
         lock (Gate)
         {
-            FlushRepeats();
+            EndRuns(long.MaxValue);
             _filePath = null;
         }
     }
@@ -61,15 +80,21 @@ public static class Log
         lock (Gate)
         {
             long frame = Engine.Current?.Time.FrameCount ?? -1;
-            if (frame >= 0 && line == _lastLine && frame - _lastFrame <= 1)
+            if (frame >= 0)
             {
-                _repeats++;
-                _lastFrame = frame;
-                return;
+                if (frame != _sweptFrame)
+                {
+                    _sweptFrame = frame;
+                    EndRuns(frame - 1);
+                }
+                if (Recent.TryGetValue(line, out var seen))
+                {
+                    seen.Count++;
+                    seen.LastFrame = frame;
+                    return;
+                }
+                Recent[line] = new Repeat { LastFrame = frame };
             }
-            FlushRepeats();
-            _lastLine = line;
-            _lastFrame = frame;
             Emit(line);
         }
     }
@@ -79,46 +104,73 @@ public static class Log
     {
         lock (Gate)
         {
-            FlushRepeats();
+            EndRuns(long.MaxValue);
             Captured.Clear();
-            _lastLine = null;
         }
     }
 
-    /// <summary>Ends a run of repeats now, writing its count line.</summary>
+    /// <summary>Ends every run of repeats now, writing their count lines.</summary>
     public static void Flush()
     {
-        lock (Gate) FlushRepeats();
+        lock (Gate) EndRuns(long.MaxValue);
     }
 
-    private static void FlushRepeats()
+    /// <summary>Ends the runs last seen before <paramref name="frame"/>: their count lines are written and they are forgotten.</summary>
+    private static void EndRuns(long frame)
     {
-        if (_repeats > 0 && _lastLine != null)
+        if (Recent.Count == 0) return;
+        foreach (var (line, seen) in Recent)
+            if (seen.LastFrame < frame) Ended.Add(line);
+        foreach (var line in Ended)
         {
-            Emit("(repeated " + _repeats + " more times) " + _lastLine);
+            int count = Recent[line].Count;
+            Recent.Remove(line);
+            if (count > 0) Emit("(repeated " + count + " more times) " + line);
         }
-        _repeats = 0;
+        Ended.Clear();
     }
 
     private static void Emit(string line)
     {
         Captured.Add(line);
         if (Captured.Count > 10000) Captured.RemoveRange(0, 5000);
-        if (ToStandardError) Console.Error.WriteLine(line);
+        if (ToStandardError) ToConsole(line);
         if (_filePath == null) return;
         try
         {
-            if (_fileBytes > MaxFileBytes)
-            {
-                File.WriteAllText(_filePath, "");
-                _fileBytes = 0;
-            }
+            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes) Roll();
             File.AppendAllText(_filePath, line + "\n");
-            _fileBytes += line.Length + 1;
+            _fileBytes += bytes;
         }
-        catch (IOException)
+        catch (Exception e)
         {
-            _filePath = null;
+            Unwritable(_filePath, e);
         }
+    }
+
+    /// <summary>The file becomes the previous file (replacing an older one) and a new one starts.</summary>
+    private static void Roll()
+    {
+        File.Move(_filePath!, PreviousFileOf(_filePath!), overwrite: true);
+        _fileBytes = 0;
+    }
+
+    /// <summary>The file is dropped for the rest of the run; standard error hears of it once.</summary>
+    private static void Unwritable(string path, Exception e)
+    {
+        _filePath = null;
+        if (_toldUnwritable) return;
+        _toldUnwritable = true;
+        string line = "The log file " + path + " cannot be written (" + e.Message + "); the log goes to standard error only";
+        Captured.Add(line);
+        ToConsole(line);
+    }
+
+    private static void ToConsole(string line)
+    {
+        // A closed or full standard error must not stop the game either.
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 }

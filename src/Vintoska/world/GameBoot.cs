@@ -25,7 +25,9 @@ public static class GameBoot
     public static EngineServices CreateServices(string dataFolder, string? language, IAudioDevice audio, ClipLibrary clips,
         IClock? clock = null, IRandomSource? random = null)
     {
-        Directory.CreateDirectory(dataFolder);
+        // A folder that cannot be made is the store's to report: it says progress is not saved and plays on in memory.
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName), Path.Combine(dataFolder, DataPaths.BackupFolderName));
         var backups = new StoreBackups(store, store.BackupFolder!);
         // One copy at every start, before play writes anything.

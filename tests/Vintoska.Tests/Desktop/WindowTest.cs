@@ -143,6 +143,45 @@ public sealed class WindowTest
         }
     }
 
+    /// <summary>
+    /// A log file, and a data folder, that cannot be written: the game says so once each on
+    /// standard error, plays its frames and ends with 0 (a data folder under /sys cannot be made even by root).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("window", true)]
+    [InlineData("headless", true)]
+    [InlineData("headless", false)]
+    public void With_an_unwritable_log_and_data_folder_the_game_plays_and_quits_with_0(string mode, bool dataUnwritable)
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(mode == "window" && xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        Skip.If(dataUnwritable && !Directory.Exists("/sys"), "no /sys to hold a folder that cannot be made");
+        string dir = TempFolder();
+        try
+        {
+            string data = dataUnwritable ? "/sys/vintoska-test-" + Guid.NewGuid().ToString("N") + "/data" : Path.Combine(dir, "data");
+            // A folder where the log file should be: writing it is refused.
+            if (!dataUnwritable) Directory.CreateDirectory(Path.Combine(data, "vintoska.log"));
+            var args = new List<string> { "--frames", "300", "--data-dir", data, "--mute" };
+            if (mode == "headless") args.Add("--headless");
+            var (exit, stdout, stderr) = RunGame(mode == "window" ? xvfbRun : null,
+                new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") }, args.ToArray());
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
+            var lines = stderr.Split('\n');
+            Assert.Single(lines, l => l.StartsWith("The log file " + Path.Combine(data, "vintoska.log") + " cannot be written"));
+            Assert.Equal(dataUnwritable ? 1 : 0, lines.Count(l => l.Contains("progress is not saved")));
+            Assert.DoesNotContain("Unhandled exception", stderr);
+            Assert.DoesNotContain("Start failed", stderr);
+            if (mode == "headless") Assert.Contains("frames: 300", stdout);
+            Assert.Equal(!dataUnwritable, File.Exists(Path.Combine(data, "settings.db")));
+        }
+        finally
+        {
+            DeleteFolder(dir);
+        }
+    }
+
     private static string TempFolder()
     {
         string dir = Path.Combine(Path.GetTempPath(), "vintoska-window-" + Guid.NewGuid().ToString("N"));

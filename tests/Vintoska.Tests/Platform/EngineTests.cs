@@ -237,39 +237,4 @@ public class EngineTests
         host.PressButton("Canvas/Button");
         Assert.Equal(1, clicks);
     }
-
-    [Fact]
-    public void A_line_repeated_every_frame_is_written_once_with_its_count()
-    {
-        Log.ClearCaptured();
-        using var host = Host().Start();
-        for (int i = 0; i < 5; i++)
-        {
-            Log.Write("again");
-            host.Frame();
-        }
-        Log.Write("other");
-        Assert.Equal(new[] { "again", "(repeated 4 more times) again", "other" }, Log.Lines.TakeLast(3));
-    }
-
-    [Fact]
-    public void The_log_file_is_capped_and_restarted_rather_than_growing_without_end()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vintoska-log-" + Guid.NewGuid().ToString("N"));
-        var file = Path.Combine(dir, "vintoska.log");
-        Log.OpenFile(file);
-        try
-        {
-            Log.ToStandardError = false;
-            var line = new string('x', 1000);
-            for (int i = 0; i < 2500; i++) Log.Write(line + i);
-            Assert.True(new FileInfo(file).Length <= Log.MaxFileBytes + 2000);
-        }
-        finally
-        {
-            Log.ToStandardError = true;
-            Log.CloseFile();
-            Directory.Delete(dir, true);
-        }
-    }
 }

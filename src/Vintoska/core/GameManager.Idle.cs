@@ -85,11 +85,19 @@ public sealed partial class GameManager
         PlayerPrefsManager.DeleteKey("IdleDayTime");
         PlayerPrefsManager.DeleteKey("IdleWeekTime");
         IncomeAchievementCheck();
-        idleCollectionPanel?.SetActive(false);
-        if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(true);
-        uiOpen = false;
+        CloseIdleCollection();
+        SingleInstance.Live(Shop.ShopManager.instance)?.ShowShopProductNotification();
         AudioManager.instance?.PlaySound("Click1");
         PlayerPrefsManager.SetDouble("Gold", totalGold);
         PlayerPrefsManager.SetDouble("Population", totalPopulation);
+    }
+
+    /// <summary>Closes the offline-earnings panel once its earnings are paid (by the button or the showcase).</summary>
+    public void CloseIdleCollection()
+    {
+        _idlePending = false;
+        idleCollectionPanel?.SetActive(false);
+        uiOpen = false;
+        if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(true);
     }
 }

@@ -13,6 +13,15 @@ public sealed class EngineServices
     public Localisation Localisation { get; set; } = new();
     public ClipLibrary Clips { get; set; } = new();
 
+    /// <summary>The rewarded-advert service; none means advert buttons stay unclickable.</summary>
+    public IAdvertService? Adverts { get; set; }
+
+    /// <summary>The local notification scheduler; none means the reminder is kept in the data folder.</summary>
+    public INotificationScheduler? Notifications { get; set; }
+
+    /// <summary>Opens an address with the operating system; none means links open nothing.</summary>
+    public IAddressOpener? Opener { get; set; }
+
     /// <summary>The folder of the store and the log.</summary>
     public string DataFolder { get; set; } = "";
 }

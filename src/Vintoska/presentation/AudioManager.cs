@@ -23,6 +23,9 @@ public sealed class AudioManager : Behaviour
     private const string AudioMutedKey = "AudioMuted";
     private const string MasterVolumeKey = "MasterVolume";
 
+    /// <summary>Share of the volume the music plays at: lowered while a showcase plays.</summary>
+    public float musicLevel = 1f;
+
     private bool _retired;
     private bool _voicesBuilt;
     private bool _reportedVolume;
@@ -49,7 +52,7 @@ public sealed class AudioManager : Behaviour
     {
         if (_retired) return;
         float value = SliderValue;
-        SingleInstance.Live(GameManager.instance)?.SetVolume(value);
+        SingleInstance.Live(GameManager.instance)?.SetVolume(value * musicLevel);
         foreach (var s in sound)
             if (s != null) s.volume = value;
         // Written only when it differs, so an idle settings panel does not commit the store every second.
@@ -60,6 +63,13 @@ public sealed class AudioManager : Behaviour
     protected internal override void Destroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Plays the music at <paramref name="level"/> of the volume (1 for the full volume) from this frame on.</summary>
+    public void LowerMusic(float level)
+    {
+        musicLevel = Math.Clamp(level, 0f, 1f);
+        SingleInstance.Live(GameManager.instance)?.SetVolume(SliderValue * musicLevel);
     }
 
     /// <summary>Plays the first sound of the table with this exact name.</summary>

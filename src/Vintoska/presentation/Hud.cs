@@ -218,7 +218,8 @@ public sealed record Hud(
 
     /// <summary>
     /// Child 0 the frame (dim, shadow, body, title), 1 the decoration, 2 the message holder whose
-    /// child 0 is the message, 3 the collect button; the game state wires the button itself.
+    /// child 0 is the message, 3 the collect button (the game state wires it itself), 4 the
+    /// showcase button that pays a third more instead.
     /// </summary>
     private static SceneObject BuildIdlePanel(SceneObject canvas)
     {
@@ -227,8 +228,12 @@ public sealed record Hud(
         var holder = panel.AddChild("Message");
         holder.AddComponent<RectTransform>().Place(380, 170, 980, 400);
         UiKit.Label(holder, "Text", "", Theme.BodyText + 6, TextAlign.Left);
-        var collect = UiKit.Button(panel, "Collect", Loc.Tr("Collect"), UiKit.Style.Primary).At(470, 610, 500, 130);
+        var collect = UiKit.Button(panel, "Collect", Loc.Tr("Collect"), UiKit.Style.Primary).At(190, 610, 500, 130);
         UiKit.ClosesOnEscape(panel, collect);
+        var advert = UiKit.Button(panel, "Showcase", Loc.Tr("Watch for +33%"), UiKit.Style.Secondary).At(750, 610, 500, 130);
+        UiKit.Picture(advert, "Icon", Icons.Coin).At(14, 20, 90, 90);
+        advert.Find("Label")!.Rt().Stretch(110, 8, 14, 12);
+        advert.AddComponent<Vintoska.Shop.IdleCollectionAdvert>();
         panel.SetActive(false);
         return panel;
     }
@@ -256,8 +261,8 @@ public sealed record Hud(
     // ---------------- 8: rewarded advert ----------------
 
     /// <summary>
-    /// The slot the HUD shows and hides by the advert rules. Its button stays hidden until the
-    /// adverts come: a bonus button that pays nothing would only disappoint the player.
+    /// The slot the HUD shows and hides by the advert rules, holding the gold showcase button:
+    /// greyed until a showcase is ready.
     /// </summary>
     private static SceneObject BuildAdvertSlot(SceneObject canvas)
     {
@@ -266,7 +271,7 @@ public sealed record Hud(
         var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 420, 130);
         UiKit.Picture(button, "Icon", Icons.Coin).At(14, 20, 90, 90);
         button.Find("Label")!.Rt().Stretch(110, 8, 14, 12);
-        button.SetActive(false);
+        button.AddComponent<Vintoska.Shop.RewardedAdvert>();
         return slot;
     }
 

@@ -14,6 +14,7 @@ public sealed partial class ShopManager : Behaviour
     public static ShopManager? instance;
 
     public ProductsDatabase? database;
+    public ShopProductNotificationManager? productNotificationManager;
     /// <summary>Index of the last product bought.</summary>
     public int productsToShow;
     public ObjectTemplate? productsHolderPrefab;
@@ -159,11 +160,12 @@ public sealed partial class ShopManager : Behaviour
         diamondsCheckPanel?.SetActive(false);
     }
 
-    /// <summary>
-    /// Hook for the pop-up that advertises a random product. That pop-up is not in the game yet,
-    /// so this does nothing; the offline collection and the advert may already call it.
-    /// </summary>
+    /// <summary>The shop reminder for a random product; the first product, the smallest, is never offered.</summary>
     public void ShowShopProductNotification()
     {
+        if (_retired || database == null || productNotificationManager == null || productNotificationManager.IsDestroyed) return;
+        int index = Rng.Range(1, ProductsDatabase.ProductCount);
+        if (index >= productsHolder.Count || index >= database.product.Count) return;
+        productNotificationManager.ShowNotification(productsHolder[index], database.product[index]);
     }
 }

@@ -51,8 +51,11 @@ public static class ShopUi
         text.Rt().Stretch(116, 8, 20, 8);
         text.Text().Shadow = true;
 
+        var reminder = Reminder(hudLayer.Parent ?? content);
+
         var shop = scene.Create("ShopManager").AddComponent(new ShopManager
         {
+            productNotificationManager = reminder,
             productsHolderPrefab = new ObjectTemplate("ProductsHolder", ProductEntry),
             shopGrid = grid,
             diamondsCheckPanel = prompt,
@@ -70,6 +73,35 @@ public static class ShopUi
         int rows = Math.Max(1, (count + Columns - 1) / Columns);
         rt.SizeDelta = new Vector2(0, rows * CellHeight + (rows - 1) * Spacing);
         rt.Invalidate();
+    }
+
+    /// <summary>The shop reminder, over the HUD and its panels: header, picture, name, amount, cost, "Open Shop" and a close button.</summary>
+    private static ShopProductNotificationManager Reminder(SceneObject canvas)
+    {
+        const float w = 1320, h = 660;
+        var holder = canvas.AddChild("ShopReminder");
+        holder.AddComponent<RectTransform>().Stretch();
+        var n = holder.AddComponent<ShopProductNotificationManager>();
+        var panel = UiKit.Panel(holder, "Panel", UiKit.Style.Window).Anchored(0.5f, 0.5f, 0, 0, w, h);
+        UiKit.AddDim(panel);
+        panel.AddComponent<ShopReminderPanel>().manager = n;
+        n.notificationPanel = panel;
+        var header = UiKit.Label(panel, "Header", "", Theme.TitleText, TextAlign.Center, Theme.TitleGold, bold: true).At(140, 22, w - 280, 100);
+        header.Text().Shadow = true;
+        n.notificationHeaderText = header.Text();
+        var rule = panel.AddChild("Rule");
+        rule.AddComponent<RectTransform>().Place(48, 128, w - 96, 4);
+        rule.AddComponent(new Image { Color = Theme.Gold.WithAlpha(170), CornerRadius = 2, RaycastTarget = false });
+        n.productImage = UiKit.Picture(panel, "Picture", null).At(70, 170, 290, 290).GetComponent<Image>();
+        n.productNameText = UiKit.Label(panel, "Name", "", 54, TextAlign.Left, Theme.TitleGold, bold: true).At(400, 160, w - 460, 76).Text();
+        n.productAmountText = UiKit.Label(panel, "Amount", "", Theme.BodyText + 2, TextAlign.Left, Theme.TextLight).At(400, 240, w - 460, 140).Text();
+        UiKit.Picture(panel, "GemIcon", Icons.Gem).At(400, 392, 64, 64);
+        n.productCostText = UiKit.Label(panel, "Cost", "", Theme.BodyText + 2, TextAlign.Left, Theme.TextLight, bold: true).At(480, 392, w - 540, 64).Text();
+        n.productCostText.Wrap = false;
+        UiKit.Button(panel, "OpenShop", Loc.Tr("Open Shop"), UiKit.Style.Primary, n.OpenShop).At((w - 520) / 2, 500, 520, 120);
+        UiKit.CloseButton(panel, "Close", n.CloseNotification);
+        panel.SetActive(false);
+        return n;
     }
 
     private static SceneObject ProductEntry()

@@ -41,6 +41,7 @@ public static class GameBoot
             Clips = clips,
             Clock = clock ?? new SystemClock(),
             Random = random ?? new SystemRandom(),
+            Adverts = Content.ShowcaseSettings.Shared is { } showcase ? new Shop.RewardedShowcase(showcase) : null,
         };
         Content.Translations.Install(services.Localisation, language);
         return services;

@@ -27,6 +27,9 @@ public sealed class GameContent
         BuildingTemplates.Bind(db);
         // Checked here so a faulty achievement file stops the start, as a faulty building file does.
         Achievements.AchievementCatalogue.Load();
+        // The showcase and link settings are logged when faulty; the game then runs without them.
+        _ = ShowcaseSettings.Shared;
+        _ = LinkSettings.Shared;
         return Current = new GameContent(db, clips.Music);
     }
 }

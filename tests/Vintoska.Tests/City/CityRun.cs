@@ -14,10 +14,11 @@ public sealed class CityRun : IDisposable
     public const string Entries = "City Canvas/ConstructionMenu/Window/List/Content";
     public const string Panels = "City Canvas/InformationPanels";
 
-    public CityRun(string city = "HumanCity1", bool collectGift = true, string? folder = null, bool backups = false)
+    public CityRun(string city = "HumanCity1", bool collectGift = true, string? folder = null, bool backups = false,
+        IAdvertService? adverts = null)
     {
         int index = Array.IndexOf(GameBoot.CityIds, city) + GameBoot.FirstCityIndex;
-        Run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), index, folder: folder, backups: backups);
+        Run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), index, folder: folder, backups: backups, adverts: adverts);
         try
         {
             FinishTutorial();

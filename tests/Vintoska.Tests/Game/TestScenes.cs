@@ -68,11 +68,12 @@ public sealed class GameRun : IDisposable
     private readonly bool _backups;
 
     public GameRun(Func<IReadOnlyList<SceneDefinition>>? buildList = null, int scene = 0, DateTime? now = null, string? folder = null,
-        bool backups = false)
+        bool backups = false, IAdvertService? adverts = null)
     {
         _buildList = buildList ?? TestScenes.BuildList;
         _scene = scene;
         _backups = backups;
+        Adverts = adverts;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Clock = new ScriptedClock(now ?? new DateTime(2026, 12, 17, 18, 4, 0));
@@ -84,6 +85,9 @@ public sealed class GameRun : IDisposable
     public ScriptedRandom Random { get; } = new();
     public SimulatedAudioDevice Audio { get; private set; } = new();
     public HeadlessHost Host { get; private set; }
+
+    /// <summary>The advert service of every start of this run; none by default.</summary>
+    public IAdvertService? Adverts { get; }
     public string StorePath => Path.Combine(Folder, "settings.db");
     public string BackupFolder => Path.Combine(Folder, DataPaths.BackupFolderName);
     public SqliteSettingsStore Store => (SqliteSettingsStore)Host.Engine.Services.Store!;
@@ -110,6 +114,7 @@ public sealed class GameRun : IDisposable
             DataFolder = Folder,
             // Scene tests compare shown amounts ("1.23M"): the machine's locale must not change them.
             Localisation = new Localisation { DisplayCulture = CultureInfo.InvariantCulture },
+            Adverts = Adverts,
         };
         var host = new HeadlessHost(_buildList(), services);
         host.Start(_scene);

@@ -1,0 +1,64 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+
+namespace Vintoska.Shop;
+
+/// <summary>
+/// The showcase button of the offline-earnings panel: a showcase watched to the end pays two
+/// thirds of the income totals for every second away (a third more than collecting) in place of
+/// the normal collection, and closes the panel.
+/// </summary>
+public sealed class IdleCollectionAdvert : AdvertButton
+{
+    public static IdleCollectionAdvert? instance;
+
+    private bool _retired;
+
+    protected internal override void Created()
+    {
+        if (SingleInstance.Register(ref instance, this)) return;
+        _retired = true;
+        Owner.Destroy();
+    }
+
+    protected internal override void BeforeFirstFrame()
+    {
+        if (!_retired) SetUp();
+    }
+
+    protected internal override void Destroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        base.Destroyed();
+    }
+
+    protected override void OnClicked() => ShowRewardedAdVideo();
+
+    /// <summary>Starts the showcase and at once offers a shop product, whatever the showcase's end.</summary>
+    public void ShowRewardedAdVideo()
+    {
+        Log.Write("Button Clicked");
+        ShowPlacement();
+        SingleInstance.Live(ShopManager.instance)?.ShowShopProductNotification();
+    }
+
+    protected override void Reward()
+    {
+        var game = Game;
+        if (game == null) return;
+        // The same choice of seconds as the panel made.
+        double seconds = game.lastWeekPlayTime < game.currentTime ? game.idleWeekPast : game.idleTimePast;
+        game.totalGold += game.gold * 2 * seconds / 3;
+        game.totalPopulation += game.population * 2 * seconds / 3;
+        game.idleTimePast = 0;
+        PlayerPrefsManager.DeleteKey("IdleDayTime");
+        PlayerPrefsManager.DeleteKey("IdleWeekTime");
+        game.IncomeAchievementCheck();
+        audioManager?.PlaySound(SoundNames.Click1);
+        game.CloseIdleCollection();
+        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
+        // Stored too, so a restart before the next growth keeps the citizens just paid.
+        PlayerPrefsManager.SetDouble("Population", game.totalPopulation);
+    }
+}

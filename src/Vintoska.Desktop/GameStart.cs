@@ -33,6 +33,9 @@ public static class GameStart
     public static GameSession Start(Options options, string dataFolder, IAudioDevice audio, ClipLibrary clips)
     {
         var services = GameBoot.CreateServices(dataFolder, options.Language, audio, clips);
+        // The desktop's own reminder scheduler and link opener; without them the reminder stays in the data folder.
+        if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder);
+        services.Opener = new SystemOpener();
         var engine = new Engine(GameBoot.BuildList(clips), services)
         {
             ScreenWidth = options.Width,

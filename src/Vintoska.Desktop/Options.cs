@@ -42,6 +42,9 @@ public sealed class Options
     public static string Version { get; } =
         typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    /// <summary>Leave the system's scheduler alone: the return reminder is only kept in the data folder.</summary>
+    public bool NoReminder { get; init; }
+
     /// <summary>
     /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the run ends
     /// here: 0 after --help or --version, 2 after a bad value (the message went to <paramref name="error"/>).
@@ -84,11 +87,16 @@ public sealed class Options
             Description = "Keep this run silent (the stored mute setting is left as it is)",
         };
 
+        var noReminder = new Option<bool>("--no-reminder")
+        {
+            Description = "Schedule no return reminder with the system (it is only kept in the data folder)",
+        };
+
         var root = new RootCommand("Vintoska, an idle city-builder of four peoples.\n"
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
             + "a faulty content file, a screenshot not written), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute,
+            dataDir, lang, window, frames, screenshot, headless, mute, noReminder,
         };
 
         var result = root.Parse(args);
@@ -147,6 +155,7 @@ public sealed class Options
             Screenshot = shot,
             Headless = isHeadless,
             Mute = result.GetValue(mute),
+            NoReminder = result.GetValue(noReminder),
         };
     }
 

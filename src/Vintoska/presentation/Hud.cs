@@ -187,13 +187,25 @@ public sealed record Hud(
     private static SceneObject BuildSettings(SceneObject canvas, AudioManager audio)
     {
         var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 1000);
-        UiKit.Label(window, "VolumeLabel", Loc.Tr("Volume"), Theme.BodyText + 4, TextAlign.Left).At(80, 190, 700, 70);
-        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 280, 820, 64);
-        var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 236, 160, 160);
-        UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 400, 240, 56);
+        UiKit.Label(window, "VolumeLabel", Loc.Tr("Volume"), Theme.BodyText + 4, TextAlign.Left).At(80, 160, 700, 70);
+        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 250, 820, 64);
+        var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 196, 160, 160);
+        UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 360, 240, 56);
+        // The maker's pages: one row of icon buttons.
+        UiKit.Label(window, "LinksLabel", Loc.Tr("Our pages"), Theme.BodyText + 4, TextAlign.Left).At(80, 430, 360, 70);
+        var links = window.AddComponent<WebsiteLinks>();
+        (string Name, Sprite Icon, Action Open)[] pages =
+        {
+            ("WebsiteLink", LinkIcons.Website, links.WebsiteLink),
+            ("FacebookLink", LinkIcons.Social, links.FacebookLink),
+            ("TwitterLink", LinkIcons.Microblog, links.TwitterLink),
+            ("YoutubeLink", LinkIcons.Video, links.YoutubeLink),
+        };
+        for (int i = 0; i < pages.Length; i++)
+            UiKit.IconButton(window, pages[i].Name, pages[i].Icon, pages[i].Open).At(460 + i * 140, 410, 110, 110);
+        SaveTransferPanel.Build(panel, window, 560);
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
-        SaveTransferPanel.Build(panel, window, 500);
-        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 800, 600, 130);
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 840, 600, 120);
 
         audio.audioSlider = slider.GetComponent<Slider>();
         audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();

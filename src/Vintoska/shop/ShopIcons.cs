@@ -44,7 +44,7 @@ public static class ShopIcons
         }
     }
 
-    private static Sprite Painted(string name, Action<IconPainter> paint)
+    internal static Sprite Painted(string name, Action<IconPainter> paint)
     {
         ImageData? pixels = null;
         var gate = new object();

@@ -96,6 +96,9 @@ public static class StartUpScene
         // Hidden until the load starts, as the loader shows it.
         screen.SetActive(false);
 
+        // Each start replaces the return reminder with one two days ahead.
+        scene.Create("MobileNotifications").AddComponent<MobileNotifications>();
+
         var loader = scene.Create("GameStartUpLoad");
         loader.AddComponent(new GameStartUpLoad
         {

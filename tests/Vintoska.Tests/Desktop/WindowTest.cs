@@ -30,7 +30,7 @@ public sealed class WindowTest
             string shot = Path.Combine(dir, "last-frame.png");
             string data = Path.Combine(dir, "data");
             var (exit, stdout, stderr) = RunGame(xvfbRun, new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") },
-                "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute");
+                "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute", "--no-reminder");
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
             Assert.DoesNotContain("Drawing failed", stderr);
             Assert.DoesNotContain("did not compile", stderr);

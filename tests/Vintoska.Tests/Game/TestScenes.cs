@@ -64,12 +64,14 @@ public sealed class GameRun : IDisposable
 {
     private readonly Func<IReadOnlyList<SceneDefinition>> _buildList;
     private readonly int _scene;
+    private readonly Action<EngineServices>? _services;
 
     private readonly bool _backups;
 
     public GameRun(Func<IReadOnlyList<SceneDefinition>>? buildList = null, int scene = 0, DateTime? now = null, string? folder = null,
-        bool backups = false, IAdvertService? adverts = null)
+        bool backups = false, IAdvertService? adverts = null, Action<EngineServices>? services = null)
     {
+        _services = services;
         _buildList = buildList ?? TestScenes.BuildList;
         _scene = scene;
         _backups = backups;
@@ -116,6 +118,7 @@ public sealed class GameRun : IDisposable
             Localisation = new Localisation { DisplayCulture = CultureInfo.InvariantCulture },
             Adverts = Adverts,
         };
+        _services?.Invoke(services);
         var host = new HeadlessHost(_buildList(), services);
         host.Start(_scene);
         host.Frame();

@@ -69,6 +69,7 @@ public sealed class CityRun : IDisposable
     {
         var idle = Gm.idleCollectionPanel;
         if (idle != null && idle.ActiveInHierarchy) Host.PressButton(Gm.idleCollectionButton!.Owner.Path);
+        Tests.Presentation.HudScenes.CloseReminder(Run);
     }
 
     public BuildingData Record(int purchaseID) => City.InformationList(City.CityNumber)[purchaseID].buildingData!;

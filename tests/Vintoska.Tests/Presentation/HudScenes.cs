@@ -41,5 +41,12 @@ public static class HudScenes
     /// <summary>A first run in city 1: empty store.</summary>
     public static GameRun Fresh() => new(BuildList, scene: 1);
 
+    /// <summary>Closes the shop reminder that follows an offline collection, as a player does.</summary>
+    public static void CloseReminder(GameRun run)
+    {
+        const string close = "Main Canvas/ShopReminder/Panel/Close";
+        if (run.Host.Engine.Find(close) is { ActiveInHierarchy: true }) run.Host.PressButton(close);
+    }
+
     public static int Plays(GameRun run, string sound) => run.Audio.Played.Count(p => p.Clip == sound);
 }

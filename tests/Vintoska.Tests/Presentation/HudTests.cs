@@ -191,6 +191,9 @@ public class HudTests
         run.Host.PressButton(Canvas + "/IdlePanel/Collect");
         Assert.False(panel.ActiveSelf);
         Assert.Equal(500 + 4 * 600 * 0.5, run.Gm.totalGold);
+        // The shop reminder follows; closing it gives the city back.
+        Assert.True(run.Gm.uiOpen);
+        HudScenes.CloseReminder(run);
         Assert.False(run.Gm.uiOpen);
     }
 
@@ -214,6 +217,7 @@ public class HudTests
     {
         using var run = HudScenes.Seasoned(s => s.SetString("Gold", "777"));
         run.Host.PressButton(Canvas + "/IdlePanel/Collect");
+        HudScenes.CloseReminder(run);
         run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
         run.Host.PressButton(Canvas + "/MainMenu/Window/ResetProgress");
         Assert.True(PlayerPrefsManager.HasKey("Gold"));

@@ -30,7 +30,7 @@ public sealed class WindowTest
             string shot = Path.Combine(dir, "last-frame.png");
             string data = Path.Combine(dir, "data");
             var (exit, stdout, stderr) = RunGame(xvfbRun, new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") },
-                "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute", "--no-reminder");
+                "--frames", "300", "--screenshot", shot, "--data-dir", data, "--mute");
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
             Assert.DoesNotContain("Drawing failed", stderr);
             Assert.DoesNotContain("did not compile", stderr);
@@ -199,6 +199,8 @@ public sealed class WindowTest
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
         Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
+        // A test never leaves a reminder with the system's scheduler.
+        if (args.Length > 0 && args[0] != "--version") args = args.Append("--no-reminder").ToArray();
         var game = new[] { Dotnet(), dll }.Concat(args).ToArray();
         var psi = xvfbRun != null
             ? Start(xvfbRun, new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(game))

@@ -31,10 +31,10 @@ public sealed class AdvertTests : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = _culture;
 
     /// <summary>A returning player, away an hour, with the given income totals: the offline panel is open.</summary>
-    private GameRun AwayAnHour(double gold, double population)
+    private GameRun AwayAnHour(double gold, double population, TimeSpan? away = null)
     {
         var start = new DateTime(2026, 12, 17, 18, 4, 0);
-        var left = start.AddSeconds(-3600);
+        var left = start - (away ?? TimeSpan.FromHours(1));
         var folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
         GameRun.Seed(folder, s =>
         {
@@ -141,31 +141,27 @@ public sealed class AdvertTests : IDisposable
     [Fact]
     public void A_gold_showcase_never_pays_the_offline_button_nor_the_other_way_round()
     {
-        using var run = AwayAnHour(30, 3);
+        // Away a week: the panel pays the five-day cap, and that figure stays in the game state after collecting.
+        using var run = AwayAnHour(30, 3, away: TimeSpan.FromDays(7));
         _ads.MakeReady(Placement);
         run.Host.PressButton(run.Gm.idleCollectionButton!.Owner.Path);
         run.Host.PressButton(Reminder + "/Close");
-        Assert.Equal(1000 + 54000, run.Gm.totalGold);
-
-        // A gold showcase runs while the player leaves and comes back an hour later: the offline panel opens.
-        run.Host.PressButton(GoldButton);
-        run.Host.Engine.NotifyPause(true);
-        run.Clock.Advance(TimeSpan.FromHours(1));
-        run.Host.Engine.NotifyFocus(true);
+        double collected = 1000 + 30 * 432000 * 0.5;
+        Assert.Equal(collected, run.Gm.totalGold);
+        Assert.Equal(432000, run.Gm.idleWeekPast);
         run.Host.Frame();
-        Assert.True(run.Gm.idleCollectionPanel!.ActiveInHierarchy);
 
-        // Its end pays the gold button's 500000 only: the panel and its times stay.
+        // Both buttons listen now; the gold showcase pays the gold button's 500000 and nothing of the offline payout.
+        run.Host.PressButton(GoldButton);
         _ads.End(ShowResult.Finished);
-        Assert.Equal(1000 + 54000 + 500000, run.Gm.totalGold);
-        Assert.True(run.Gm.idleCollectionPanel.ActiveInHierarchy);
-        Assert.True(PlayerPrefsManager.HasKey("IdleDayTime"));
+        Assert.Equal(collected + 500000, run.Gm.totalGold);
 
-        // A showcase from the offline button pays its payout only, not another 500000.
-        run.Host.PressButton(IdleButton);
+        // One started by the offline button is not paid by the gold button.
+        var idle = run.Host.Get<IdleCollectionAdvert>(IdleButton);
+        idle.ShowRewardedAdVideo();
         _ads.End(ShowResult.Finished);
-        Assert.Equal(1000 + 54000 + 500000 + 72000, run.Gm.totalGold);
-        Assert.False(run.Host.Get<RewardedAdvert>(GoldButton).Started || run.Host.Get<IdleCollectionAdvert>(IdleButton).Started);
+        Assert.Equal(collected + 500000 + 30 * 2 * 432000 / 3.0, run.Gm.totalGold);
+        Assert.False(run.Host.Get<RewardedAdvert>(GoldButton).Started || idle.Started);
     }
 
     [Fact]

@@ -82,6 +82,8 @@ public static class CityUi
         grid.spacing = new Vector2(20, 20);
         grid.constraint = NewGridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
+        // A people has ten building kinds; a narrow window shows them in two columns.
+        window.AddComponent(new ColumnsToFit { grid = grid, content = crt, maxColumns = 3, items = 10 });
         root.SetActive(false);
         return (controller, content);
     }
@@ -173,7 +175,8 @@ public static class CityUi
         demolish.GetComponent<RectTransform>()!.Place(1150, 760, 430, 120);
 
         var ms = UiKit.Panel(w, "Milestone", UiKit.Style.Banner);
-        ms.GetComponent<RectTransform>()!.Anchor(0.5f, 0f, 0, -120, 900, 130);
+        // Inside the window, over its figures: in view at every window size, clear of the balances.
+        ms.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, -60, 900, 130);
         holder.milestonesText = UiKit.Label(ms, "Text", "", 60, bold: true).GetComponent<TextLabel>();
         holder.milestonesText!.RectTransform!.Stretch(20, 10, 20, 10);
         holder.milestonesPanel = ms;

@@ -81,7 +81,7 @@ public sealed record Hud(
         rt.AnchorMax = new Vector2(1, 0);
         rt.Pivot = Vector2.Zero;
         rt.AnchoredPosition = new Vector2(Margin, 20);
-        rt.SizeDelta = new Vector2(-Margin - HudButtonSize - 3 * Margin, 104);
+        rt.SizeDelta = new Vector2(-Margin - Theme.HudButtonColumn, 104);
         bar.AddComponent(new RowLayoutGroup { cellWidth = 590, spacing = 20 });
         ui.crystalsText = Balance(bar, "Crystals", 0, Icons.Gem, Theme.TextLight);
         ui.totalIncomeText = Balance(bar, "Gold", 1, Icons.Coin, Theme.HudGoldText);
@@ -298,7 +298,7 @@ public sealed record Hud(
     {
         var panel = canvas.AddChild(name);
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent(new Image { Color = Theme.Backdrop });
+        UiKit.Shade(panel);
         var close = panel.AddComponent<ClosePanel>();
         panel.AddComponent<ModalPanel>();
         var window = UiKit.Window(panel, "Window", title, width, height, close.PanelClose);

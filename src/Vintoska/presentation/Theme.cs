@@ -64,4 +64,10 @@ public static class Theme
 
     public const float TitleBarHeight = 120f;
     public const float CloseSize = 96f;
+
+    /// <summary>The strip at the top of the window that holds the balances; windows stand below it.</summary>
+    public const float HudBandHeight = 144f;
+
+    /// <summary>The column of HUD buttons at the right edge (the balances end left of it).</summary>
+    public const float HudButtonColumn = 246f;
 }

@@ -8,9 +8,6 @@ namespace Vintoska.Presentation;
 /// </summary>
 public sealed class UIVisibilityManager : Behaviour
 {
-    /// <summary>Size of the background: the whole reference canvas.</summary>
-    public const float BackgroundWidth = 2400f, BackgroundHeight = 1080f;
-
     /// <summary>The panel to hide.</summary>
     public SceneObject? currentObject;
 
@@ -19,12 +16,17 @@ public sealed class UIVisibilityManager : Behaviour
 
     protected internal override void Created() => SetupInvisibleBG();
 
-    /// <summary>Makes the background: white at alpha 0 (unseen but hit by taps), centred on the panel's parent, just behind the panel.</summary>
+    /// <summary>
+    /// Makes the background: white at alpha 0 (unseen but hit by taps), just behind the panel,
+    /// over the whole window at any size (not the reference canvas only), even when the panel
+    /// stands in a scrolling list that clips what lies outside it.
+    /// </summary>
     public void SetupInvisibleBG()
     {
         if (invisibleBG != null && !invisibleBG.IsDestroyed) return;
         var bg = new SceneObject("InvisibleBG");
-        bg.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, BackgroundWidth, BackgroundHeight);
+        bg.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        bg.AddComponent<ScreenCover>();
         bg.AddComponent(new Image { Color = new Color(255, 255, 255, 0) });
         bg.AddComponent<InvisibleBGCtrl>().SetParentCtrl(this);
         int index = Owner.SiblingIndex;

@@ -54,8 +54,27 @@ public static class UiKit
     {
         var o = Make(parent, name);
         o.AddComponent<RectTransform>().Stretch();
-        o.AddComponent(new Image { Color = Theme.Backdrop });
+        Shade(o);
         return o;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="layer"/> catch every tap over it and dims what it covers, all but
+    /// the balances at the top: the player sees the gold while a panel is open.
+    /// </summary>
+    public static void Shade(SceneObject layer)
+    {
+        layer.AddComponent(new Image { Color = Color.Clear });
+        var below = new SceneObject("Shade");
+        below.SetParent(layer, false);
+        below.SiblingIndex = 0;
+        below.AddComponent<RectTransform>().Stretch(0, Theme.HudBandHeight, 0, 0);
+        below.AddComponent(new Image { Color = Theme.Backdrop, RaycastTarget = false });
+        var beside = new SceneObject("ShadeBeside");
+        beside.SetParent(layer, false);
+        beside.SiblingIndex = 1;
+        beside.AddComponent<RectTransform>().Anchor(1f, 0f, 0, 0, Theme.HudButtonColumn, Theme.HudBandHeight);
+        beside.AddComponent(new Image { Color = Theme.Backdrop, RaycastTarget = false });
     }
 
     /// <summary>
@@ -83,8 +102,9 @@ public static class UiKit
         var dim = new SceneObject("Dim");
         dim.SetParent(frame, false);
         dim.SiblingIndex = 0;
-        dim.AddComponent<RectTransform>().Anchor(0.5f, 0.5f, 0, 0, 4 * Platform.Canvas.ReferenceWidth, 4 * Platform.Canvas.ReferenceHeight);
-        dim.AddComponent(new Image { Color = Theme.Backdrop });
+        dim.AddComponent<RectTransform>();
+        dim.AddComponent<ScreenCover>();
+        Shade(dim);
         return dim;
     }
 
@@ -129,7 +149,9 @@ public static class UiKit
         Action? onClose = null, Style style = Style.Window)
     {
         var o = Panel(parent, name, style);
-        o.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, 0, width, height);
+        // Centred in the window below the balances, which stay in view while a panel is open.
+        o.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, Theme.HudBandHeight / 2, width, height);
+        o.AddComponent<ClearOfBalances>();
         var t = Label(o, "Title", title, Theme.TitleText, TextAlign.Center, style == Style.Dialog ? Theme.TextDark : Theme.TitleGold, bold: true);
         float side = Theme.CloseSize + 40;
         t.GetComponent<RectTransform>()!.Place(side, 14, Math.Max(100, width - 2 * side), Theme.TitleBarHeight - 24);

@@ -33,7 +33,9 @@ public sealed class OrthographicHeightZoom : Behaviour
     public float referenceHeight = 1f;
     public float referenceSize = 1f;
 
-    protected internal override void AfterFrame()
+    protected internal override void AfterFrame() => Apply();
+
+    public void Apply()
     {
         var cam = Owner.GetComponent<Camera>();
         if (cam == null || referenceHeight <= 0) return;

@@ -16,6 +16,10 @@ public abstract class PanZoomCamera : Behaviour
     public bool wasZoomingLastFrame;
     public Vector2[] lastZoomPositions = new Vector2[2];
 
+    // A drag pans only from a press this camera saw: a button still held from the scene before
+    // (the click on a map gate) must not throw the new view across the city.
+    private bool _panning;
+
     /// <summary>World units moved per full screen width or height of drag.</summary>
     protected abstract float PanSpeed { get; }
     protected abstract float ZoomSpeedTouch { get; }
@@ -48,7 +52,7 @@ public abstract class PanZoomCamera : Behaviour
             if (wasZoomingLastFrame)
             {
                 float offset = Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
-                ZoomCamera(offset, ZoomSpeedTouch);
+                ZoomCamera(offset, ZoomSpeedTouch, (a + b) / 2);
             }
             else wasZoomingLastFrame = true;
             lastZoomPositions[0] = a;
@@ -72,9 +76,14 @@ public abstract class PanZoomCamera : Behaviour
     private void HandleMouse()
     {
         var p = Input.PointerPosition;
-        if (Input.PointerPressed) lastPanPosition = new Vector3(p, 0);
-        else if (Input.PointerHeld) PanCamera(new Vector3(p, 0));
-        ZoomCamera(Input.Scroll, ZoomSpeedMouse);
+        if (Input.PointerPressed)
+        {
+            lastPanPosition = new Vector3(p, 0);
+            _panning = true;
+        }
+        else if (Input.PointerHeld && _panning) PanCamera(new Vector3(p, 0));
+        if (!Input.PointerHeld) _panning = false;
+        ZoomCamera(Input.Scroll, ZoomSpeedMouse, p);
     }
 
     /// <summary>Moves the camera by the drag, so the ground follows the pointer, and keeps it in bounds.</summary>
@@ -87,10 +96,28 @@ public abstract class PanZoomCamera : Behaviour
         lastPanPosition = newPanPosition;
     }
 
-    private void ZoomCamera(float offset, float speed)
+    /// <summary>
+    /// Zooms, then moves the camera over the ground so that the point under <paramref name="toward"/>
+    /// stays under it (within the bounds): the wheel zooms toward what the player points at.
+    /// </summary>
+    private void ZoomCamera(float offset, float speed, Vector2 toward)
     {
         if (offset == 0 || mainCamera == null) return;
+        bool aimed = GroundPoint(toward, out var before);
         Zoom(offset, speed);
+        if (aimed && GroundPoint(toward, out var after))
+            Owner.Position = ClampPan(Owner.Position + new Vector3(before.X - after.X, 0, before.Z - after.Z));
+    }
+
+    /// <summary>Where the ray through a screen point meets the ground plane (y = 0).</summary>
+    private bool GroundPoint(Vector2 screen, out Vector3 point)
+    {
+        point = default;
+        var ray = mainCamera!.ScreenPointToRay(screen);
+        if (ray.Direction.Y > -1e-4f) return false;
+        float t = -ray.Origin.Y / ray.Direction.Y;
+        point = ray.Origin + ray.Direction * t;
+        return true;
     }
 
     /// <summary>Below the lower limit gives the lower limit, else above the upper gives the upper (the limits may cross).</summary>

@@ -6,7 +6,9 @@ namespace Vintoska.World;
 /// <summary>
 /// The map camera: drag pans over the map within bounds that keep the view on the map, pinch or
 /// wheel changes the height. Zoomed in, the bounds widen so the edges of the map can be reached.
-/// An open panel does not hold it.
+/// An open panel does not hold it. The bounds apply to the part of the map the tilted camera
+/// looks at, measured at its current height and the window's current shape, so every gate
+/// can be brought into view at every window size and zoom.
 /// </summary>
 public sealed class WorldMapCamera : PanZoomCamera
 {
@@ -40,16 +42,44 @@ public sealed class WorldMapCamera : PanZoomCamera
         halfWidth = halfHeight * Screen.Width / Math.Max(1, Screen.Height);
     }
 
-    /// <summary>Keeps the view's edges inside the bounds.</summary>
-    protected override Vector3 ClampPan(Vector3 p) =>
-        new(Clamp(p.X, minBoundary.X + halfWidth, maxBoundary.X - halfWidth), p.Y,
-            Clamp(p.Z, minBoundary.Z + halfHeight, maxBoundary.Z - halfHeight));
+    /// <summary>
+    /// Keeps the edges of the ground in view inside the bounds; where the view is wider (or
+    /// deeper) than the bounds, it stays centred on them.
+    /// </summary>
+    protected override Vector3 ClampPan(Vector3 p)
+    {
+        var fwd = Vector3.Transform(-Vector3.UnitZ, Owner.Rotation);
+        float down = Math.Max(0.05f, -fwd.Y);
+        float size = OrthographicSizeAt(p.Y);
+        halfHeight = size;
+        halfWidth = size * Screen.Width / Math.Max(1, Screen.Height);
+        // The ground point at the middle of the view, in map plan coordinates.
+        float toGround = p.Y * fwd.Z / down - WorldMapLandscape.ShiftZ;
+        float depth = size / down;
+        float x = Fit(p.X, minBoundary.X, maxBoundary.X, halfWidth);
+        float z = Fit(p.Z + toGround, minBoundary.Z, maxBoundary.Z, depth) - toGround;
+        return new Vector3(x, p.Y, z);
+    }
+
+    private static float Fit(float v, float lo, float hi, float half) =>
+        lo + half <= hi - half ? Clamp(v, lo + half, hi - half) : (lo + hi) / 2;
+
+    /// <summary>The orthographic size the camera has at a height (it follows the height).</summary>
+    private float OrthographicSizeAt(float height)
+    {
+        var follow = Owner.GetComponent<OrthographicHeightZoom>();
+        return follow != null && follow.referenceHeight > 0
+            ? follow.referenceSize * height / follow.referenceHeight
+            : mainCamera?.OrthographicSize ?? 0f;
+    }
 
     protected override void Zoom(float offset, float speed)
     {
         var pos = Owner.Position;
         newY = Clamp(pos.Y - offset * speed, zoomBounds[0], zoomBounds[1]);
         Owner.Position = new Vector3(pos.X, newY, pos.Z);
+        // The view draws nearer at once, so the zoom can keep the point under the pointer.
+        Owner.GetComponent<OrthographicHeightZoom>()?.Apply();
         if (newY > WideBoundsHeight)
         {
             minBoundary = DefaultMinBoundary;

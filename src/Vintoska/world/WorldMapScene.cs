@@ -108,8 +108,8 @@ public static class WorldMapScene
             var gate = gatesRoot.AddChild(spot.CityId);
             gate.LocalPosition = WorldMapLandscape.World(spot.Plan.X, spot.Plan.Y);
             gate.AddComponent(new BoxCollider { Center = new Vector3(0, 20, 0), Size = new Vector3(2 * GateHalfSize, 40, 2 * GateHalfSize) });
-            var (nameText, requirementText) = GateLabel(labels, spot, gate.LocalPosition + new Vector3(0, 0, GateHalfSize + 2));
-            gate.AddComponent(new CityRequirements
+            var (plate, nameText, requirementText) = GateLabel(labels, spot, gate.LocalPosition + new Vector3(0, 0, GateHalfSize + 2));
+            var requirements = gate.AddComponent(new CityRequirements
             {
                 cityIndex = Array.IndexOf(GameBoot.CityIds, spot.CityId) + GameBoot.FirstCityIndex,
                 cityName = spot.Name,
@@ -117,6 +117,8 @@ public static class WorldMapScene
                 cityNameText = nameText,
                 cityRequirementText = requirementText,
             });
+            // The name plate is part of the gate: a tap on it opens the city as a tap on the picture does.
+            plate.AddComponent<Button>().OnClick(requirements.LoadCity);
         }
         yield return 0.85f;
 
@@ -130,8 +132,8 @@ public static class WorldMapScene
         yield return 1f;
     }
 
-    /// <summary>A plate under the gate with the city's name and what it asks; taps pass through to the gate.</summary>
-    private static (TextLabel Name, TextLabel Requirement) GateLabel(SceneObject parent, GateSpot spot, Vector3 anchor)
+    /// <summary>A plate under the gate with the city's name and what it asks; the plate itself takes the tap.</summary>
+    private static (SceneObject Plate, TextLabel Name, TextLabel Requirement) GateLabel(SceneObject parent, GateSpot spot, Vector3 anchor)
     {
         const float w = 340, h = 100;
         var plate = UiKit.Panel(parent, spot.CityId, UiKit.Style.Banner).At(0, 0, w, h);
@@ -142,7 +144,8 @@ public static class WorldMapScene
         // One line under the name: a long requirement shrinks rather than wraps.
         req.Text().Wrap = false;
         foreach (var g in plate.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
-        return (name.Text(), req.Text());
+        plate.GetComponent<Image>()!.RaycastTarget = true;
+        return (plate, name.Text(), req.Text());
     }
 
     /// <summary>The gates' shared message, low on the screen like the city's prompts; a notice that taps pass through.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vintoska.Core;
 using Vintoska.Platform;
 using Vintoska.Tests.City;
+using Vintoska.Tests.World;
 using Vintoska.World;
 using Xunit;
 
@@ -87,5 +88,80 @@ public class CameraTests
         Assert.Equal(40f, camera.FieldOfView, 3);
         h.TouchFrame();
         h.TouchFrame();
+    }
+
+    /// <summary>Where the ray through a screen point meets the ground.</summary>
+    private static Vector3 Ground(Camera camera, Vector2 screen)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        return ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_toward_the_point_under_the_cursor()
+    {
+        using var city = new CityRun();
+        var (cam, camera) = MainCamera();
+        cam.Position = new Vector3(0, cam.Position.Y, 0);
+        camera.FieldOfView = 50;
+        var pointer = new Vector2(1200, 500);
+        city.Host.Input.PointerPosition = pointer;
+        var before = Ground(camera, pointer);
+        city.Host.Scroll(0.1f);
+        Assert.Equal(47.5f, camera.FieldOfView, 3);
+        var after = Ground(camera, pointer);
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Z, after.Z, 2);
+        Assert.True(cam.Position.X > 0, "the view moved toward the pointer's side");
+
+        // Still within the bounds: zooming at the edge of the city stops at its edge.
+        for (int i = 0; i < 30; i++) city.Host.Scroll(0.1f);
+        Assert.Equal(22f, camera.FieldOfView, 3);
+        Assert.InRange(cam.Position.X, CameraManager.boundsX[0], CameraManager.boundsX[1]);
+        Assert.InRange(cam.Position.Z, CameraManager.boundsZ[0], CameraManager.boundsZ[1]);
+    }
+
+    [Fact]
+    public void The_map_wheel_zooms_toward_the_point_under_the_cursor()
+    {
+        using var map = new MapRun();
+        var obj = map.Host.Find("Main Camera");
+        var camera = obj.GetComponent<Camera>()!;
+        var pointer = new Vector2(600, 420);
+        map.Host.Input.PointerPosition = pointer;
+        var before = Ground(camera, pointer);
+        map.Host.Scroll(1f);
+        Assert.Equal(WorldMapScene.StartHeight - 25, obj.Position.Y, 3);
+        var after = Ground(camera, pointer);
+        Assert.Equal(before.X, after.X, 1);
+        Assert.Equal(before.Z, after.Z, 1);
+    }
+
+    [Fact]
+    public void Returning_from_the_map_frames_the_city_as_a_fresh_start_does()
+    {
+        using var city = new CityRun();
+        var fresh = Camera.Main!.Owner.Position;
+        float fov = Camera.Main!.FieldOfView;
+        city.Host.PressButton("Main Canvas/HudButtons/WorldMapButton");
+        Assert.Equal("WorldMap", city.Host.ActiveScene.Name);
+        // The first visit's help panel closes with Escape.
+        city.Host.PressKey(Key.Escape);
+        Assert.False(city.Host.Find("Map Canvas/WorldMapHelp").ActiveSelf);
+        var gate = city.Host.Get<CityRequirements>("Gates/HumanCity1").Owner.Position + new Vector3(0, 12, 0);
+        // A player's click lasts a few frames: the city opens on the press, under a button still held.
+        city.Host.Hold(city.Host.ScreenPointOf(gate), 6);
+        Assert.Equal("HumanCity1", city.Host.ActiveScene.Name);
+        city.Host.Frame(3);
+        Assert.Equal(fresh, Camera.Main!.Owner.Position);
+        Assert.Equal(fov, Camera.Main!.FieldOfView);
+    }
+
+    [Fact]
+    public void A_gates_name_plate_opens_it_like_its_picture()
+    {
+        using var map = new MapRun();
+        map.Host.PressButton(MapRun.Canvas + "/GateLabels/HumanCity1");
+        Assert.Equal("HumanCity1", map.Host.ActiveScene.Name);
     }
 }

@@ -61,7 +61,10 @@ public class UiKitTests
         var w = UiKit.Window(canvas, "Window", "Shop", 1000, 600, () => closed = true);
         Assert.Equal("Shop", w.Find("Title")!.Text().Text);
         var r = w.Rt().Rect;
-        Assert.Equal((700f, 240f), (r.X, r.Y));
+        // Centred across the window, and below the balances' strip.
+        var screen = canvas.GetComponent<Canvas>()!.CanvasRect;
+        Assert.Equal((screen.Width - 1000) / 2, r.X, 2);
+        Assert.Equal((screen.Height - 600) / 2 + Theme.HudBandHeight / 2, r.Y, 2);
         var close = w.Find("Close")!;
         Assert.True(close.Rt().Rect.Right <= r.Right && close.Rt().Rect.Right > r.Right - 60);
         Assert.True(close.Rt().Rect.Y >= r.Y && close.Rt().Rect.Y < r.Y + 60);

@@ -239,7 +239,8 @@ public class WorldMapTests
         map.Host.Scroll(100f);
         Assert.Equal(310f, obj.Position.Y, 3);
         map.Host.Frame();
-        Assert.True(map.Host.Find("Main Camera").GetComponent<Camera>()!.OrthographicSize < map.Camera.halfHeight);
+        // The view's half height follows the zoom, so the bounds hold for what is on screen now.
+        Assert.Equal(map.Host.Find("Main Camera").GetComponent<Camera>()!.OrthographicSize, map.Camera.halfHeight, 3);
 
         map.Host.Scroll(-10f); // 560
         Assert.Equal(560f, obj.Position.Y, 3);
@@ -268,12 +269,14 @@ public class WorldMapTests
         Assert.Equal(start.Y, obj.Position.Y);
 
         // The map follows the pointer: a drag to the left and down shows the east and the north.
+        // The tilted view sees a deeper strip of ground than its height: the depth is what the bounds hold.
+        float depth = halfHeight / MathF.Sin(WorldMapScene.PitchDegrees * MathF.PI / 180f);
         for (int i = 0; i < 2; i++) map.Host.Drag(new Vector2(1500, 100), new Vector2(100, 700));
         Assert.Equal(WorldMapCamera.DefaultMaxBoundary.X - halfWidth, obj.Position.X, 3);
-        Assert.Equal(WorldMapCamera.DefaultMinBoundary.Z + halfHeight, obj.Position.Z, 3);
+        Assert.Equal(WorldMapCamera.DefaultMinBoundary.Z + depth, obj.Position.Z, 2);
         for (int i = 0; i < 2; i++) map.Host.Drag(new Vector2(100, 700), new Vector2(1500, 100));
         Assert.Equal(WorldMapCamera.DefaultMinBoundary.X + halfWidth, obj.Position.X, 3);
-        Assert.Equal(WorldMapCamera.DefaultMaxBoundary.Z - halfHeight, obj.Position.Z, 3);
+        Assert.Equal(WorldMapCamera.DefaultMaxBoundary.Z - depth, obj.Position.Z, 2);
     }
 
     [Fact]

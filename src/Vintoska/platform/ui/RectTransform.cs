@@ -53,6 +53,9 @@ public sealed class RectTransform : Component
     /// <summary>Children outside this rectangle are not drawn nor hit (scrolling lists).</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>Hit even where a clipping parent would cut it off (a click-away background inside a list).</summary>
+    public bool IgnoresClip { get; set; }
+
     /// <summary>Width and height of the rectangle.</summary>
     public Vector2 Size => new(Rect.Width, Rect.Height);
 
@@ -143,14 +146,24 @@ public sealed class RectTransform : Component
 
 /// <summary>
 /// The root of a UI tree. Its reference size is 2400 × 1080 units, scaled to the window so that
-/// a wider or taller window keeps the layout's proportions halfway between width and height.
+/// a wider or taller window keeps the layout's proportions halfway between width and height,
+/// but never so large that the canvas is smaller than <see cref="MinimumWidth"/> ×
+/// <see cref="MinimumHeight"/> units: every panel then fits inside any window.
 /// </summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 2400f;
     public const float ReferenceHeight = 1080f;
 
+    /// <summary>The widest panel (the lists, 1960 units) with a margin on each side.</summary>
+    public const float MinimumWidth = 2040f;
+
+    /// <summary>The tallest panel (the construction menu, 960 units) below the HUD's balances.</summary>
+    public const float MinimumHeight = 1120f;
+
     private static readonly List<Canvas> AllCanvases = new();
+    private static int _scaleW, _scaleH;
+    private static float _scale = 1f;
 
     internal override void OnAttached() => AllCanvases.Add(this);
     internal override void OnDetached() => AllCanvases.Remove(this);
@@ -166,10 +179,24 @@ public sealed class Canvas : Component
     {
         get
         {
-            float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-            double lw = Math.Log(w / ReferenceWidth), lh = Math.Log(h / ReferenceHeight);
-            return (float)Math.Exp((lw + lh) / 2);
+            int sw = Math.Max(1, Screen.Width), sh = Math.Max(1, Screen.Height);
+            if (sw != _scaleW || sh != _scaleH)
+            {
+                _scaleW = sw;
+                _scaleH = sh;
+                _scale = ScaleFor(sw, sh);
+            }
+            return _scale;
         }
+    }
+
+    /// <summary>Screen pixels per canvas unit in a window of the given size.</summary>
+    public static float ScaleFor(int width, int height)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        double lw = Math.Log(w / ReferenceWidth), lh = Math.Log(h / ReferenceHeight);
+        float balanced = (float)Math.Exp((lw + lh) / 2);
+        return Math.Min(balanced, Math.Min(w / MinimumWidth, h / MinimumHeight));
     }
 
     /// <summary>The whole window in canvas units.</summary>

@@ -66,22 +66,26 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Collect(SceneObject o, Vector2 p, SceneObject? within)
+    private void Collect(SceneObject o, Vector2 p, SceneObject? within, bool clipped = false)
     {
         if (!o.ActiveSelf) return;
         var rt = o.GetComponent<RectTransform>();
-        if (rt != null && rt.ClipChildren && !rt.Rect.Contains(p)) return;
-        // Indexed: a foreach over the read-only lists would allocate an enumerator per object, every frame.
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        if (rt != null && rt.ClipChildren && !rt.Rect.Contains(p)) clipped = true;
+        if (!clipped || rt is { IgnoresClip: true })
         {
-            // Invisible graphics (alpha 0) are hit too: the click-away background relies on it.
-            if (comps[i] is Graphic { Enabled: true, RaycastTarget: true } g && rt != null && rt.Rect.Contains(p)
-                && (within == null || IsInside(o, within)))
-                _hits.Add(g);
+            // Indexed: a foreach over the read-only lists would allocate an enumerator per object, every frame.
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                // Invisible graphics (alpha 0) are hit too: the click-away background relies on it.
+                if (comps[i] is Graphic { Enabled: true, RaycastTarget: true } g && rt != null && rt.Rect.Contains(p)
+                    && (within == null || IsInside(o, within)))
+                    _hits.Add(g);
+            }
         }
+        // A clipped part is searched on only for what ignores the clip (a click-away background).
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], p, within);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], p, within, clipped);
     }
 
     /// <summary>The topmost raycast-target graphic under a screen point.</summary>

@@ -18,7 +18,7 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots"))
+        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
             Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png]");
@@ -26,8 +26,11 @@ public static class Program
             Console.Error.WriteLine("          the interface and the bare Raylib loop in turns; --passes adds the cost of each part)");
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
+            Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
             return 2;
         }
+        if (mode == "sheet") return LooksSheet.Run(args.Length > 1 ? args[1] : "sheet");
+        if (mode == "towns") return TownShots.Run(args.Length > 1 ? args[1] : "towns");
         if (mode == "shots") return Shots.Run(args.Length > 1 ? args[1] : "shots");
         if (mode == "look") return Look(args.Length > 1 ? args[1] : "look.png", args.Contains("--night"));
         Log.ToStandardError = false;

@@ -81,7 +81,7 @@ internal static class Shots
         return 0;
     }
 
-    private static Vector2? Center(Engine engine, string path)
+    internal static Vector2? Center(Engine engine, string path)
     {
         SceneObject? o = engine.Find(path);
         if (o == null)
@@ -94,7 +94,7 @@ internal static class Shots
         return rt == null ? null : Canvas.CanvasToScreen(rt.Rect.Center);
     }
 
-    private static void Tap(Engine engine, Renderer renderer, Vector2? at)
+    internal static void Tap(Engine engine, Renderer renderer, Vector2? at)
     {
         if (at is not Vector2 p)
         {
@@ -110,7 +110,7 @@ internal static class Shots
         Frames(engine, renderer, 1, null);
     }
 
-    private static void Frames(Engine engine, Renderer renderer, int count, string? shot)
+    internal static void Frames(Engine engine, Renderer renderer, int count, string? shot)
     {
         for (int i = 0; i < count; i++)
         {

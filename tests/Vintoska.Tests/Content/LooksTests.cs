@@ -28,7 +28,7 @@ public class LooksTests
             Assert.True(min.X >= -BuildingLooks.PadHalfSize && max.X <= BuildingLooks.PadHalfSize, at + " is wider than its pad: " + min.X + ".." + max.X);
             Assert.True(min.Z >= -BuildingLooks.PadHalfSize && max.Z <= BuildingLooks.PadHalfSize, at + " is deeper than its pad: " + min.Z + ".." + max.Z);
             Assert.True(min.Y == 0f, at + " does not stand on the ground: lowest point " + min.Y);
-            Assert.InRange(max.Y, 2f, 10f);
+            Assert.InRange(max.Y, 2f, BuildingLooks.MaxHeight);
 
             foreach (var n in mesh.Normals)
                 Assert.True(MathF.Abs(n.Length() - 1f) < 1e-3f, at + ": normal of length " + n.Length());
@@ -44,6 +44,23 @@ public class LooksTests
             Assert.True(heights[t] >= heights[t - 1] - 1e-4f, $"kind {kind}: tier {t + 1} is lower than tier {t}");
         Assert.True(heights[4] > heights[0] + 0.5f, $"kind {kind}: the last tier is barely taller than the first");
         Assert.True(BuildingLooks.Mesh(kind, 4).TriangleCount > BuildingLooks.Mesh(kind, 0).TriangleCount * 1.3f, $"kind {kind}: the last tier has hardly more detail than the first");
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void RaisedPiecesFillMostOfThePadAndTheLastTierIsALandmark(int kind)
+    {
+        const float pad = 2 * BuildingLooks.PadHalfSize;
+        for (int tier = 0; tier < BuildingLooks.TierCount; tier++)
+        {
+            var mesh = BuildingLooks.Mesh(kind, tier);
+            var size = BuildingLooks.RaisedSize(mesh);
+            Assert.True(size.X <= 0.9f * pad + 1e-3f && size.Y <= 0.9f * pad + 1e-3f, $"{mesh.Name} spills over its yard: {size.X} x {size.Y}");
+            // 80-90 % of the pad's side one way; a lone tree or tower may leave a little more the other way
+            Assert.True(MathF.Max(size.X, size.Y) >= 0.8f * pad && MathF.Min(size.X, size.Y) >= 0.7f * pad, $"{mesh.Name} leaves its pad bare: {size.X} x {size.Y}");
+        }
+        float first = BuildingLooks.Mesh(kind, 0).Bounds().Max.Y, last = BuildingLooks.Mesh(kind, 4).Bounds().Max.Y;
+        Assert.True(last >= 1.4f * first || last >= BuildingLooks.MaxHeight - 0.01f, $"kind {kind}: the last tier ({last}) hardly rises over the first ({first})");
     }
 
     [Fact]

@@ -40,25 +40,47 @@ internal sealed class LookKit
 
     // ---- placement ----
 
-    private sealed class Frame : IDisposable
+    // Every call made from a recipe is one piece (a house with its roof and door, a banner, a
+    // fence, whatever a frame holds); the look is later enlarged piece by piece (BuildingLooks).
+    private int _depth, _pieceStart;
+
+    /// <summary>Triangle ranges [Start, End) of the pieces the recipe placed, in order.</summary>
+    public List<(int Start, int End)> Pieces { get; } = new();
+
+    private Scope Enter()
     {
-        private readonly MeshBuilder _b;
-        public Frame(MeshBuilder b) => _b = b;
-        public void Dispose() => _b.Pop();
+        if (_depth++ == 0) _pieceStart = B.Mesh.TriangleCount;
+        return new Scope(this, false);
+    }
+
+    private void Leave()
+    {
+        if (--_depth == 0 && B.Mesh.TriangleCount > _pieceStart) Pieces.Add((_pieceStart, B.Mesh.TriangleCount));
+    }
+
+    private readonly struct Scope(LookKit kit, bool pop) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (pop) kit.B.Pop();
+            kit.Leave();
+        }
     }
 
     /// <summary>Places the following pieces moved, turned about Y and scaled, until disposed.</summary>
     public IDisposable At(float x, float y, float z, float yaw = 0f, float scale = 1f)
     {
+        Enter();
         B.Push(new Vector3(x, y, z), yaw, scale);
-        return new Frame(B);
+        return new Scope(this, true);
     }
 
     /// <summary>Places the following pieces in any frame (tilts), until disposed.</summary>
     public IDisposable At(Matrix4x4 frame)
     {
+        Enter();
         B.Push(frame);
-        return new Frame(B);
+        return new Scope(this, true);
     }
 
     private static float Rad(float deg) => deg * MathF.PI / 180f;
@@ -66,39 +88,70 @@ internal sealed class LookKit
     // ---- primitives, base-placed ----
 
     /// <summary>A box whose base centre is at (x, y, z).</summary>
-    public void Block(float x, float y, float z, float w, float h, float d, Color c, float yaw = 0f) =>
+    public void Block(float x, float y, float z, float w, float h, float d, Color c, float yaw = 0f)
+    {
+        using var _ = Enter();
         B.Box(new Vector3(x, y + h / 2, z), new Vector3(w, h, d), c, yaw);
+    }
 
-    public void Cyl(float x, float y, float z, float r, float h, Color c, int sides = 8, float topR = -1f) =>
+    public void Cyl(float x, float y, float z, float r, float h, Color c, int sides = 8, float topR = -1f)
+    {
+        using var _ = Enter();
         B.Cylinder(new Vector3(x, y, z), r, h, c, sides, topR);
+    }
 
-    public void Cone(float x, float y, float z, float r, float h, Color c, int sides = 8) =>
+    public void Cone(float x, float y, float z, float r, float h, Color c, int sides = 8)
+    {
+        using var _ = Enter();
         B.Cone(new Vector3(x, y, z), r, h, c, sides);
+    }
 
-    public void Ball(float x, float y, float z, float r, Color c, int rings = 3, int sides = 6) =>
+    public void Ball(float x, float y, float z, float r, Color c, int rings = 3, int sides = 6)
+    {
+        using var _ = Enter();
         B.Sphere(new Vector3(x, y, z), r, c, rings, sides);
+    }
 
-    public void Dome(float x, float y, float z, float r, Color c, int rings = 3, int sides = 8) =>
+    public void Dome(float x, float y, float z, float r, Color c, int rings = 3, int sides = 8)
+    {
+        using var _ = Enter();
         B.Dome(new Vector3(x, y, z), r, c, rings, sides);
+    }
 
-    public void Gable(float x, float y, float z, float w, float d, float h, Color c, float yaw = 0f) =>
+    public void Gable(float x, float y, float z, float w, float d, float h, Color c, float yaw = 0f)
+    {
+        using var _ = Enter();
         B.GableRoof(new Vector3(x, y, z), w, d, h, c, yaw);
+    }
 
-    public void Pyramid(float x, float y, float z, float w, float d, float h, Color c) =>
+    public void Pyramid(float x, float y, float z, float w, float d, float h, Color c)
+    {
+        using var _ = Enter();
         B.Pyramid(new Vector3(x, y, z), w, d, h, c);
+    }
 
-    public void Beam(float x0, float y0, float z0, float x1, float y1, float z1, float t, Color c) =>
+    public void Beam(float x0, float y0, float z0, float x1, float y1, float z1, float t, Color c)
+    {
+        using var _ = Enter();
         B.Beam(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), t, c);
+    }
 
-    public void Flat(float x, float y, float z, float w, float d, Color c, float yaw = 0f) =>
+    public void Flat(float x, float y, float z, float w, float d, Color c, float yaw = 0f)
+    {
+        using var _ = Enter();
         B.Plane(new Vector3(x, y, z), w, d, c, yaw);
+    }
 
-    public void Disc(float x, float y, float z, float r, Color c, int sides = 12) =>
+    public void Disc(float x, float y, float z, float r, Color c, int sides = 12)
+    {
+        using var _ = Enter();
         B.Disc(new Vector3(x, y, z), r, c, sides);
+    }
 
     /// <summary>A box tilted forward (towards +Z) by <paramref name="pitch"/> degrees about its centre, then turned.</summary>
     public void Tilted(float x, float y, float z, float w, float h, float d, float pitch, Color c, float yaw = 0f)
     {
+        using var _ = Enter();
         using (At(Matrix4x4.CreateRotationX(Rad(pitch)) * Matrix4x4.CreateRotationY(Rad(yaw)) * Matrix4x4.CreateTranslation(x, y, z)))
             B.Box(Vector3.Zero, new Vector3(w, h, d), c);
     }
@@ -106,6 +159,7 @@ internal sealed class LookKit
     /// <summary>A lying cylinder along X (after the turn), centred on (x, y, z): logs, barrels on their side, rollers.</summary>
     public void Log(float x, float y, float z, float r, float len, Color c, float yaw = 0f, int sides = 6)
     {
+        using var _ = Enter();
         using (At(Matrix4x4.CreateRotationZ(Rad(-90)) * Matrix4x4.CreateRotationY(Rad(yaw)) * Matrix4x4.CreateTranslation(x, y, z)))
             B.Cylinder(new Vector3(0, -len / 2, 0), r, len, c, sides);
     }
@@ -113,14 +167,23 @@ internal sealed class LookKit
     /// <summary>An upright disc facing +Z (after the turn): clock faces, targets, wheels, shields.</summary>
     public void Face(float x, float y, float z, float r, float thick, Color c, float yaw = 0f, int sides = 10)
     {
+        using var _ = Enter();
         using (At(Matrix4x4.CreateRotationX(Rad(90)) * Matrix4x4.CreateRotationY(Rad(yaw)) * Matrix4x4.CreateTranslation(x, y, z)))
             B.Cylinder(new Vector3(0, -thick / 2, 0), r, thick, c, sides);
     }
 
     /// <summary>A thin slab on the ground: yard, paving, field, pool.</summary>
-    public void Ground(float x, float z, float w, float d, Color c, float h = 0.06f) => Block(x, 0, z, w, h, d, c);
+    public void Ground(float x, float z, float w, float d, Color c, float h = 0.06f)
+    {
+        using var _ = Enter();
+        Block(x, 0, z, w, h, d, c);
+    }
 
-    public void Post(float x, float z, float h, Color c, float t = 0.16f, float y = 0f) => Block(x, y, z, t, h, t, c);
+    public void Post(float x, float z, float h, Color c, float t = 0.16f, float y = 0f)
+    {
+        using var _ = Enter();
+        Block(x, y, z, t, h, t, c);
+    }
 
     // ---- building parts ----
 
@@ -130,6 +193,7 @@ internal sealed class LookKit
     /// </summary>
     public float House(float w, float d, float wallH, float roofH, Color wall, Color roof, bool timberFrame = true, bool door = true, int windows = -1, float ridgeYaw = 0f)
     {
+        using var _ = Enter();
         if (StoneTier) Block(0, 0, 0, w + 0.14f, 0.28f, d + 0.14f, P.StoneDark);
         Block(0, 0, 0, w, wallH, d, wall);
         if (timberFrame && !StoneTier)
@@ -162,6 +226,7 @@ internal sealed class LookKit
     /// <summary>A window pane on a wall facing +Z whose surface is at z.</summary>
     public void Window(float x, float y, float z, float w = 0.36f, float h = 0.44f, float yaw = 0f)
     {
+        using var _ = Enter();
         using (At(0, 0, 0, yaw))
         {
             Block(x, y - h / 2, z + 0.015f, w, h, 0.05f, Pane);
@@ -171,6 +236,7 @@ internal sealed class LookKit
 
     public void Chimney(float x, float z, float y0, float h, Color c, float t = 0.38f)
     {
+        using var _ = Enter();
         Block(x, y0, z, t, h, t, c);
         Block(x, y0 + h, z, t + 0.08f, 0.1f, t + 0.08f, c.Scale(0.85f));
     }
@@ -178,6 +244,7 @@ internal sealed class LookKit
     /// <summary>A round tower with a cone roof; returns the top of its wall.</summary>
     public float Tower(float x, float z, float r, float h, Color wall, Color roof, float roofH, int sides = 8, bool crenels = false)
     {
+        using var _ = Enter();
         if (StoneTier) Cyl(x, 0, z, r + 0.08f, 0.3f, P.StoneDark, sides);
         Cyl(x, 0, z, r, h, wall, sides);
         if (TrimTier) Cyl(x, h - 0.12f, z, r + 0.06f, 0.14f, Edge, sides);
@@ -198,6 +265,7 @@ internal sealed class LookKit
     /// <summary>A gold spike with a ball on a roof top.</summary>
     public void Finial(float x, float y, float z, float size = 1f)
     {
+        using var _ = Enter();
         Post(x, z, 0.5f * size, P.Gold, 0.06f * size, y - 0.05f);
         Ball(x, y + 0.5f * size, z, 0.12f * size, P.Gold, 2, 5);
     }
@@ -205,6 +273,7 @@ internal sealed class LookKit
     /// <summary>Small blocks along the top edge of a rectangular wall.</summary>
     public void Crenels(float x, float z, float w, float d, float y, Color c, float step = 0.55f)
     {
+        using var _ = Enter();
         int nx = Math.Max(2, (int)(w / step)), nz = Math.Max(2, (int)(d / step));
         for (int i = 0; i <= nx; i += 2)
         {
@@ -223,6 +292,7 @@ internal sealed class LookKit
     /// <summary>A pole with a cloth hanging from a cross-arm; gold tip at the grandest tier.</summary>
     public void Banner(float x, float z, float h, Color cloth, float y = 0f)
     {
+        using var _ = Enter();
         Post(x, z, h, GrandTier ? P.Gold : P.TimberDark, 0.09f, y);
         Block(x, y + h - 0.12f, z + 0.02f, 0.6f, 0.06f, 0.06f, GrandTier ? P.Gold : P.TimberDark);
         Block(x, y + h - 1.0f, z + 0.06f, 0.52f, 0.86f, 0.04f, cloth);
@@ -233,6 +303,7 @@ internal sealed class LookKit
     /// <summary>A pole with a flag flying sideways.</summary>
     public void Flag(float x, float z, float h, Color cloth, float y = 0f)
     {
+        using var _ = Enter();
         Post(x, z, h, GrandTier ? P.Gold : P.TimberDark, 0.07f, y);
         Block(x + 0.32f, y + h - 0.42f, z, 0.6f, 0.36f, 0.04f, cloth);
     }
@@ -240,6 +311,7 @@ internal sealed class LookKit
     /// <summary>Posts and two rails from one point to another.</summary>
     public void Fence(float x0, float z0, float x1, float z1, Color c, float h = 0.6f, float spacing = 0.9f)
     {
+        using var _ = Enter();
         float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
         int n = Math.Max(1, (int)MathF.Round(len / spacing));
         for (int i = 0; i <= n; i++)
@@ -254,6 +326,7 @@ internal sealed class LookKit
     /// <summary>A fence around a rectangle, with a gap in the middle of the front side.</summary>
     public void FenceRect(float x, float z, float w, float d, Color c, float h = 0.6f, float gap = 0f)
     {
+        using var _ = Enter();
         float l = x - w / 2, r = x + w / 2, b = z - d / 2, f = z + d / 2;
         Fence(l, b, r, b, c, h);
         Fence(l, b, l, f, c, h);
@@ -269,6 +342,7 @@ internal sealed class LookKit
     /// <summary>A round-topped tree.</summary>
     public void Tree(float x, float z, float h, Color leaf, float y = 0f)
     {
+        using var _ = Enter();
         Cyl(x, y, z, 0.12f * h / 2, h * 0.5f, P.TimberDark, 5);
         Ball(x, y + h * 0.62f, z, h * 0.3f, leaf, 3, 6);
     }
@@ -276,14 +350,20 @@ internal sealed class LookKit
     /// <summary>A pointed tree (fir, cypress).</summary>
     public void Fir(float x, float z, float h, Color leaf, float y = 0f)
     {
+        using var _ = Enter();
         Cyl(x, y, z, 0.08f * h / 2, h * 0.25f, P.TimberDark, 5);
         Cone(x, y + h * 0.2f, z, h * 0.26f, h * 0.8f, leaf, 6);
     }
 
-    public void Bush(float x, float z, float r, Color c) => Ball(x, r * 0.55f, z, r, c, 3, 6);
+    public void Bush(float x, float z, float r, Color c)
+    {
+        using var _ = Enter();
+        Ball(x, r * 0.55f, z, r, c, 3, 6);
+    }
 
     public void Barrel(float x, float z, Color wood, float h = 0.6f, float y = 0f)
     {
+        using var _ = Enter();
         Cyl(x, y, z, 0.24f, h, wood, 8);
         Cyl(x, y + h * 0.2f, z, 0.255f, 0.06f, P.Metal, 8);
         Cyl(x, y + h * 0.72f, z, 0.255f, 0.06f, P.Metal, 8);
@@ -291,6 +371,7 @@ internal sealed class LookKit
 
     public void Crate(float x, float z, float s, Color wood, float y = 0f, float yaw = 0f)
     {
+        using var _ = Enter();
         Block(x, y, z, s, s, s, wood, yaw);
         Block(x, y + s - 0.05f, z, s + 0.03f, 0.06f, s + 0.03f, wood.Scale(0.75f), yaw);
     }
@@ -298,6 +379,7 @@ internal sealed class LookKit
     /// <summary>A tent: a coloured frustum band under a cone, a pole tip and a flap on the front.</summary>
     public void Tent(float x, float z, float r, float h, Color cloth, Color band, int sides = 8)
     {
+        using var _ = Enter();
         Cyl(x, 0, z, r, h * 0.35f, band, sides, r * 0.78f);
         Cone(x, h * 0.35f, z, r * 0.78f, h * 0.65f, cloth, sides);
         Post(x, z, 0.35f, GrandTier ? P.Gold : P.TimberDark, 0.06f, h - 0.05f);
@@ -307,6 +389,7 @@ internal sealed class LookKit
     /// <summary>A bowl on a post with a fire in it.</summary>
     public void Brazier(float x, float z, float h, Color fire)
     {
+        using var _ = Enter();
         Post(x, z, h, P.Metal, 0.1f);
         Cyl(x, h, z, 0.14f, 0.16f, P.Metal, 6, 0.24f);
         Cone(x, h + 0.14f, z, 0.18f, 0.38f, fire, 5);
@@ -315,6 +398,7 @@ internal sealed class LookKit
     /// <summary>An open shed: four posts and a single-pitch roof sloping towards +Z.</summary>
     public void Shed(float x, float z, float w, float d, float h, Color post, Color roof)
     {
+        using var _ = Enter();
         Post(x - w / 2 + 0.08f, z + d / 2 - 0.08f, h, post);
         Post(x + w / 2 - 0.08f, z + d / 2 - 0.08f, h, post);
         Post(x - w / 2 + 0.08f, z - d / 2 + 0.08f, h + 0.4f, post);
@@ -326,6 +410,7 @@ internal sealed class LookKit
     /// <summary>An anvil standing on a block.</summary>
     public void Anvil(float x, float z, float yaw = 0f)
     {
+        using var _ = Enter();
         using (At(x, 0, z, yaw))
         {
             Block(0, 0, 0, 0.34f, 0.36f, 0.34f, P.TimberDark);
@@ -338,6 +423,7 @@ internal sealed class LookKit
     /// <summary>Rows of a crop on tilled soil.</summary>
     public void Field(float x, float z, float w, float d, Color crop, int rows, float cropH = 0.22f, float yaw = 0f)
     {
+        using var _ = Enter();
         using (At(x, 0, z, yaw))
         {
             Ground(0, 0, w, d, P.Soil, 0.08f);
@@ -352,6 +438,7 @@ internal sealed class LookKit
     /// <summary>Upright slab with a rounded top (tombstone, marker).</summary>
     public void Headstone(float x, float z, float w, float h, Color c, float yaw = 0f)
     {
+        using var _ = Enter();
         using (At(x, 0, z, yaw))
         {
             Block(0, 0, 0, w, h - w / 2, 0.16f, c);
@@ -362,6 +449,7 @@ internal sealed class LookKit
     /// <summary>A four-legged animal facing +X (after the turn): pigs, boars, horses, deer.</summary>
     public void Beast(float x, float z, float len, float height, Color body, Color head, float yaw = 0f, bool tusks = false, bool longNeck = false)
     {
+        using var _ = Enter();
         using (At(x, 0, z, yaw))
         {
             float legH = height * 0.45f, bodyH = height * 0.45f, bw = len * 0.45f;
@@ -388,6 +476,7 @@ internal sealed class LookKit
     /// <summary>A boat lying on water, bow towards +X after the turn; a mast and sail when asked.</summary>
     public void Boat(float x, float z, float len, Color hull, float yaw = 0f, Color? sail = null, float y = 0.02f)
     {
+        using var _ = Enter();
         using (At(x, y, z, yaw))
         {
             // a four-sided frustum stretched along X is a hull pointed at bow and stern
@@ -407,6 +496,7 @@ internal sealed class LookKit
     /// <summary>A glowing orb on a short stand.</summary>
     public void Orb(float x, float y, float z, float r, Color glow)
     {
+        using var _ = Enter();
         Ball(x, y + r, z, r, glow, 3, 6);
     }
 }

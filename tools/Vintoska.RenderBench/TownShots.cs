@@ -56,6 +56,8 @@ internal static class TownShots
         {
             engine.LoadSceneNow(GameBoot.FirstCityIndex + 3 * p);
             Shots.Frames(engine, renderer, 10, null);
+            var cam = Vintoska.Platform.Camera.Main;
+            Console.WriteLine(Peoples[p] + ": camera at " + cam?.Owner.Position + ", field of view " + cam?.FieldOfView + ", screen " + engine.ScreenWidth + "x" + engine.ScreenHeight);
             foreach (var (name, hour) in new[] { ("day", 12f), ("night", 0f) })
             {
                 var sky = engine.FindAll<DayNightCycle>().FirstOrDefault();

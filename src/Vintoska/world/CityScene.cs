@@ -11,16 +11,16 @@ namespace Vintoska.World;
 /// <summary>The recipe of a city scene: landscape, camera, pads, managers, the city's panels and the HUD.</summary>
 public static class CityScene
 {
-    /// <summary>Close enough that a building reads as one, wide enough for two rows of pads.</summary>
-    public const float StartFieldOfView = 42f;
-
-    /// <summary>Over the layout's start, moved back so the nearest row of pads sits in the lower half of the view.</summary>
-    public static Vector3 CameraStart(CityLayout layout)
+    /// <summary>
+    /// Puts the city camera where a city opens: every pad in view, clear of the HUD, for the
+    /// window's present size. A fresh start and a return from the map both frame the city here.
+    /// </summary>
+    public static void FrameCity(SceneObject cameraObject, CityLayout layout)
     {
-        var start = layout.CameraStart;
-        float nearest = layout.Pads.Count > 0 ? layout.Pads.Max(p => p.Position.Z) : start.Z;
-        float z = Math.Clamp(nearest + 0.58f * start.Y, CameraManager.boundsZ[0], CameraManager.boundsZ[1]);
-        return new Vector3(Math.Clamp(start.X, CameraManager.boundsX[0], CameraManager.boundsX[1]), start.Y, z);
+        var pose = CityCameraPose.For(layout, Screen.Width, Screen.Height);
+        cameraObject.Position = pose.Position;
+        cameraObject.Rotation = pose.Rotation;
+        if (cameraObject.GetComponent<Camera>() is { } camera) camera.FieldOfView = pose.FieldOfView;
     }
 
     public static IEnumerable<float> Build(Scene scene, string cityId, GameContent content)
@@ -42,9 +42,8 @@ public static class CityScene
 
         var camObj = scene.Create("Main Camera");
         camObj.Tag = "MainCamera";
-        camObj.LocalPosition = CameraStart(layout);
-        camObj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -layout.CameraPitchDegrees * MathF.PI / 180f);
-        camObj.AddComponent(new Camera { FieldOfView = StartFieldOfView, Background = layout.SkyHorizon });
+        camObj.AddComponent(new Camera { Background = layout.SkyHorizon });
+        FrameCity(camObj, layout);
         camObj.AddComponent<CameraManager>();
         yield return 0.05f;
 

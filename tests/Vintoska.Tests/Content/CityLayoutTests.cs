@@ -66,12 +66,44 @@ public class CityLayoutTests
             foreach (var v in part.Mesh.Positions)
                 foreach (var pad in layout.Pads)
                     Assert.False(MathF.Abs(v.X - pad.Position.X) < 4f && MathF.Abs(v.Z - pad.Position.Z) < 4f,
-                        $"{id}: {part.Name} reaches onto the pad at {pad.Position}");
+                        $"{id}: {part.Name} reaches onto the pad at {pad.Position} with {v}");
         }
         foreach (var v in ground.Positions)
             foreach (var pad in layout.Pads)
                 if (MathF.Abs(v.X - pad.Position.X) <= 4f && MathF.Abs(v.Z - pad.Position.Z) <= 4f)
                     Assert.InRange(v.Y, pad.Position.Y - 0.02f, pad.Position.Y + 0.02f);
+    }
+
+    [Theory, MemberData(nameof(Cities))]
+    public void No_street_runs_over_a_pad(string id)
+    {
+        var plan = CityLayouts.Get(id).Plan;
+        foreach (var road in plan.Roads.Where(r => r.Kind != RoadKind.Path))
+            foreach (var c in plan.PadCenters)
+                for (float dx = -4; dx <= 4; dx += 0.5f)
+                    for (float dz = -4; dz <= 4; dz += 0.5f)
+                        Assert.True(Geo.PolylineDistance(road.Path, c + new Vector2(dx, dz)) > road.HalfWidth, $"{id}: a street crosses the pad at {c}");
+    }
+
+    [Fact]
+    public void Each_people_lays_out_its_towns_its_own_way()
+    {
+        // a plan's shape, mirror or not: the pads' places relative to their middle
+        static HashSet<(int, int)> Shape(string id)
+        {
+            var pads = CityLayouts.Get(id).Pads.Select(p => new Vector2(p.Position.X, p.Position.Z)).ToList();
+            var mid = pads.Aggregate(Vector2.Zero, (a, b) => a + b) / pads.Count;
+            return pads.Select(p => ((int)MathF.Round(MathF.Abs(p.X - mid.X)), (int)MathF.Round(p.Y - mid.Y))).ToHashSet();
+        }
+        string[] peoples = { "Human", "Orc", "Undead", "Elven" };
+        foreach (var a in peoples)
+            foreach (var b in peoples.Where(b => b != a))
+                for (int i = 1; i <= 3; i++)
+                    for (int j = 1; j <= 3; j++)
+                    {
+                        var sa = Shape(a + "City" + i); var sb = Shape(b + "City" + j);
+                        Assert.True(sa.Intersect(sb).Count() < sa.Count / 2, $"{a}City{i} and {b}City{j} share a street plan");
+                    }
     }
 
     [Fact]

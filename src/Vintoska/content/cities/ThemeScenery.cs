@@ -91,7 +91,8 @@ internal abstract class ThemeScenery
     protected bool Free(Vector2 p, float r, bool wetOk = false, bool roadOk = false)
     {
         if (MathF.Abs(p.X) > GroundSurface.Extent - 10 || MathF.Abs(p.Y) > GroundSurface.Extent - 10) return false;
-        if (Plan.PadDistance(p) < r) return false;
+        // a prop's own size reaches a little past its footprint; streets run close by the plots
+        if (Plan.PadDistance(p) < r + 0.8f) return false;
         if (!roadOk && Plan.RoadDistance(p) < r + 0.4f) return false;
         if (!wetOk && Plan.WaterDistance(p) < r + 0.4f) return false;
         int cx = (int)MathF.Floor(p.X / 10f), cz = (int)MathF.Floor(p.Y / 10f);
@@ -190,7 +191,11 @@ internal abstract class ThemeScenery
                     var c = a + dir * t;
                     if (c.X < min.X || c.Y < min.Y || c.X > max.X || c.Y > max.Y) continue;
                     for (int s = bothSides ? -1 : 1; s <= 1; s += 2)
-                        place(c + side * s * (road.HalfWidth + offset), dir);
+                    {
+                        // streets run close by the plots; nothing beside them stands on a pad
+                        var at = c + side * s * (road.HalfWidth + offset);
+                        if (Plan.PadDistance(at) > 1.2f) place(at, dir);
+                    }
                 }
             }
         }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Vintoska.Content;
+using Vintoska.Platform;
+using Vintoska.World;
+using Xunit;
+
+namespace Vintoska.Tests.City;
+
+public class CityViewTests
+{
+    public static TheoryData<string> Cities => new(GameBoot.CityIds);
+
+    /// <summary>Every pad of a freshly opened city is in the window, clear of the balance bar and the HUD buttons.</summary>
+    [Theory, MemberData(nameof(Cities))]
+    public void The_opening_view_shows_every_pad_clear_of_the_hud(string id)
+    {
+        using var city = new CityRun(id);
+        var cam = Camera.Main!;
+        float pitch = -2 * MathF.Asin(cam.Owner.Rotation.X) * 180 / MathF.PI;
+        Assert.InRange(pitch, 45f, 55f);
+
+        var hud = new List<(string Name, UiRect Rect)>();
+        foreach (var name in new[] { "Main Canvas/TopBar", "Main Canvas/HudButtons" })
+            foreach (var o in city.Host.Engine.Find(name)!.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.GetComponent<Button>() != null || o.Name == "TopBar")
+                    hud.Add((o.Path, ScreenRect(o.GetComponent<RectTransform>()!.Rect)));
+        Assert.True(hud.Count >= 5, "found " + hud.Count + " HUD pieces");
+
+        foreach (var pad in city.Pads)
+        {
+            var corners = new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) }
+                .Select(c => cam.WorldToScreen(pad.Owner.Position + new Vector3(c.Item1 * 4, 0, c.Item2 * 4)))
+                .Select(s => new Vector2(s.X, s.Y)).ToArray();
+            var min = corners.Aggregate(Vector2.Min); var max = corners.Aggregate(Vector2.Max);
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= 1600 && max.Y <= 720, $"{id}: {pad.Owner.Name} is cut by the window: {min} - {max}");
+            foreach (var (name, r) in hud)
+                Assert.False(min.X < r.X + r.Width && max.X > r.X && min.Y < r.Y + r.Height && max.Y > r.Y,
+                    $"{id}: {pad.Owner.Name} ({min} - {max}) lies under {name} ({r.X}, {r.Y}, {r.Width} x {r.Height})");
+            // a pad is big enough on screen to read a building on it
+            Assert.True(max.X - min.X > 90, $"{id}: {pad.Owner.Name} is only {max.X - min.X} px wide");
+        }
+    }
+
+    [Fact]
+    public void The_opening_pose_is_the_one_a_return_from_the_map_can_ask_for()
+    {
+        using var city = new CityRun("ElvenCity1");
+        var cam = Camera.Main!.Owner;
+        var opened = cam.Position;
+        cam.Position += new Vector3(9, 0, -20);
+        Camera.Main.FieldOfView = 30;
+        CityScene.FrameCity(cam, CityLayouts.Get("ElvenCity1"));
+        Assert.Equal(opened, cam.Position);
+        Assert.Equal(CityCameraPose.FieldOfView, Camera.Main.FieldOfView);
+    }
+
+    private static UiRect ScreenRect(UiRect canvas)
+    {
+        var a = Canvas.CanvasToScreen(new Vector2(canvas.X, canvas.Y));
+        var b = Canvas.CanvasToScreen(new Vector2(canvas.X + canvas.Width, canvas.Y + canvas.Height));
+        return new UiRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+}

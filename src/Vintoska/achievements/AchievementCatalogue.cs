@@ -60,7 +60,7 @@ public static class AchievementCatalogue
                 if (array.ValueKind != JsonValueKind.Array)
                     throw new ContentException(fileName + ": \"" + listName + "\" is not an array");
                 if (array.GetArrayLength() != ids.Length)
-                    throw new ContentException(fileName + ": " + listName + " has " + array.GetArrayLength() + " records, expected " + ids.Length);
+                    throw new ContentException(ContentFile.CountFault(fileName, listName, array, ids.Length, "id", i => "id \"" + ids[i] + "\""));
                 int index = 0;
                 foreach (var element in array.EnumerateArray())
                 {

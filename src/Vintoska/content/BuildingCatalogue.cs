@@ -104,7 +104,8 @@ public static class BuildingCatalogue
                     throw new ContentException(fileName + ": \"" + arrayName + "\" is " + Describe(array) + ", expected an array");
                 int count = array.GetArrayLength();
                 if (count != BuildingsDatabase.RecordsPerArray)
-                    throw new ContentException(fileName + ": " + arrayName + " has " + count + " records, expected " + BuildingsDatabase.RecordsPerArray);
+                    throw new ContentException(ContentFile.CountFault(fileName, arrayName, array, BuildingsDatabase.RecordsPerArray, "buildingID",
+                        i => Themes[i / BuildingsDatabase.KindsPerPeople] + " purchaseID " + i % BuildingsDatabase.KindsPerPeople));
 
                 var records = db.ForCity(a + 1);
                 int index = 0;

@@ -75,7 +75,8 @@ public static class ShopCatalogue
                 throw new ContentException(fileName + ": \"product\" is " + Describe(array) + ", expected an array");
             int count = array.GetArrayLength();
             if (count != ProductsDatabase.ProductCount)
-                throw new ContentException(fileName + ": product has " + count + " records, expected " + ProductsDatabase.ProductCount);
+                throw new ContentException(ContentFile.CountFault(fileName, "product", array, ProductsDatabase.ProductCount, "productID",
+                    i => "productID \"" + (product)i + "\""));
 
             var db = new ProductsDatabase();
             var ids = new Dictionary<string, string>(StringComparer.Ordinal);

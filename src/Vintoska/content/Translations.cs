@@ -22,7 +22,7 @@ public static class Translations
         foreach (var code in Languages)
         {
             var table = LoadEmbedded(code);
-            if (table != null) loc.AddTable(code, table);
+            if (table != null) loc.AddTable(code, table, FileOf(code));
         }
         string chosen = ChooseLanguage(language, Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
         if (chosen != "en" && loc.Table(chosen) == null)

@@ -10,6 +10,7 @@ public sealed class Localisation
 {
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new();
     private readonly HashSet<string> _reported = new();
+    private readonly Dictionary<string, string> _sources = new();
 
     public string Language { get; private set; } = "en";
 
@@ -18,7 +19,12 @@ public sealed class Localisation
 
     public IReadOnlyCollection<string> Languages => _tables.Keys;
 
-    public void AddTable(string language, Dictionary<string, string> table) => _tables[language] = table;
+    /// <summary>Adds a language's table; <paramref name="source"/> names its file in the messages about it.</summary>
+    public void AddTable(string language, Dictionary<string, string> table, string? source = null)
+    {
+        _tables[language] = table;
+        if (source != null) _sources[language] = source;
+    }
 
     public IReadOnlyDictionary<string, string>? Table(string language) =>
         _tables.TryGetValue(language, out var t) ? t : null;
@@ -34,7 +40,8 @@ public sealed class Localisation
     {
         if (Language == "en" || string.IsNullOrEmpty(key)) return key;
         if (_tables.TryGetValue(Language, out var table) && table.TryGetValue(key, out var text)) return text;
-        if (_reported.Add(key)) Log.Write("No " + Language + " text for: " + key);
+        if (_reported.Add(key))
+            Log.Write(_sources.TryGetValue(Language, out var file) ? file + " has no text for: " + key : "No " + Language + " text for: " + key);
         return key;
     }
 }

@@ -159,7 +159,12 @@ public sealed class BuildingCatalogueTests
         {
             "record missing from an array",
             f => ((JsonArray)f["buildings3"]!).RemoveAt(17),
-            "buildings.json: buildings3 has 39 records, expected 40"
+            "buildings.json: buildings3 has 39 records, expected 40; the first missing record is buildings3[39] (Elven purchaseID 9)"
+        },
+        {
+            "record more in an array",
+            f => ((JsonArray)f["buildings2"]!).Add(At(f, "buildings2", 4).DeepClone()),
+            "buildings.json: buildings2 has 41 records, expected 40; the first extra record is buildings2[40] (buildingID \"HumanMarket2\")"
         },
         {
             "array missing",

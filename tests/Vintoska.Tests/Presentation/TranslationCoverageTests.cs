@@ -140,7 +140,7 @@ public class TranslationCoverageTests
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
-        string prefix = "No " + language + " text for: ";
+        string prefix = Translations.FileOf(language) + " has no text for: ";
         return Log.Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l[prefix.Length..]).Distinct().ToList();
     }
 
@@ -217,6 +217,17 @@ public class TranslationCoverageTests
         var env = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LANG"] = lang };
         string chosen = Translations.ChooseLanguage(option, n => env.GetValueOrDefault(n), CultureInfo.GetCultureInfo(culture));
         Assert.Equal(expected, chosen);
+    }
+
+    [Fact]
+    public void A_missing_translation_is_logged_once_naming_its_language_file()
+    {
+        var loc = new Localisation();
+        Translations.Install(loc, "fr");
+        Log.ClearCaptured();
+        Assert.Equal("No such text", loc.Tr("No such text"));
+        Assert.Equal("No such text", loc.Tr("No such text"));
+        Assert.Equal(new[] { "content/lang/fr.json has no text for: No such text" }, Log.Lines);
     }
 
     [Fact]

@@ -37,7 +37,8 @@ public sealed class ShopCatalogueTests
         { "factor", "product[14] (SixTimesMultiplier): field \"productAmount\" is 5, expected 6" },
         { "missing", "product[0] (BasicGold): field \"productCost\" is missing" },
         { "type", "product[2] (AdeptGold): field \"productCost\" is the string \"120\", expected a whole number" },
-        { "short", "product has 17 records, expected 18" },
+        { "short", "product has 17 records, expected 18; the first missing record is product[17] (productID \"TwentyTimesMultiplier\")" },
+        { "long", "product has 19 records, expected 18; the first extra record is product[18] (productID \"BasicGold\")" },
         { "image", "product[5] (KingsGold): field \"productImage\" is \"Crown\"" },
         { "unknown", "product[1] (NoviceGold): unknown field \"price\"" },
         { "free", "product[9] (OneDayWarp): field \"productCost\" is 0, expected more than 0" },
@@ -63,6 +64,7 @@ public sealed class ShopCatalogueTests
             case "missing": products[0]!.AsObject().Remove("productCost"); break;
             case "type": products[2]!["productCost"] = "120"; break;
             case "short": products.RemoveAt(17); break;
+            case "long": products.Add(products[0]!.DeepClone()); break;
             case "image": products[5]!["productImage"] = "Crown"; break;
             case "unknown": products[1]!["price"] = 3; break;
             case "free": products[9]!["productCost"] = 0; break;

@@ -6,9 +6,9 @@ namespace Vintoska.Presentation;
 
 /// <summary>
 /// The HUD of a scene and the panels it opens, on the canvas "Main Canvas". Its children, in
-/// this order (other parts find some by index): 0 the balances, 1 the HUD buttons, 2 the main
-/// menu, 3 the achievements, 4 the shop, 5 the settings, 6 the offline earnings, 7 the welcome
-/// gift, 8 the rewarded-advert slot, 9 the tutorial.
+/// this order (other parts find some by index): 0 the balances, 1 the HUD buttons (with the
+/// rewarded-advert slot), 2 the main menu, 3 the achievements, 4 the shop, 5 the settings, 6 the
+/// offline earnings, 7 the welcome gift, 8 the tutorial, 9 the shop reminder.
 /// </summary>
 public sealed record Hud(
     SceneObject Canvas,
@@ -51,7 +51,7 @@ public sealed record Hud(
         var settings = BuildSettings(canvas, audio);
         var idle = BuildIdlePanel(canvas);
         var welcome = BuildWelcomePanel(canvas);
-        var advert = BuildAdvertSlot(canvas);
+        var advert = BuildAdvertSlot(buttons);
         tutorialHolder.SetParent(canvas, false);
         tutorialHolder.AddComponent<RectTransform>().Stretch();
         TutorialPages.Build(tutorialHolder, tutorial);
@@ -276,9 +276,10 @@ public sealed record Hud(
     /// The slot the HUD shows and hides by the advert rules, holding the gold showcase button:
     /// greyed until a showcase is ready.
     /// </summary>
-    private static SceneObject BuildAdvertSlot(SceneObject canvas)
+    private static SceneObject BuildAdvertSlot(SceneObject hudButtons)
     {
-        var slot = canvas.AddChild("RewardedAdvert");
+        // Among the HUD buttons, so every panel draws over it.
+        var slot = hudButtons.AddChild("RewardedAdvert");
         slot.AddComponent<RectTransform>().Place(Margin, 160, 420, 130);
         var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 420, 130);
         UiKit.Picture(button, "Icon", Icons.Coin).At(14, 20, 90, 90);

@@ -39,7 +39,7 @@ public class HudTests
         Assert.Same(canvas.GetChild(6).GetChild(2).GetChild(0).GetComponent<TextLabel>(), run.Gm.idleCollectionText);
         Assert.Same(canvas.GetChild(6).GetChild(3).GetComponent<Button>(), run.Gm.idleCollectionButton);
         Assert.Same(canvas.GetChild(GameManager.WelcomePanelChild), run.Gm.welcomePanel);
-        Assert.Equal("Tutorial", canvas.GetChild(9).Name);
+        Assert.Equal("Tutorial", canvas.GetChild(8).Name);
         Assert.Same(run.Host.Find("UIManager").GetComponent<UIManager>(), run.Gm.uiManager);
     }
 

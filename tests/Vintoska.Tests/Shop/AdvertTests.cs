@@ -14,7 +14,7 @@ namespace Vintoska.Tests.Shop;
 /// <summary>The two showcase buttons and the shop reminder in real scenes, with a scripted advert service.</summary>
 public sealed class AdvertTests : IDisposable
 {
-    public const string GoldButton = "Main Canvas/RewardedAdvert/Button";
+    public const string GoldButton = "Main Canvas/HudButtons/RewardedAdvert/Button";
     public const string IdleButton = "Main Canvas/IdlePanel/Showcase";
     public const string Reminder = "Main Canvas/ShopReminder/Panel";
     private const string Placement = "rewardedVideo";

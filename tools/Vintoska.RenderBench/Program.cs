@@ -18,7 +18,7 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet"))
+        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
             Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png]");
@@ -27,11 +27,14 @@ public static class Program
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
             Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
+            Console.Error.WriteLine("       Vintoska.RenderBench life DIR [CITY...]        (walkers and the visitor, day and night)");
             return 2;
         }
         if (mode == "sheet") return LooksSheet.Run(args.Length > 1 ? args[1] : "sheet");
         if (mode == "towns") return TownShots.Run(args.Length > 1 ? args[1] : "towns");
         if (mode == "shots") return Shots.Run(args.Length > 1 ? args[1] : "shots");
+        if (mode == "life")
+            return LifeShots.Run(args.Length > 1 ? args[1] : "life", args.Length > 2 ? args[2..] : new[] { "HumanCity1", "OrcCity1", "UndeadCity1", "ElvenCity1" });
         if (mode == "look") return Look(args.Length > 1 ? args[1] : "look.png", args.Contains("--night"));
         Log.ToStandardError = false;
         if (mode == "all")

@@ -15,6 +15,7 @@ internal sealed class FrameContents
     public readonly List<MeshRenderer> Opaque = new();
     public readonly List<MeshRenderer> Blended = new();
     public readonly List<ParticleBurst> Particles = new();
+    public readonly List<RigRenderer> Rigs = new();
     public readonly List<Canvas> Canvases = new();
     public readonly List<SceneObject> WorldUi = new();
     public readonly Dictionary<Image, PColor> ButtonTints = new();
@@ -26,6 +27,7 @@ internal sealed class FrameContents
         Opaque.Clear();
         Blended.Clear();
         Particles.Clear();
+        Rigs.Clear();
         Canvases.Clear();
         WorldUi.Clear();
         ButtonTints.Clear();
@@ -57,6 +59,9 @@ internal sealed class FrameContents
                         break;
                     case Button { TargetGraphic: not null } button:
                         ButtonTints[button.TargetGraphic] = button.CurrentTint;
+                        break;
+                    case RigRenderer { Enabled: true, Rig: not null } rig:
+                        Rigs.Add(rig);
                         break;
                     case ParticleBurst { Enabled: true } burst:
                         Particles.Add(burst);

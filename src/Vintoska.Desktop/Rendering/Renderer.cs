@@ -25,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly FontAtlas _fonts;
     private readonly SpriteTextures _sprites = new();
     private readonly UiRenderer _ui;
+    private readonly CrowdRenderer _crowd = new();
     private readonly SceneLighting _defaultLight = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private readonly Vector4[] _planes = new Vector4[6];
@@ -136,7 +137,11 @@ public sealed class Renderer : IDisposable
         Raylib.BeginMode3D(camera3D);
         _materials.SetLighting(light, pos, time);
         if ((Passes & RenderPasses.Opaque) != 0)
+        {
             foreach (var mr in _contents.Opaque) DrawRenderer(mr);
+            _crowd.Draw(_contents.Rigs, _materials);
+            MeshesDrawn += _crowd.DrawCalls;
+        }
         if ((Passes & RenderPasses.Particles) != 0) DrawParticles();
         if ((Passes & RenderPasses.Blended) != 0)
         {
@@ -221,8 +226,12 @@ public sealed class Renderer : IDisposable
         return true;
     }
 
+    /// <summary>Characters drawn in the last frame (all in the crowd's two draw calls).</summary>
+    public int CharactersDrawn => _crowd.Characters;
+
     public void Dispose()
     {
+        _crowd.Dispose();
         _sprites.Dispose();
         GpuMesh.ReleaseAll();
         _post.Dispose();

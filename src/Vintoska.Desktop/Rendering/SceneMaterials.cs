@@ -72,11 +72,13 @@ internal sealed unsafe class SceneMaterials : IDisposable
     }
 
     /// <summary>Draws a mesh with a material, placed by a world matrix (row-vector convention) and tinted.</summary>
-    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint)
+    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) => Draw(mesh.Mesh, kind, world, tint);
+
+    public void Draw(in Mesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint)
     {
         var p = _programs[(int)kind < 0 || (int)kind > 2 ? 0 : (int)kind];
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRl();
-        Raylib.DrawMesh(mesh.Mesh, p.Material, RlConvert.ToRl(world));
+        Raylib.DrawMesh(mesh, p.Material, RlConvert.ToRl(world));
     }
 
     public void Dispose()

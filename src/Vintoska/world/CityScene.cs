@@ -51,13 +51,18 @@ public static class CityScene
         const int expectedParts = 8;
         var sceneryRoot = scene.Create("Scenery");
         int done = 0;
+        var parts = new List<SceneryPart>();
         foreach (var part in CityLayouts.BuildScenery(cityId))
         {
+            parts.Add(part);
             var o = sceneryRoot.AddChild(part.Name);
             o.AddComponent(new MeshRenderer { Mesh = part.Mesh, Material = part.Material, CastsShadow = false });
             done++;
             yield return 0.05f + 0.55f * Math.Min(1f, (float)done / expectedParts);
         }
+
+        var life = CityLife.Add(scene, layout, parts);
+        yield return 0.65f;
 
         var ui = CityUi.Build(scene, layout.Theme);
         yield return 0.7f;
@@ -79,6 +84,7 @@ public static class CityScene
             buildingPrestigeWithDiamondsFailedPanel = ui.Prompts[4],
             buildingLevelFailedPanel = ui.Prompts[5],
         });
+        life.Configure(city);
         var construction = scene.Create("ConstructionManager").AddComponent<ConstructionManager>();
         scene.Create("ClickManager").AddComponent<ClickManager>();
         scene.Create("ScenesManager").AddComponent<ScenesManager>();

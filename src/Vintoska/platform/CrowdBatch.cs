@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Vintoska.Platform;
+
+/// <summary>
+/// Poses every shown character and writes all their triangles, in world space, into two vertex
+/// buffers (lit and glowing), so a whole crowd is drawn with two calls. The buffers belong to the
+/// caller (GPU memory on the desktop); posing needs no memory of its own once it has run once.
+/// </summary>
+public sealed class CrowdBatch
+{
+    private PartPose[] _pose = new PartPose[16];
+    private PartPose[] _scratch = new PartPose[16];
+    private Matrix4x4[] _world = new Matrix4x4[16];
+
+    /// <summary>Vertices written to the lit and the glowing buffer by the last <see cref="Fill"/>.</summary>
+    public int LitCount { get; private set; }
+    public int GlowCount { get; private set; }
+
+    /// <summary>Characters written by the last <see cref="Fill"/>.</summary>
+    public int Characters { get; private set; }
+
+    /// <summary>
+    /// Writes the rigs: positions and normals as three floats a vertex, colours as four bytes.
+    /// A character that does not fit whole in what is left of a buffer is left out.
+    /// </summary>
+    public void Fill(IReadOnlyList<RigRenderer> rigs, Buffers lit, Buffers glow)
+    {
+        LitCount = 0;
+        GlowCount = 0;
+        Characters = 0;
+        int litCapacity = lit.Capacity, glowCapacity = glow.Capacity;
+        for (int r = 0; r < rigs.Count; r++)
+        {
+            var rr = rigs[r];
+            var rig = rr.Rig;
+            if (rig == null || !rr.Enabled || rr.IsDestroyed || !rr.Owner.ActiveInHierarchy) continue;
+            if (LitCount + rig.LitVertices > litCapacity || GlowCount + rig.GlowVertices > glowCapacity) continue;
+            Pose(rr, rig);
+            var parts = rig.Parts;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var part = parts[p];
+                if (part.Glows) GlowCount = Write(part, _world[p], glow, GlowCount);
+                else LitCount = Write(part, _world[p], lit, LitCount);
+            }
+            Characters++;
+        }
+    }
+
+    /// <summary>World matrix of each part: its pose about its joint, on its parent, on the object.</summary>
+    private void Pose(RigRenderer rr, Rig rig)
+    {
+        int n = rig.Parts.Length;
+        if (_pose.Length < n)
+        {
+            _pose = new PartPose[n];
+            _scratch = new PartPose[n];
+            _world = new Matrix4x4[n];
+        }
+        var pose = _pose.AsSpan(0, n);
+        var animator = rr.Owner.GetComponent<Animator>();
+        if (animator != null) animator.Evaluate(pose, _scratch.AsSpan(0, n));
+        else pose.Clear();
+        var root = rr.Owner.WorldMatrix;
+        for (int i = 0; i < n; i++)
+        {
+            var part = rig.Parts[i];
+            ref readonly var pp = ref pose[i];
+            var local = Matrix4x4.CreateFromYawPitchRoll(pp.Turn.Y, pp.Turn.X, pp.Turn.Z)
+                * Matrix4x4.CreateTranslation(part.Joint + pp.Shift);
+            _world[i] = local * (part.Parent >= 0 ? _world[part.Parent] : root);
+        }
+    }
+
+    private static int Write(RigPart part, in Matrix4x4 m, Buffers into, int at)
+    {
+        var pos = part.Positions;
+        var nor = part.Normals;
+        var col = part.Colors;
+        var ps = into.Positions;
+        var ns = into.Normals;
+        var cs = into.Colors;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var p = Vector3.Transform(pos[i], m);
+            var q = Vector3.TransformNormal(nor[i], m);
+            int k = (at + i) * 3;
+            ps[k] = p.X; ps[k + 1] = p.Y; ps[k + 2] = p.Z;
+            ns[k] = q.X; ns[k + 1] = q.Y; ns[k + 2] = q.Z;
+            var c = col[i];
+            int j = (at + i) * 4;
+            cs[j] = c.R; cs[j + 1] = c.G; cs[j + 2] = c.B; cs[j + 3] = c.A;
+        }
+        return at + pos.Length;
+    }
+
+    /// <summary>Where a batch writes: spans over vertex memory sized for <see cref="Capacity"/> vertices.</summary>
+    public readonly ref struct Buffers
+    {
+        public Buffers(Span<float> positions, Span<float> normals, Span<byte> colors)
+        {
+            Positions = positions;
+            Normals = normals;
+            Colors = colors;
+        }
+
+        public Span<float> Positions { get; }
+        public Span<float> Normals { get; }
+        public Span<byte> Colors { get; }
+        public int Capacity => Math.Min(Math.Min(Positions.Length, Normals.Length) / 3, Colors.Length / 4);
+    }
+}

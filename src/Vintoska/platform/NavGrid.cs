@@ -1,0 +1,353 @@
+using System.Numerics;
+
+namespace Vintoska.Platform;
+
+/// <summary>How far a computed path gets.</summary>
+public enum NavPathStatus
+{
+    /// <summary>The path ends at the destination.</summary>
+    PathComplete,
+    /// <summary>The destination cannot be reached; the path ends as near to it as the ground allows.</summary>
+    PathPartial,
+    /// <summary>No path: the start is off the walkable ground.</summary>
+    PathInvalid,
+}
+
+/// <summary>
+/// Walkable ground as a grid of square cells over the X-Z plane. Each cell holds a ground height
+/// and an area number (0-30) or nothing; area masks are bit sets of area numbers. Paths are
+/// found with A* over the eight neighbours (no corner cutting) and then pulled straight wherever
+/// the ground between two corners is clear, so walkers do not zigzag along the cells.
+/// One query at a time: the search buffers are reused, so finding a path allocates nothing.
+/// </summary>
+public sealed class NavGrid
+{
+    public const byte NoArea = 255;
+    public const int AllAreas = -1;
+
+    private readonly byte[] _area;
+    private readonly float[] _height;
+
+    // A* buffers, reused by every search; a cell counts as visited when its stamp is the search's.
+    private readonly float[] _g;
+    private readonly int[] _from;
+    private readonly int[] _stamp;
+    private readonly bool[] _closed;
+    private readonly MinHeap _open;
+    private readonly List<int> _cells = new();
+    private int _search;
+
+    public NavGrid(Vector2 min, float cellSize, int width, int depth)
+    {
+        if (width <= 0 || depth <= 0 || !(cellSize > 0)) throw new ArgumentException("A grid needs cells.");
+        Min = min;
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        int n = width * depth;
+        _area = new byte[n];
+        Array.Fill(_area, NoArea);
+        _height = new float[n];
+        _g = new float[n];
+        _from = new int[n];
+        _stamp = new int[n];
+        _closed = new bool[n];
+        _open = new MinHeap(n);
+    }
+
+    /// <summary>The corner of cell (0, 0) on the X-Z plane.</summary>
+    public Vector2 Min { get; }
+    public float CellSize { get; }
+    public int Width { get; }
+    public int Depth { get; }
+
+    /// <summary>Most cells a search may close before it gives up with the nearest it found.</summary>
+    public int SearchLimit { get; set; } = 20000;
+
+    public Vector2 Max => Min + new Vector2(Width, Depth) * CellSize;
+
+    public void SetCell(int x, int z, int area, float height)
+    {
+        int i = z * Width + x;
+        _area[i] = area is >= 0 and <= 30 ? (byte)area : NoArea;
+        _height[i] = height;
+    }
+
+    public int AreaOf(int x, int z) => InGrid(x, z) ? (_area[z * Width + x] == NoArea ? -1 : _area[z * Width + x]) : -1;
+
+    public float HeightOfCell(int x, int z) => _height[z * Width + x];
+
+    public bool InGrid(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
+
+    public (int X, int Z) CellOf(Vector3 p) =>
+        ((int)MathF.Floor((p.X - Min.X) / CellSize), (int)MathF.Floor((p.Z - Min.Y) / CellSize));
+
+    public Vector3 CellCenter(int x, int z) =>
+        new(Min.X + (x + 0.5f) * CellSize, _height[z * Width + x], Min.Y + (z + 0.5f) * CellSize);
+
+    private bool Open(int x, int z, int mask)
+    {
+        if (!InGrid(x, z)) return false;
+        byte a = _area[z * Width + x];
+        return a != NoArea && (mask & (1 << a)) != 0;
+    }
+
+    /// <summary>Whether the point's cell is walkable in one of the areas of <paramref name="mask"/>.</summary>
+    public bool IsWalkable(Vector3 p, int mask = AllAreas)
+    {
+        var (x, z) = CellOf(p);
+        return Open(x, z, mask);
+    }
+
+    /// <summary>Ground height at a point, blended between the cell centres around it.</summary>
+    public float HeightAt(float px, float pz)
+    {
+        float fx = (px - Min.X) / CellSize - 0.5f, fz = (pz - Min.Y) / CellSize - 0.5f;
+        int x0 = Math.Clamp((int)MathF.Floor(fx), 0, Width - 1), z0 = Math.Clamp((int)MathF.Floor(fz), 0, Depth - 1);
+        int x1 = Math.Min(x0 + 1, Width - 1), z1 = Math.Min(z0 + 1, Depth - 1);
+        float u = Math.Clamp(fx - x0, 0f, 1f), v = Math.Clamp(fz - z0, 0f, 1f);
+        float a = _height[z0 * Width + x0], b = _height[z0 * Width + x1];
+        float c = _height[z1 * Width + x0], d = _height[z1 * Width + x1];
+        return (a + (b - a) * u) * (1 - v) + (c + (d - c) * u) * v;
+    }
+
+    /// <summary>
+    /// The nearest point of the walkable ground (areas of <paramref name="mask"/>) to
+    /// <paramref name="point"/> no farther than <paramref name="maxDistance"/>: the point itself
+    /// on its ground when its cell is walkable, else the nearest cell's centre.
+    /// </summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, int mask, out Vector3 hit)
+    {
+        hit = point;
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z) || !(maxDistance >= 0)) return false;
+        var (cx, cz) = CellOf(point);
+        if (Open(cx, cz, mask))
+        {
+            var onGround = new Vector3(point.X, HeightAt(point.X, point.Z), point.Z);
+            if (MathF.Abs(onGround.Y - point.Y) <= maxDistance) { hit = onGround; return true; }
+        }
+        float best = maxDistance * maxDistance;
+        bool found = false;
+        int reach = (int)MathF.Min(MathF.Ceiling(maxDistance / CellSize) + 1, Math.Max(Width, Depth));
+        for (int r = 0; r <= reach; r++)
+        {
+            // Every cell of ring r lies at least (r - 1) cells away: past the best, no ring can do better.
+            float ringNear = MathF.Max(0, r - 1) * CellSize;
+            if (found && ringNear * ringNear > best) break;
+            for (int dz = -r; dz <= r; dz++)
+            {
+                int step = dz == -r || dz == r ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += Math.Max(1, step))
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (!Open(x, z, mask)) continue;
+                    var c = CellCenter(x, z);
+                    float d = Vector3.DistanceSquared(c, point);
+                    if (d <= best) { best = d; hit = c; found = true; }
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether a straight walk from a to b stays on cells of the mask (every cell the segment crosses).</summary>
+    public bool Clear(Vector3 a, Vector3 b, int mask)
+    {
+        float ax = (a.X - Min.X) / CellSize, az = (a.Z - Min.Y) / CellSize;
+        float bx = (b.X - Min.X) / CellSize, bz = (b.Z - Min.Y) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
+        float dx = bx - ax, dz = bz - az;
+        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+        float tdx = sx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tdz = sz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tx = sx > 0 ? (x + 1 - ax) * tdx : sx < 0 ? (ax - x) * tdx : float.PositiveInfinity;
+        float tz = sz > 0 ? (z + 1 - az) * tdz : sz < 0 ? (az - z) * tdz : float.PositiveInfinity;
+        int guard = Width + Depth + 4;
+        while (true)
+        {
+            if (!Open(x, z, mask)) return false;
+            if ((x == ex && z == ez) || guard-- < 0) return true;
+            // Through a corner exactly: both neighbours must be open, as in the search.
+            if (MathF.Abs(tx - tz) < 1e-6f)
+            {
+                if (!Open(x + sx, z, mask) || !Open(x, z + sz, mask)) return false;
+                x += sx; z += sz; tx += tdx; tz += tdz;
+            }
+            else if (tx < tz) { x += sx; tx += tdx; }
+            else { z += sz; tz += tdz; }
+        }
+    }
+
+    /// <summary>
+    /// A path from <paramref name="from"/> towards <paramref name="to"/> as its corners (the
+    /// start first, on its ground). Complete when it reaches the destination's cell; partial
+    /// when the destination is off the ground or cut off (it then ends at the reachable cell
+    /// nearest to it); invalid when the start is off the ground.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, int mask, List<Vector3> corners)
+    {
+        corners.Clear();
+        var (sx, sz) = CellOf(from);
+        if (!Open(sx, sz, mask) || !float.IsFinite(to.X) || !float.IsFinite(to.Z)) return NavPathStatus.PathInvalid;
+        var (gx, gz) = CellOf(to);
+        int start = sz * Width + sx;
+        // A destination off the ground aims at the walkable cell next to it, so the search
+        // does not comb the whole ground for the nearest cell.
+        bool goalOpen = Open(gx, gz, mask);
+        if (!goalOpen && SamplePosition(to, 4f * CellSize, mask, out var near)) (gx, gz) = CellOf(near);
+        int goal = Open(gx, gz, mask) ? gz * Width + gx : -1;
+
+        int search = ++_search;
+        if (search == int.MaxValue) { Array.Clear(_stamp); _search = search = 1; }
+        _open.Clear();
+        _stamp[start] = search;
+        _g[start] = 0;
+        _from[start] = -1;
+        _closed[start] = false;
+        _open.Push(start, Heuristic(sx, sz, gx, gz));
+        int nearest = start;
+        float nearestH = Heuristic(sx, sz, gx, gz);
+        int closedCount = 0;
+        int reached = -1;
+        const float diagonal = 1.41421356f;
+
+        while (_open.Count > 0)
+        {
+            int cur = _open.Pop();
+            if (_closed[cur]) continue;
+            _closed[cur] = true;
+            if (cur == goal) { reached = cur; break; }
+            int cx = cur % Width, cz = cur / Width;
+            float h = Heuristic(cx, cz, gx, gz);
+            if (h < nearestH) { nearestH = h; nearest = cur; }
+            if (++closedCount > SearchLimit) break;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if (!Open(nx, nz, mask)) continue;
+                    if (dx != 0 && dz != 0 && (!Open(cx + dx, cz, mask) || !Open(cx, cz + dz, mask))) continue;
+                    int n = nz * Width + nx;
+                    float g = _g[cur] + (dx != 0 && dz != 0 ? diagonal : 1f);
+                    if (_stamp[n] == search)
+                    {
+                        if (_closed[n] || g >= _g[n]) continue;
+                    }
+                    else
+                    {
+                        _stamp[n] = search;
+                        _closed[n] = false;
+                    }
+                    _g[n] = g;
+                    _from[n] = cur;
+                    _open.Push(n, g + Heuristic(nx, nz, gx, gz));
+                }
+        }
+
+        int end = reached >= 0 ? reached : nearest;
+        _cells.Clear();
+        for (int c = end; c >= 0; c = _from[c]) _cells.Add(c);
+        _cells.Reverse();
+
+        var startPoint = new Vector3(from.X, HeightAt(from.X, from.Z), from.Z);
+        bool complete = reached >= 0 && goalOpen;
+        var endPoint = complete ? new Vector3(to.X, HeightAt(to.X, to.Z), to.Z) : CellCenter(end % Width, end / Width);
+        Smooth(startPoint, endPoint, mask, corners);
+        return complete ? NavPathStatus.PathComplete : NavPathStatus.PathPartial;
+    }
+
+    /// <summary>String pulling: from each corner, go to the farthest cell of the path still in clear sight.</summary>
+    private void Smooth(Vector3 start, Vector3 end, int mask, List<Vector3> corners)
+    {
+        corners.Add(start);
+        var anchor = start;
+        int i = 0;
+        int last = _cells.Count - 1;
+        while (i < last)
+        {
+            var target = end;
+            if (Clear(anchor, target, mask)) break;
+            int j = i + 1;
+            while (j + 1 <= last && Clear(anchor, PointOf(j + 1, last, end), mask)) j++;
+            anchor = PointOf(j, last, end);
+            corners.Add(anchor);
+            i = j;
+        }
+        if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f || corners.Count == 1) corners.Add(end);
+    }
+
+    private Vector3 PointOf(int index, int last, Vector3 end)
+    {
+        if (index == last) return end;
+        int c = _cells[index];
+        return CellCenter(c % Width, c / Width);
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+    }
+
+    /// <summary>A binary heap of cell indices by priority, sized once.</summary>
+    private sealed class MinHeap
+    {
+        private readonly int[] _items;
+        private readonly float[] _keys;
+
+        public MinHeap(int capacity)
+        {
+            // A cell can be pushed once per improvement; eight neighbours bound it well in practice.
+            _items = new int[capacity * 4 + 16];
+            _keys = new float[capacity * 4 + 16];
+        }
+
+        public int Count { get; private set; }
+
+        public void Clear() => Count = 0;
+
+        public void Push(int item, float key)
+        {
+            if (Count == _items.Length) return; // full: drop the entry; the search still ends
+            int i = Count++;
+            while (i > 0)
+            {
+                int parent = (i - 1) / 2;
+                if (_keys[parent] <= key) break;
+                _items[i] = _items[parent];
+                _keys[i] = _keys[parent];
+                i = parent;
+            }
+            _items[i] = item;
+            _keys[i] = key;
+        }
+
+        public int Pop()
+        {
+            int top = _items[0];
+            int last = --Count;
+            if (last > 0)
+            {
+                int item = _items[last];
+                float key = _keys[last];
+                int i = 0;
+                while (true)
+                {
+                    int l = 2 * i + 1;
+                    if (l >= last) break;
+                    int r = l + 1;
+                    int c = r < last && _keys[r] < _keys[l] ? r : l;
+                    if (_keys[c] >= key) break;
+                    _items[i] = _items[c];
+                    _keys[i] = _keys[c];
+                    i = c;
+                }
+                _items[i] = item;
+                _keys[i] = key;
+            }
+            return top;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Xunit;
+
+namespace Vintoska.Tests.Presentation;
+
+public class CrowdBatchTests
+{
+    private static (List<RigRenderer> Rigs, List<Animator> Animators) Crowd(int count)
+    {
+        var rigs = new List<RigRenderer>();
+        var animators = new List<Animator>();
+        var kinds = new[] { "Human", "Orc", "Undead", "Elven" }.SelectMany(p => CharacterTemplates.TownsfolkOf(p).Concat(CharacterTemplates.AnimalsOf(p))).ToArray();
+        kinds = kinds.Append(CharacterTemplates.Visitor).ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var o = kinds[i % kinds.Length].Build();
+            o.LocalPosition = new Vector3(i * 3f, 0, -i);
+            rigs.Add(o.GetComponent<RigRenderer>()!);
+            var a = o.GetComponent<Animator>()!;
+            a.SetFloat("Speed_f", i % 2 == 0 ? 0.55f : 0f);
+            a.SetFloat("Animation_int", i % 3);
+            animators.Add(a);
+        }
+        return (rigs, animators);
+    }
+
+    [Fact]
+    public void Every_character_of_every_people_is_written_whole_in_world_space_and_posing_allocates_nothing()
+    {
+        var (rigs, animators) = Crowd(31);
+        const int capacity = 120_000;
+        var pos = new float[capacity * 3];
+        var nor = new float[capacity * 3];
+        var col = new byte[capacity * 4];
+        var gp = new float[12_000 * 3];
+        var gn = new float[12_000 * 3];
+        var gc = new byte[12_000 * 4];
+        var batch = new CrowdBatch();
+        batch.Fill(rigs, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
+
+        Assert.Equal(31, batch.Characters);
+        Assert.Equal(rigs.Sum(r => r.Rig!.LitVertices), batch.LitCount);
+        Assert.Equal(rigs.Sum(r => r.Rig!.GlowVertices), batch.GlowCount);
+        Assert.True(batch.GlowCount > 0);
+        // The last character stands at x = 90: its vertices are there, not at the origin.
+        float maxX = 0;
+        for (int i = 0; i < batch.LitCount; i++) maxX = MathF.Max(maxX, pos[i * 3]);
+        Assert.InRange(maxX, 88f, 94f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++)
+        {
+            foreach (var a in animators) a.Advance(1f / 60f);
+            batch.Fill(rigs, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_walking_figure_swings_its_legs_and_a_full_buffer_leaves_out_whole_characters()
+    {
+        var (rigs, animators) = Crowd(3);
+        var rig = rigs[0].Rig!;
+        int leg = rig.IndexOf("LegL");
+        int legStart = rig.Parts.Take(leg).Where(p => !p.Glows).Sum(p => p.VertexCount);
+        var pos = new float[rig.LitVertices * 3];
+        var nor = new float[rig.LitVertices * 3];
+        var col = new byte[rig.LitVertices * 4];
+        var batch = new CrowdBatch();
+        float[] gp = new float[3000], gn = new float[3000];
+        byte[] gc = new byte[4000];
+
+        float Foot()
+        {
+            batch.Fill(rigs.Take(1).ToList(), new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
+            int last = legStart + rig.Parts[leg].VertexCount - 1;
+            return pos[last * 3 + 2];
+        }
+        animators[0].Advance(0.001f);
+        float a = Foot();
+        animators[0].Advance(0.12f);
+        float b = Foot();
+        Assert.True(MathF.Abs(a - b) > 0.05f, "the foot stayed at " + a);
+
+        // Room for one figure only: the second and third are left out, not cut in half.
+        batch.Fill(rigs, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
+        Assert.Equal(1, batch.Characters);
+        Assert.Equal(rig.LitVertices, batch.LitCount);
+    }
+}

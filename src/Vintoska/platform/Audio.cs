@@ -1,30 +1,96 @@
 namespace Vintoska.Platform;
 
-/// <summary>A sound recording: mono 16-bit samples, made in code.</summary>
+/// <summary>
+/// A sound recording: mono 16-bit samples, made in code. A deferred clip knows its length at once
+/// and makes its samples only when first played (long music), on whichever thread asks first.
+/// </summary>
 public sealed class AudioClip
 {
+    private short[]? _samples;
+    private readonly Func<short[]>? _make;
+    private readonly object _making = new();
+    private Task? _preparing;
+    private float? _length;
+
     public AudioClip(string name, short[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        _samples = samples;
         SampleRate = sampleRate;
+    }
+
+    private AudioClip(string name, float seconds, int sampleRate, Func<short[]> make)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _length = seconds;
+        _make = make;
     }
 
     /// <summary>A clip without samples, of a given length (tests, silent hosts).</summary>
     public static AudioClip Silent(string name, float seconds, int sampleRate = 22050) =>
         new(name, Array.Empty<short>(), sampleRate) { _length = seconds };
 
-    private float? _length;
+    /// <summary>A clip of a known length whose samples <paramref name="make"/> produces when they are first needed.</summary>
+    public static AudioClip Deferred(string name, float seconds, int sampleRate, Func<short[]> make) =>
+        new(name, seconds, sampleRate, make);
 
     public string Name { get; }
-    public short[] Samples { get; }
     public int SampleRate { get; }
+
+    /// <summary>The people whose cities prefer this piece of music; null for a piece every city plays.</summary>
+    public string? People { get; init; }
+
+    /// <summary>The samples; a deferred clip makes them now (on this thread) unless they are made already.</summary>
+    public short[] Samples
+    {
+        get
+        {
+            var s = Volatile.Read(ref _samples);
+            if (s != null) return s;
+            lock (_making)
+            {
+                if (_samples == null)
+                {
+                    try { _samples = _make!(); }
+                    catch (Exception e)
+                    {
+                        // A piece that cannot be made plays as silence of its length.
+                        Log.Write("Sound " + Name + " could not be made: " + e.Message);
+                        _samples = Array.Empty<short>();
+                    }
+                }
+                return _samples;
+            }
+        }
+    }
+
+    /// <summary>True when the samples are there to play (always, for a clip that is not deferred).</summary>
+    public bool IsMade => Volatile.Read(ref _samples) != null;
+
+    public bool IsDeferred => _make != null;
+
+    /// <summary>Starts making a deferred clip's samples on a worker thread; does nothing when they are made or being made.</summary>
+    public void Prepare()
+    {
+        if (IsMade || _make == null) return;
+        lock (_making) _preparing ??= Task.Run(() => Samples);
+    }
+
+    /// <summary>Lets a deferred clip's samples go, to be made again when next needed.</summary>
+    public void Release()
+    {
+        if (_make == null) return;
+        lock (_making)
+        {
+            if (_preparing is { IsCompleted: false }) return;
+            _samples = null;
+            _preparing = null;
+        }
+    }
 
     /// <summary>Length in seconds.</summary>
     public float Length => _length ?? (float)Samples.Length / SampleRate;
-
-    /// <summary>Backend data (a loaded sound or stream) kept by the audio device.</summary>
-    public object? DeviceHandle { get; set; }
 
     public override string ToString() => Name;
 }

@@ -8,14 +8,17 @@ namespace Vintoska.Desktop;
 /// <summary>Starts the game: the sounds and music, the services, the engine with the build list, the start-up scene.</summary>
 public static class GameStart
 {
-    /// <summary>The sound effects by name and the music pieces, synthesized now.</summary>
+    /// <summary>
+    /// The sound effects by name, synthesized now, and the music pieces, which render themselves
+    /// on a worker thread when first played (so more music never lengthens the start).
+    /// </summary>
     public static ClipLibrary MakeClips()
     {
         var sw = Stopwatch.StartNew();
         var clips = new ClipLibrary();
         foreach (var clip in SoundSynth.AllEffects()) clips.Effects[clip.Name] = clip;
-        clips.Music.AddRange(MusicSynth.AllPieces());
-        Log.Write("Sounds and music made in " + sw.ElapsedMilliseconds + " ms");
+        clips.Music.AddRange(MusicSynth.Pieces());
+        Log.Write("Sounds made in " + sw.ElapsedMilliseconds + " ms; " + clips.Music.Count + " music pieces are made as they come up");
         return clips;
     }
 

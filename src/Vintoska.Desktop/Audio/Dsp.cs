@@ -156,6 +156,19 @@ internal static class Dsp
         }
     }
 
+    /// <summary>Adds a drum: a sine whose pitch falls from <paramref name="from"/> to <paramref name="to"/> Hz as the skin settles, decaying over <paramref name="tau"/>.</summary>
+    public static void AddDrum(float[] buf, int sr, double start, double to, double from, double sweepTau, double amp, double tau)
+    {
+        int s0 = (int)(start * sr), len = (int)(tau * 7 * sr);
+        double phase = 0;
+        for (int i = 0; i < len && s0 + i < buf.Length; i++)
+        {
+            double t = (double)i / sr;
+            phase += (to + (from - to) * Math.Exp(-t / sweepTau)) / sr;
+            if (s0 + i >= 0) buf[s0 + i] += (float)(amp * Math.Exp(-t / tau) * Math.Min(1, t / 0.0015) * Math.Sin(2 * Math.PI * phase));
+        }
+    }
+
     /// <summary>Adds a burst of band-passed noise with a fast attack and exponential decay.</summary>
     public static void AddNoiseBurst(float[] buf, int sr, double start, double duration, double centre, double q, double amp, double tau, uint seed, double attack = 0.0005)
     {

@@ -4,10 +4,12 @@ using Vintoska.Platform;
 namespace Vintoska.Desktop.Audio;
 
 /// <summary>
-/// The background music, composed here and rendered at start: a lute tune over a drone, a
-/// pastoral flute air over a harp, and a music-box waltz. Each piece has a written melody over a
-/// chord progression, comes back varied, and ends on a slowed cadence that fades out, so the
-/// next piece can follow without a jolt.
+/// The background music, composed here: a lute dance, a flute pastoral, a music-box waltz, a
+/// drum-led march for the Orc lands, a slow minor vigil for the Undead and a harp-and-strings air
+/// for the Elves. Each piece has sections of different weight (a sparse opening, a full tutti, a
+/// quiet middle), a written melody over a chord progression that comes back varied, a slightly
+/// breathing tempo, and a slowed cadence that fades out so the next piece can follow. Pieces are
+/// rendered when first played, on a worker thread, never at start.
 /// </summary>
 public static class MusicSynth
 {
@@ -16,47 +18,99 @@ public static class MusicSynth
     public const string MarketMorning = "Market Morning";
     public const string ShepherdsMeadow = "Shepherd's Meadow";
     public const string LanternWaltz = "Lantern Waltz";
+    public const string IronDrums = "Iron Drums";
+    public const string AshenVigil = "Ashen Vigil";
+    public const string Silverleaf = "Silverleaf";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { MarketMorning, ShepherdsMeadow, LanternWaltz };
+    public static IReadOnlyList<string> Names { get; } = new[] { MarketMorning, ShepherdsMeadow, LanternWaltz, IronDrums, AshenVigil, Silverleaf };
 
-    /// <summary>How long the last call of <see cref="AllPieces"/> took.</summary>
-    public static TimeSpan LastRenderTime { get; private set; }
+    /// <summary>Level of a finished piece (RMS over the whole) and the ceiling of its peaks: room left for the effects.</summary>
+    public const float TargetRms = 0.063f, PeakCeiling = 0.36f;
 
-    /// <summary>Renders every piece, each on its own task. A piece that fails is left out with a log line.</summary>
+    /// <summary>
+    /// Every piece as a clip of known length that renders itself when first played. A piece
+    /// whose score cannot be read is left out with a log line.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> Pieces()
+    {
+        var clips = new List<AudioClip>();
+        foreach (var name in Names)
+        {
+            try
+            {
+                var c = Compose(name);
+                var clip = AudioClip.Deferred(name, c.LengthSamples / (float)SampleRate, SampleRate, () => Render(Compose(name)).Samples);
+                clips.Add(clip.WithPeople(PeopleOf(name)));
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException)
+            {
+                Log.Write("Music piece " + name + " could not be made: " + e.Message);
+            }
+        }
+        return clips;
+    }
+
+    /// <summary>Renders every piece now, side by side (tools and tests).</summary>
     public static IReadOnlyList<AudioClip> AllPieces()
     {
-        var sw = Stopwatch.StartNew();
-        var tasks = Names.Select(n => Task.Run(() => TryMake(n))).ToArray();
-        Task.WaitAll(tasks);
-        LastRenderTime = sw.Elapsed;
-        return tasks.Select(t => t.Result).Where(c => c != null).Select(c => c!).ToList();
+        var clips = new AudioClip[Names.Count];
+        Parallel.For(0, clips.Length, i => clips[i] = Make(Names[i]));
+        return clips;
     }
 
-    private static AudioClip? TryMake(string name)
+    /// <summary>One piece by name, rendered now.</summary>
+    public static AudioClip Make(string name) => Render(Compose(name));
+
+    /// <summary>The people whose cities prefer a piece (null: every city).</summary>
+    public static string? PeopleOf(string name) => name switch
     {
-        try { return Make(name); }
-        catch (Exception e)
-        {
-            Log.Write("Music piece " + name + " could not be made: " + e.Message);
-            return null;
-        }
+        MarketMorning => "Human",
+        IronDrums => "Orc",
+        AshenVigil => "Undead",
+        Silverleaf => "Elven",
+        _ => null,
+    };
+
+    /// <summary>Start and end, in seconds, of each section of a piece (opening, verses, middle, ending).</summary>
+    public static IReadOnlyList<(double Start, double End)> Sections(string name)
+    {
+        var c = Compose(name);
+        var b = c.SectionBeats;
+        return Enumerable.Range(0, b.Length - 1).Select(i => (c.Score.Seconds(b[i]), c.Score.Seconds(b[i + 1]))).ToList();
     }
 
-    /// <summary>One piece by name.</summary>
-    public static AudioClip Make(string name) => name switch
+    private static Composition Compose(string name) => name switch
     {
-        MarketMorning => RenderMarketMorning(),
-        ShepherdsMeadow => RenderShepherdsMeadow(),
-        LanternWaltz => RenderLanternWaltz(),
+        MarketMorning => ComposeMarketMorning(),
+        ShepherdsMeadow => ComposeShepherdsMeadow(),
+        LanternWaltz => ComposeLanternWaltz(),
+        IronDrums => ComposeIronDrums(),
+        AshenVigil => ComposeAshenVigil(),
+        Silverleaf => ComposeSilverleaf(),
         _ => throw new ArgumentException("No piece is called " + name, nameof(name)),
     };
+
+    private static AudioClip Render(Composition c)
+    {
+        var buf = c.Score.Render(c.EndBeat, c.Tail);
+        c.Master(buf);
+        return Dsp.Finish(c.Name, buf, SampleRate, PeakCeiling, 0.05, c.FadeOut, targetRms: TargetRms);
+    }
+
+    /// <summary>A piece before it is rendered: its score with every part queued, and what the whole goes through after.</summary>
+    private sealed record Composition(string Name, Score Score, double EndBeat, double Tail, double FadeOut, double[] SectionBeats, Action<float[]> Master)
+    {
+        public int LengthSamples => Score.LengthSamples(EndBeat, Tail);
+    }
 
     // ------------------------------------------------------------------ Market Morning
     // D dorian, 4/4, a lute melody with a second lute picking the chords over a soft drone.
 
-    private static AudioClip RenderMarketMorning()
+    private static Composition ComposeMarketMorning()
     {
         var s = new Score(bpm: 88, seed: 0x11AE);
+        // A soft opening, two verses growing, the strummed middle held back, the last verse full out.
+        s.Dynamics((0, 0.45), (16, 0.65), (46, 0.7), (48, 0.85), (78, 0.85), (80, 0.48), (110, 0.52), (112, 1.0), (144, 0.9), (152, 0.6));
         const string chordsA = "Dm:4 | C:4 | Dm:4 | Am:4 | F:4 | C:4 | G:4 | Dm:4";
         const string chordsA2 = "Dm:4 | C:4 | Dm:4 | Am:4 | F:4 | C:4 | G:4 | Am:4";
         const string chordsB = "F:4 | C:4 | G:4 | Dm:4 | F:4 | C:4 | Dm:4 | A:4";
@@ -139,17 +193,17 @@ public static class MusicSynth
         // A soft string pad from the second verse on.
         s.Pad(chords.Where(c => c.Beat >= 48 && c.Beat < 148), gain: 0.02, low: 57);
 
-        var buf = s.Render(end, tailSeconds: 4.5);
-        Dsp.Reverb(buf, SampleRate, 0.72f, 0.4f, 0.2f);
-        return Dsp.Finish(MarketMorning, buf, SampleRate, 0.7f, 0.05, 3.0, targetRms: 0.1f);
+        return new Composition(MarketMorning, s, end, 4.5, 3.0, new double[] { 0, 16, 48, 80, 112, end },
+            buf => Dsp.Reverb(buf, SampleRate, 0.72f, 0.4f, 0.2f));
     }
 
     // ------------------------------------------------------------------ Shepherd's Meadow
     // G major, 4/4, slow: a breathy flute over harp arpeggios.
 
-    private static AudioClip RenderShepherdsMeadow()
+    private static Composition ComposeShepherdsMeadow()
     {
-        var s = new Score(bpm: 76, seed: 0x5E9A);
+        var s = new Score(bpm: 76, seed: 0x5E9A, rubato: 0.05);
+        s.Dynamics((0, 0.45), (8, 0.7), (38, 0.7), (40, 0.45), (70, 0.5), (72, 1.0), (104, 0.8), (112, 0.55));
         const string chordsA = "G:4 | C:4 | G:4 | D:4 | Em:4 | C:4 | Am:2 D:2 | G:4";
         const string chordsB = "Em:4 | D:4 | C:4 | G:4 | Am:4 | Em:4 | C:2 D:2 | G:4";
 
@@ -215,18 +269,20 @@ public static class MusicSynth
 
         s.Pad(chords.Where(c => c.Beat >= 40 && c.Beat < 108), gain: 0.011, low: 55);
 
-        var buf = s.Render(end, tailSeconds: 5);
-        Dsp.Echo(buf, SampleRate, s.SecondsPerBeat * 0.75, 0.25f, 0.12f);
-        Dsp.Reverb(buf, SampleRate, 0.8f, 0.35f, 0.26f);
-        return Dsp.Finish(ShepherdsMeadow, buf, SampleRate, 0.7f, 0.05, 3.5, targetRms: 0.1f);
+        return new Composition(ShepherdsMeadow, s, end, 5, 3.5, new double[] { 0, 8, 40, 72, 104, end }, buf =>
+        {
+            Dsp.Echo(buf, SampleRate, s.SecondsPerBeat * 0.75, 0.25f, 0.12f);
+            Dsp.Reverb(buf, SampleRate, 0.8f, 0.35f, 0.26f);
+        });
     }
 
     // ------------------------------------------------------------------ Lantern Waltz
     // F major, 3/4: music-box bells over a harp waltz (bass on one, chord on two and three).
 
-    private static AudioClip RenderLanternWaltz()
+    private static Composition ComposeLanternWaltz()
     {
         var s = new Score(bpm: 104, seed: 0x1A47);
+        s.Dynamics((0, 0.45), (12, 0.65), (36, 0.5), (58, 0.55), (60, 1.0), (84, 0.55), (106, 0.6), (108, 0.85), (132, 0.75), (144, 0.55));
         const string chordsA = "F:3 | Dm:3 | Bb:3 | C:3 | F:3 | Dm:3 | C:3 | F:3";
         const string chordsB = "Bb:3 | F:3 | Gm:3 | C:3 | Dm:3 | Bb:3 | C:3 | F:3";
 
@@ -287,9 +343,239 @@ public static class MusicSynth
 
         s.Pad(chords.Where(c => (c.Beat >= 36 && c.Beat < 60) || (c.Beat >= 84 && c.Beat < 108)), gain: 0.0135, low: 57);
 
-        var buf = s.Render(end, tailSeconds: 5);
-        Dsp.Reverb(buf, SampleRate, 0.78f, 0.4f, 0.26f);
-        return Dsp.Finish(LanternWaltz, buf, SampleRate, 0.7f, 0.05, 3.5, targetRms: 0.1f);
+        return new Composition(LanternWaltz, s, end, 5, 3.5, new double[] { 0, 12, 36, 60, 84, 108, 132, end },
+            buf => Dsp.Reverb(buf, SampleRate, 0.78f, 0.4f, 0.26f));
+    }
+
+    // ------------------------------------------------------------------ Iron Drums
+    // A minor, 4/4: big drums and frame drums lead, low horns in unison, a bass horn on the roots.
+    // A lone drum opens, the horns march in, a quiet camp-fire middle with strings, then the
+    // whole band with the tune doubled an octave up.
+
+    private static Composition ComposeIronDrums()
+    {
+        var s = new Score(bpm: 100, seed: 0x0C5D, rubato: 0.025);
+        const string chordsA = "Am:4 | Am:4 | Dm:4 | Am:4 | Am:4 | C:4 | Dm:2 G:2 | Am:4";
+        const string chordsB = "F:4 | G:4 | Am:4 | Em:4 | F:4 | G:4 | Dm:4 | E:4";
+        const string themeA =
+            "A3:1.5 C4:.5 D4:1 E4:1 | E4:2 D4:1 C4:1 | D4:1.5 E4:.5 F4:1 E4:1 | A3:3 r:1 |" +
+            "A3:1.5 C4:.5 D4:1 E4:1 | G4:2 F4:1 E4:1 | D4:1 C4:1 B3:1 G3:1 | A3:4";
+        const string themeA2 =
+            "A3:1 A3:.5 C4:.5 D4:1 E4:1 | E4:1 G4:1 D4:1 C4:1 | D4:1 E4:.5 F4:.5 A4:1 G4:1 | E4:3 r:1 |" +
+            "A4:1.5 G4:.5 E4:1 C4:1 | G4:1.5 F4:.5 E4:1 D4:1 | D4:1 C4:1 B3:1 E4:1 | A3:4";
+        const string themeB =
+            "C4:4 | D4:3 B3:1 | C4:2 E4:2 | B3:4 | A3:2 C4:2 | D4:2 G4:2 | F4:2 D4:2 | E4:4";
+
+        var chords = new List<Chord>();
+        chords.AddRange(Chord.Parse("Am:4 | Am:4 | Am:4 | Am:4", 0, 4));
+        chords.AddRange(Chord.Parse(chordsA, 16, 4));
+        chords.AddRange(Chord.Parse(chordsA, 48, 4));
+        chords.AddRange(Chord.Parse(chordsB, 80, 4));
+        chords.AddRange(Chord.Parse(chordsA, 112, 4));
+        chords.AddRange(Chord.Parse(chordsA, 144, 4));
+        chords.AddRange(Chord.Parse("Am:4 | Am:4", 176, 4));
+        const double end = 184;
+
+        // Quiet drum alone, the march, the camp at night, then the full band and a last swell.
+        s.Dynamics((0, 0.5), (16, 0.62), (48, 0.72), (78, 0.72), (80, 0.42), (110, 0.46), (112, 0.9), (144, 1.0), (176, 1.0), (184, 0.8));
+        s.Ritardando(end - 8, 8, 0.6);
+
+        var horn = new List<Note>();
+        horn.AddRange(Note.Parse(themeA, 16, 4));
+        horn.AddRange(Note.Parse(themeA2, 48, 4));
+        horn.AddRange(Note.Parse(themeA, 112, 4));
+        horn.AddRange(Note.Parse(themeA2, 144, 4));
+        horn.AddRange(Note.Parse("A3:4 | A3:4", 176, 4));
+        s.Tones(horn, Score.HornTable, gain: 0.16, attack: 0.06, release: 0.18, vibrato: 0.002, detuneCents: 7);
+        // The last two verses: a second horn an octave up.
+        s.Tones(horn.Where(n => n.Beat >= 112 && n.Beat < 176).Select(n => n with { Midi = n.Midi + 12 }).ToList(),
+            Score.HornTable, gain: 0.07, attack: 0.05, release: 0.15, vibrato: 0.003);
+
+        // Camp-fire strings in the middle, low and long.
+        var strings = Note.Parse(themeB, 80, 4);
+        s.Tones(strings, Score.StringTable, gain: 0.1, attack: 0.35, release: 0.6, vibrato: 0.005, detuneCents: 6, legato: 0.2);
+        s.Pad(chords.Where(c => c.Beat >= 80 && c.Beat < 112), gain: 0.018, low: 52);
+
+        var bass = new List<Note>();
+        foreach (var c in chords)
+        {
+            if (c.Beat < 16) continue;
+            int r = Pitch.Above(c.Root, 40);
+            bool camp = c.Beat >= 80 && c.Beat < 112;
+            if (camp) { bass.Add(new Note(c.Beat, c.Beats, r, 0.7f)); continue; }
+            for (int q = 0; q < c.Beats; q += 2) bass.Add(new Note(c.Beat + q, 1.6, r, q == 0 ? 0.9f : 0.7f));
+        }
+        s.Tones(bass, Score.HornTable, gain: 0.08, attack: 0.04, release: 0.15, vibrato: 0);
+
+        var drums = new List<Note>();
+        for (int bar = 0; bar < 46; bar++)
+        {
+            double b = bar * 4;
+            bool intro = b < 16, camp = b >= 80 && b < 112, full = b >= 112 && b < 176, last = b >= 176;
+            if (last)
+            {
+                if (b == 176) foreach (var x in new[] { 0.0, 1, 2, 3 }) drums.Add(new Note(b + x, 1, Score.BigDrum, 0.8f));
+                else drums.Add(new Note(b, 4, Score.BigDrum, 1f));
+                continue;
+            }
+            if (intro || camp)
+            {
+                drums.Add(new Note(b, 1, Score.BigDrum, camp ? 0.6f : 0.85f));
+                if (bar % 2 == 1) drums.Add(new Note(b + 2, 1, Score.BigDrum, 0.55f));
+                if (camp) drums.Add(new Note(b + 3, 1, Score.FrameDrum, 0.3f));
+                continue;
+            }
+            drums.Add(new Note(b, 1, Score.BigDrum, 0.95f));
+            drums.Add(new Note(b + 2, 1, Score.BigDrum, 0.75f));
+            if (full) drums.Add(new Note(b + 2.5, 0.5, Score.BigDrum, 0.5f));
+            drums.Add(new Note(b + 1, 1, Score.FrameDrum, 0.7f));
+            drums.Add(new Note(b + 3, 1, Score.FrameDrum, 0.75f));
+            if (full) drums.Add(new Note(b + 3.5, 0.5, Score.FrameDrum, 0.35f));
+            if (bar % 4 == 3)
+            {
+                // A fill of toms into the next phrase.
+                drums.Add(new Note(b + 3, 0.5, Score.HighTom, 0.7f));
+                drums.Add(new Note(b + 3.5, 0.5, Score.LowTom, 0.8f));
+            }
+        }
+        s.Drums(drums, gain: 0.5);
+
+        return new Composition(IronDrums, s, end, 4, 3.0, new double[] { 0, 16, 48, 80, 112, 144, end },
+            buf => Dsp.Reverb(buf, SampleRate, 0.6f, 0.5f, 0.16f));
+    }
+
+    // ------------------------------------------------------------------ Ashen Vigil
+    // D minor, slow 4/4: a tolling bell and a reed drone, a cello line, then the strings gather
+    // for a fuller middle before the cello is left alone again.
+
+    private static Composition ComposeAshenVigil()
+    {
+        var s = new Score(bpm: 62, seed: 0x0DEA, rubato: 0.06);
+        const string chordsA = "Dm:4 | Dm:4 | A:4 | Dm:4 | F:4 | Dm:4 | Gm:2 A:2 | Dm:4";
+        const string chordsB = "F:4 | Dm:4 | Gm:4 | Bb:4 | Dm:4 | C:4 | Gm:4 | A:4";
+        const string themeA =
+            "D4:3 E4:1 | F4:2 E4:1 D4:1 | C#4:3 A3:1 | D4:4 | F4:3 G4:1 | A4:2 G4:1 F4:1 | E4:2 D4:1 C#4:1 | D4:4";
+        const string themeB =
+            "A4:3 Bb4:1 | A4:2 G4:1 F4:1 | G4:3 A4:1 | Bb4:2 A4:2 | A4:2 F4:1 D4:1 | G4:2 E4:2 | F4:2 E4:1 D4:1 | C#4:2 A3:2";
+        const string themeA2 =
+            "D4:3 F4:1 | A4:2 G4:1 F4:1 | E4:3 C#4:1 | D4:4 | Bb3:3 D4:1 | G4:2 F4:1 E4:1 | E4:2 D4:1 C#4:1 | D4:4";
+
+        var chords = new List<Chord>();
+        chords.AddRange(Chord.Parse("Dm:4 | Dm:4", 0, 4));
+        chords.AddRange(Chord.Parse(chordsA, 8, 4));
+        chords.AddRange(Chord.Parse(chordsB, 40, 4));
+        chords.AddRange(Chord.Parse(chordsA, 72, 4));
+        chords.AddRange(Chord.Parse("Dm:4 | Dm:4", 104, 4));
+        const double end = 112;
+
+        s.Dynamics((0, 0.35), (8, 0.5), (36, 0.6), (40, 0.8), (56, 1.0), (70, 0.85), (72, 0.45), (104, 0.4), (112, 0.3));
+        s.Ritardando(end - 8, 8, 0.5);
+
+        var cello = new List<Note>();
+        cello.AddRange(Note.Parse(themeA, 8, 4));
+        cello.AddRange(Note.Parse(themeA2, 72, 4));
+        cello.AddRange(Note.Parse("F3:2 E3:2 | D3:4", 104, 4));
+        s.Tones(cello.Select(n => n with { Midi = n.Midi - 12 }).ToList(), Score.StringTable, gain: 0.2, attack: 0.25, release: 0.5, vibrato: 0.006, legato: 0.15);
+
+        // The middle: the tune on violins with the cello an octave under it, and a low pizzicato.
+        var violins = Note.Parse(themeB, 40, 4);
+        s.Tones(violins, Score.StringTable, gain: 0.12, attack: 0.3, release: 0.6, vibrato: 0.005, detuneCents: 8, legato: 0.15);
+        s.Tones(violins.Select(n => n with { Midi = n.Midi - 12 }).ToList(), Score.StringTable, gain: 0.1, attack: 0.3, release: 0.6, vibrato: 0.005, legato: 0.15);
+        var pizz = new List<Note>();
+        foreach (var c in chords.Where(c => c.Beat >= 40 && c.Beat < 72))
+            for (int q = 0; q < c.Beats; q += 2) pizz.Add(new Note(c.Beat + q, 1, Pitch.Above(c.Root, 38), 0.8f));
+        s.Plucks(pizz, gain: 0.22, brightness: 0.2, t60: 1.2, release: 0.2, legato: 0);
+        s.Pad(chords.Where(c => c.Beat >= 40 && c.Beat < 104), gain: 0.015, low: 50);
+
+        // The bell: at the opening, at each verse and through the close.
+        var bell = new List<Note>();
+        foreach (var b in new double[] { 0, 4, 8, 24, 72, 88, 104, 108 }) bell.Add(new Note(b, 4, 62, b < 8 || b >= 104 ? 0.9f : 0.6f));
+        s.Toll(bell, gain: 0.09);
+        s.Drone(new[] { 38, 45 }, 0, end, gain: 0.03, dim: beat => beat >= 40 && beat < 72 ? 0.6 : 1);
+
+        return new Composition(AshenVigil, s, end, 6, 4.5, new double[] { 0, 8, 40, 72, 104, end },
+            buf => Dsp.Reverb(buf, SampleRate, 0.9f, 0.45f, 0.32f));
+    }
+
+    // ------------------------------------------------------------------ Silverleaf
+    // A major, 3/4: a harp rolling in eighths under a high violin; the strings swell in the
+    // middle, the harp is left alone with a few glints, and the tune returns in octaves.
+
+    private static Composition ComposeSilverleaf()
+    {
+        var s = new Score(bpm: 92, seed: 0x5E1F, rubato: 0.045);
+        const string chordsA = "A:3 | F#m:3 | A:3 | D:3 | A:3 | D:3 | E:3 | A:3";
+        const string chordsA2 = "A:3 | E:3 | A:3 | D:3 | A:3 | D:3 | E:3 | A:3";
+        const string chordsB = "D:3 | A:3 | Bm:3 | D:3 | A:3 | E:3 | E:3 | E:3";
+        const string themeA = "E5:2 C#5:1 | A4:2 B4:1 | C#5:1 D5:1 E5:1 | F#5:3 | E5:2 D5:1 | C#5:2 B4:1 | A4:1 B4:1 G#4:1 | A4:3";
+        const string themeA2 = "E5:2 A5:1 | G#5:2 F#5:1 | E5:1 C#5:1 E5:1 | D5:3 | C#5:1 D5:1 E5:1 | F#5:2 D5:1 | B4:1 C#5:1 D5:1 | C#5:3";
+        const string themeB = "F#5:2 E5:1 | D5:2 C#5:1 | B4:2 C#5:1 | D5:3 | E5:2 F#5:1 | G#5:2 A5:1 | B5:2 G#5:1 | E5:3";
+
+        var chords = new List<Chord>();
+        chords.AddRange(Chord.Parse("A:3 | D:3 | A:3 | E:3", 0, 3));
+        chords.AddRange(Chord.Parse(chordsA, 12, 3));
+        chords.AddRange(Chord.Parse(chordsA2, 36, 3));
+        chords.AddRange(Chord.Parse(chordsB, 60, 3));
+        chords.AddRange(Chord.Parse(chordsB, 84, 3));
+        chords.AddRange(Chord.Parse(chordsA, 108, 3));
+        chords.AddRange(Chord.Parse(chordsA, 132, 3));
+        chords.AddRange(Chord.Parse(chordsA2, 156, 3));
+        chords.AddRange(Chord.Parse("D:3 | A:3 | A:3 | A:3", 180, 3));
+        const double end = 192;
+
+        s.Dynamics((0, 0.4), (12, 0.6), (58, 0.65), (60, 0.75), (84, 1.0), (106, 0.9), (108, 0.5), (130, 0.55), (132, 0.85), (180, 0.8), (192, 0.5));
+        s.Ritardando(end - 9, 9, 0.5);
+
+        var violin = new List<Note>();
+        violin.AddRange(Note.Parse(themeA, 12, 3));
+        violin.AddRange(Note.Parse(themeA2, 36, 3));
+        violin.AddRange(Note.Parse(themeB, 60, 3));
+        violin.AddRange(Note.Parse(themeB, 84, 3));
+        violin.AddRange(Note.Parse(themeA, 132, 3));
+        violin.AddRange(Note.Parse(themeA2, 156, 3));
+        violin.AddRange(Note.Parse("D5:3 | C#5:3 | A4:3 | r:3", 180, 3));
+        s.Tones(violin, Score.StringTable, gain: 0.1, attack: 0.12, release: 0.35, vibrato: 0.006, legato: 0.08);
+        // The second time through the middle and the last verses: the tune in octaves.
+        s.Tones(violin.Where(n => (n.Beat >= 84 && n.Beat < 108) || (n.Beat >= 156 && n.Beat < 180)).Select(n => n with { Midi = n.Midi - 12 }).ToList(),
+            Score.StringTable, gain: 0.08, attack: 0.15, release: 0.4, vibrato: 0.005, detuneCents: 6, legato: 0.08);
+        s.Pad(chords.Where(c => c.Beat >= 60 && c.Beat < 108), gain: 0.016, low: 54);
+
+        // Harp: rolling eighths up and down the chord; broken quarters in the bare section.
+        var harp = new List<Note>();
+        foreach (var c in chords)
+        {
+            int r = Pitch.Above(c.Root, 45);
+            int[] v = { r, r + 7, Pitch.Above(c.Tones[1], r + 12), r + 12 + 7, r + 24, Pitch.Above(c.Tones[1], r + 24) };
+            if (c.Beat >= 189) continue;
+            if (c.Beat >= 183)
+            {
+                for (int i = 0; i < v.Length; i++) harp.Add(new Note(c.Beat + i * 0.15, 9, v[i], 0.7f));
+                continue;
+            }
+            bool bare = c.Beat >= 108 && c.Beat < 132;
+            if (bare)
+            {
+                for (int q = 0; q < 3; q++) harp.Add(new Note(c.Beat + q, 2, v[q == 0 ? 0 : q + 2], q == 0 ? 0.8f : 0.6f));
+                continue;
+            }
+            int[] pattern = { 0, 1, 2, 3, 4, 3 };
+            for (int e = 0; e < 6; e++) harp.Add(new Note(c.Beat + e * 0.5, 1.5, v[pattern[e]], e == 0 ? 0.8f : 0.55f));
+        }
+        s.Plucks(harp, gain: 0.19, brightness: 0.8, t60: 3.0, release: 0.4, legato: 0, pick: 0.3);
+
+        var glints = new List<Note>();
+        foreach (var c in chords.Where(c => c.Beat >= 108 && c.Beat < 132))
+            glints.Add(new Note(c.Beat + 1.5, 2, Pitch.Above(c.Tones[2], 81), 0.5f));
+        s.Bells(glints, gain: 0.12);
+
+        var bass = chords.Where(c => c.Beat < 189).Select(c => new Note(c.Beat, c.Beat >= 183 ? 9 : 3, Pitch.Above(c.Root, 33), 0.8f)).ToList();
+        s.Plucks(bass, gain: 0.15, brightness: 0.3, t60: 3.0, release: 0.3, legato: 0);
+
+        return new Composition(Silverleaf, s, end, 5, 3.5, new double[] { 0, 12, 60, 108, 132, end }, buf =>
+        {
+            Dsp.Echo(buf, SampleRate, s.SecondsPerBeat * 1.5, 0.2f, 0.1f);
+            Dsp.Reverb(buf, SampleRate, 0.85f, 0.3f, 0.3f);
+        });
     }
 
     // ------------------------------------------------------------------ notation
@@ -400,11 +686,24 @@ public static class MusicSynth
         private static readonly Wavetable PadTable = new(1f, 0.32f, 0.16f, 0.08f, 0.04f, 0.02f);
         private static readonly Wavetable DroneTable = new(1f, 0.55f, 0.42f, 0.3f, 0.22f, 0.15f, 0.1f, 0.07f, 0.05f);
 
-        public Score(double bpm, int seed)
+        /// <summary>Bowed strings: a sawtooth's overtones, rounded off above the sixth.</summary>
+        public static readonly Wavetable StringTable = new(1f, 0.5f, 0.34f, 0.25f, 0.19f, 0.15f, 0.09f, 0.06f, 0.04f, 0.025f);
+
+        /// <summary>A low horn: strong lower overtones, few high ones.</summary>
+        public static readonly Wavetable HornTable = new(1f, 0.85f, 0.6f, 0.4f, 0.24f, 0.13f, 0.07f, 0.035f);
+
+        public Score(double bpm, int seed, double rubato = 0.035)
         {
             SecondsPerBeat = 60.0 / bpm;
             _seed = seed;
+            _rubato = rubato;
+            var rng = new Noise((uint)seed * 2654435761u);
+            _phase1 = rng.Range(0, 6.28f);
+            _phase2 = rng.Range(0, 6.28f);
         }
+
+        private readonly double _rubato, _phase1, _phase2;
+        private (double Beat, double Level)[] _levels = { (0, 1) };
 
         public double SecondsPerBeat { get; }
 
@@ -416,19 +715,47 @@ public static class MusicSynth
             _ritAmount = amount;
         }
 
+        /// <summary>
+        /// How loud the players play through the piece: levels at beats, joined by straight lines
+        /// (a crescendo between two points, a step where two points share a beat).
+        /// </summary>
+        public void Dynamics(params (double Beat, double Level)[] points) => _levels = points.OrderBy(p => p.Beat).ToArray();
+
+        public double Level(double beat)
+        {
+            var l = _levels;
+            if (beat <= l[0].Beat) return l[0].Level;
+            for (int i = 1; i < l.Length; i++)
+            {
+                if (beat >= l[i].Beat) continue;
+                var (b0, v0) = l[i - 1];
+                var (b1, v1) = l[i];
+                return b1 - b0 < 1e-9 ? v1 : v0 + (v1 - v0) * (beat - b0) / (b1 - b0);
+            }
+            return l[^1].Level;
+        }
+
+        /// <summary>
+        /// The time of a beat: the tempo, a slow drift of a few per cent either way (players
+        /// pushing and holding back over a phrase) and the closing slow-down.
+        /// </summary>
         public double Seconds(double beat)
         {
-            if (beat <= _ritStart) return beat * SecondsPerBeat;
-            double x = beat - _ritStart;
-            return (_ritStart + x + _ritAmount * x * x * x / (3 * _ritLength * _ritLength)) * SecondsPerBeat;
+            double b = beat;
+            if (beat > _ritStart)
+            {
+                double x = beat - _ritStart;
+                b += _ritAmount * x * x * x / (3 * _ritLength * _ritLength);
+            }
+            double drift = _rubato * (0.6 * (Math.Sin(2 * Math.PI * beat / 13 + _phase1) - Math.Sin(_phase1))
+                + 0.25 * (Math.Sin(2 * Math.PI * beat / 5.3 + _phase2) - Math.Sin(_phase2)));
+            return b * SecondsPerBeat + drift;
         }
 
         /// <summary>The beat sounding at a time (inverse of <see cref="Seconds"/>).</summary>
         public double Beat(double seconds)
         {
-            double b = seconds / SecondsPerBeat;
-            if (b <= _ritStart) return b;
-            double lo = _ritStart, hi = b;
+            double lo = 0, hi = seconds / SecondsPerBeat + 2;
             for (int i = 0; i < 40; i++)
             {
                 double mid = (lo + hi) / 2;
@@ -436,6 +763,8 @@ public static class MusicSynth
             }
             return lo;
         }
+
+        public int LengthSamples(double endBeat, double tailSeconds) => (int)((Seconds(endBeat) + tailSeconds) * Sr);
 
         private readonly List<(Action<float[]> Render, double Cost)> _parts = new();
 
@@ -447,7 +776,7 @@ public static class MusicSynth
         /// </summary>
         public float[] Render(double endBeat, double tailSeconds)
         {
-            int length = (int)((Seconds(endBeat) + tailSeconds) * Sr);
+            int length = LengthSamples(endBeat, tailSeconds);
             const int count = 3;
             var groups = Enumerable.Range(0, count).Select(_ => new List<Action<float[]>>()).ToArray();
             var load = new double[count];
@@ -479,8 +808,8 @@ public static class MusicSynth
         private (double Time, double Amp) Humanise(Note n, double gain, uint seed)
         {
             var rng = new Noise(seed ^ 0xA5A5u);
-            double t = Seconds(n.Beat) + (n.Beat > 0 ? rng.Range(-0.007f, 0.007f) : 0);
-            double amp = gain * n.Velocity * (1 + rng.Range(-0.07f, 0.07f));
+            double t = Seconds(n.Beat) + (n.Beat > 0 ? rng.Range(-0.011f, 0.011f) : 0);
+            double amp = gain * n.Velocity * Level(n.Beat) * (1 + rng.Range(-0.08f, 0.08f));
             return (t, amp);
         }
 
@@ -554,6 +883,97 @@ public static class MusicSynth
             }, cost));
         }
 
+        /// <summary>
+        /// Held tones from a wavetable: bowed strings or horns. Two players a few cents apart
+        /// when <paramref name="detuneCents"/> is set (a section rather than a soloist).
+        /// </summary>
+        public void Tones(List<Note> notes, Wavetable table, double gain, double attack, double release,
+            double vibrato = 0.004, double detuneCents = 0, double legato = 0.05)
+        {
+            int part = _parts.Count;
+            int players = detuneCents > 0 ? 2 : 1;
+            double cost = notes.Sum(n => Span(n) + release) * players * 1.5;
+            _parts.Add((buf =>
+            {
+                for (int k = 0; k < notes.Count; k++)
+                {
+                    var n = notes[k];
+                    uint seed = SeedOf(part, k);
+                    var (t, amp) = Humanise(n, gain, seed);
+                    double f = Pitch.Frequency(n.Midi), hold = Span(n) + legato;
+                    for (int p = 0; p < players; p++)
+                    {
+                        double cents = players == 1 ? 0 : (p == 0 ? -detuneCents : detuneCents);
+                        Dsp.AddTone(buf, Sr, table, t + p * 0.012, hold, f * Math.Pow(2, cents / 1200), amp / players, attack, release,
+                            vibratoRate: 5.2 + 0.4 * p, vibratoDepth: vibrato, vibratoDelay: 0.2, phase: 0.31 * p);
+                    }
+                }
+            }, cost));
+        }
+
+        /// <summary>Drums: <see cref="Note.Midi"/> names the drum (<see cref="BigDrum"/>, <see cref="FrameDrum"/>, <see cref="HighTom"/>, <see cref="LowTom"/>).</summary>
+        public void Drums(List<Note> hits, double gain)
+        {
+            int part = _parts.Count;
+            double cost = hits.Count * 0.8;
+            _parts.Add((buf =>
+            {
+                for (int k = 0; k < hits.Count; k++)
+                {
+                    var n = hits[k];
+                    uint seed = SeedOf(part, k);
+                    var (t, amp) = Humanise(n, gain, seed);
+                    switch (n.Midi)
+                    {
+                        case BigDrum:
+                            // Felt-headed: the boom, and the skin's knock that carries on small speakers.
+                            Dsp.AddDrum(buf, Sr, t, 58, 100, 0.035, amp * 0.45, 0.24);
+                            Dsp.AddMode(buf, Sr, t, 190, amp * 0.4, 0.07, 0.002);
+                            Dsp.AddMode(buf, Sr, t, 315, amp * 0.2, 0.05, 0.002, 1.1);
+                            Dsp.AddNoiseBurst(buf, Sr, t, 0.05, 800, 0.9, amp * 0.5, 0.015, seed);
+                            break;
+                        case FrameDrum:
+                            // A skin struck at the rim: a dry knock and a short rattle of jingles.
+                            Dsp.AddDrum(buf, Sr, t, 190, 260, 0.02, amp * 0.45, 0.08);
+                            Dsp.AddNoiseBurst(buf, Sr, t, 0.16, 2600, 1.1, amp * 0.9, 0.045, seed);
+                            break;
+                        case HighTom:
+                            Dsp.AddDrum(buf, Sr, t, 125, 170, 0.03, amp * 0.8, 0.16);
+                            Dsp.AddNoiseBurst(buf, Sr, t, 0.03, 1200, 1.0, amp * 0.25, 0.01, seed);
+                            break;
+                        default:
+                            Dsp.AddDrum(buf, Sr, t, 82, 120, 0.03, amp * 0.9, 0.22);
+                            Dsp.AddNoiseBurst(buf, Sr, t, 0.03, 900, 1.0, amp * 0.25, 0.01, seed);
+                            break;
+                    }
+                }
+            }, cost));
+        }
+
+        public const int BigDrum = 0, FrameDrum = 1, HighTom = 2, LowTom = 3;
+
+        /// <summary>A large bell tolling: a hum note, the strike note and its minor-third partial ringing long.</summary>
+        public void Toll(List<Note> notes, double gain)
+        {
+            int part = _parts.Count;
+            double cost = notes.Count * 40.0;
+            _parts.Add((buf =>
+            {
+                double[] ratio = { 0.5, 1, 1.2, 1.5, 2, 2.52, 3.01 };
+                double[] level = { 0.5, 0.8, 0.45, 0.3, 0.35, 0.15, 0.1 };
+                double[] life = { 4.5, 3.0, 2.6, 1.8, 1.4, 0.7, 0.45 };
+                for (int k = 0; k < notes.Count; k++)
+                {
+                    var n = notes[k];
+                    uint seed = SeedOf(part, k);
+                    var (t, amp) = Humanise(n, gain, seed);
+                    double f = Pitch.Frequency(n.Midi);
+                    for (int h = 0; h < ratio.Length; h++)
+                        Dsp.AddMode(buf, Sr, t, f * ratio[h], amp * level[h], life[h], 0.003, h * 0.7);
+                }
+            }, cost));
+        }
+
         /// <summary>A soft string pad holding each chord: two slightly detuned voices a tone.</summary>
         public void Pad(IEnumerable<Chord> chords, double gain, int low)
         {
@@ -570,7 +990,7 @@ public static class MusicSynth
                     {
                         double f = Pitch.Frequency(Pitch.Above(pc, low));
                         double inc1 = f * Math.Pow(2, -5 / 1200.0) / Sr, inc2 = f * Math.Pow(2, 5 / 1200.0) / Sr;
-                        PadTable.AddPair(buf, s0, inc1, inc2, 0.13 * pc % 1, 0.37 * pc % 1, att, hold, rel, gain);
+                        PadTable.AddPair(buf, s0, inc1, inc2, 0.13 * pc % 1, 0.37 * pc % 1, att, hold, rel, gain * Level(c.Beat));
                     }
                 }
             }, cost));
@@ -592,7 +1012,8 @@ public static class MusicSynth
                     if (((i - s0) & 63) == 0)
                     {
                         // Slow controls move every 64 samples.
-                        double target = dim(Beat((double)i / Sr));
+                        double at = Beat((double)i / Sr);
+                        double target = dim(at) * Level(at);
                         double env = Math.Min(1, (i - s0) / fadeIn) * Math.Clamp((endDrone + 2.5 * Sr - i) / fadeOut, 0, 1);
                         double breathe = 0.85 + 0.15 * Math.Sin(2 * Math.PI * 0.11 * i / Sr);
                         level += (target - level) * 0.003;

@@ -16,6 +16,8 @@ public sealed partial class GameManager
     /// <summary>The music's per-frame log line, made once per piece rather than every frame.</summary>
     private string? _notFinishedLine;
 
+    private readonly MusicOrder _musicOrder = new();
+
     protected internal override void Created()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -173,7 +175,7 @@ public sealed partial class GameManager
         if (Input.KeyPressed(Key.M)) ui.RunAsKeyPress(() => AudioManager.instance?.MuteAudio());
     }
 
-    /// <summary>Keeps the background music going: a new random piece when the last one finished.</summary>
+    /// <summary>Keeps the background music going: the next piece of the shuffled order when the last one finished.</summary>
     public void PlayGameThemes()
     {
         var source = gameThemesSource;
@@ -194,7 +196,10 @@ public sealed partial class GameManager
 
     private void StartRandomTheme(AudioSource source)
     {
-        currentClip = gameThemes[Rng.Range(0, gameThemes.Count)];
+        // A shuffled round rather than a free draw, so a piece never comes twice in a row; a
+        // people's own pieces lead in its cities.
+        string? people = SingleInstance.Live(City.CityManager.instance)?.cityTheme;
+        currentClip = _musicOrder.Next(gameThemes, people, currentClip, Rng.Range);
         _notFinishedLine = null;
         source.Clip = currentClip;
         source.Play();

@@ -39,7 +39,14 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>The people whose cities prefer this piece of music; null for a piece every city plays.</summary>
-    public string? People { get; init; }
+    public string? People { get; private set; }
+
+    /// <summary>Marks a piece of music as a people's own (null: every city's).</summary>
+    public AudioClip WithPeople(string? people)
+    {
+        People = people;
+        return this;
+    }
 
     /// <summary>The samples; a deferred clip makes them now (on this thread) unless they are made already.</summary>
     public short[] Samples

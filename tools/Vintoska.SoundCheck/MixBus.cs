@@ -3,33 +3,47 @@ using Vintoska.Platform;
 
 namespace Vintoska.SoundCheck;
 
-/// <summary>How the device mixes: today the plain sum that raylib makes, hard-clipped at full scale.</summary>
+/// <summary>The game's own mix bus, fed the clips as the game plays them.</summary>
 internal static class MixBus
 {
+    /// <summary>The effects started together with the music at <paramref name="start"/> (a sample of the output rate): the plain sum and what the bus outputs.</summary>
     public static (float[] Sum, float[] Output) Render(AudioClip[] clips, AudioClip music, int start, float volume)
     {
-        int sr = SoundSynth.SampleRate;
-        int n = clips.Max(c => c.Samples.Length * sr / c.SampleRate);
+        int n = clips.Max(c => (int)(c.Length * Mixer.OutputRate)) + 1;
         var sum = new float[n];
-        foreach (var c in clips)
-            for (int i = 0; i < c.Samples.Length && i < n; i++) sum[i] += c.Samples[i] / 32768f * volume;
-        int ratio = sr / music.SampleRate;
-        for (int i = 0; i < n; i++)
+        var bus = new Mixer();
+        var m = bus.CreateChannel();
+        m.Play(music, volume, 1f, false);
+        // Move the music on to the starting point.
+        var skip = new float[start];
+        bus.Mix(skip);
+        foreach (var c in clips) bus.CreateChannel().Play(c, volume, 1f, false);
+        var output = new float[n];
+        bus.Mix(output);
+        // The same without the limiter: the clips added sample by sample.
+        var single = new Mixer();
+        foreach (var c in clips.Append(music))
         {
-            int j = (start + i) / ratio;
-            if (j < music.Samples.Length) sum[i] += music.Samples[j] / 32768f * volume;
+            var one = new Mixer();
+            var ch = one.CreateChannel();
+            ch.Play(c, volume, 1f, false);
+            if (ReferenceEquals(c, music)) one.Mix(new float[start]);
+            var part = new float[n];
+            one.Mix(part);
+            for (int i = 0; i < n; i++) sum[i] += part[i];
         }
-        var output = sum.Select(v => Math.Clamp(v, -1f, 1f)).ToArray();
         return (sum, output);
     }
 
     public static IEnumerable<(string What, long Bytes)> MemoryLines(IReadOnlyList<AudioClip> effects, IReadOnlyList<AudioClip> music)
     {
         long effectSamples = effects.Sum(e => (long)e.Samples.Length * 2);
-        long musicSamples = music.Sum(m => (long)m.Samples.Length * 2);
-        // raylib converts every loaded sound to the device's format: 32-bit float, two channels, 44.1 kHz.
-        yield return ("effect samples + raylib's float stereo copies", effectSamples + effects.Sum(e => (long)e.Samples.Length * 8));
-        yield return ("music samples + in-memory WAV copies for raylib's streams", musicSamples + music.Sum(m => (long)WavFile.ByteLength(m)));
-        yield return ("total", effectSamples * 5 + musicSamples + music.Sum(m => (long)WavFile.ByteLength(m)));
+        long largestPiece = music.Max(m => (long)m.Samples.Length * 2);
+        // The bus reads the clips' own samples: the device holds no copy. Music is made when it
+        // comes up and let go when the next piece starts: one piece held, two while one is made.
+        yield return ("effect samples (the device keeps no copy)", effectSamples);
+        yield return ("music: the piece playing and the one being made (largest two)", music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum());
+        yield return ("total at most", effectSamples + music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum());
+        _ = largestPiece;
     }
 }

@@ -387,6 +387,17 @@ internal static class Dsp
     /// peaks), and converts to 16-bit.
     /// </summary>
     public static AudioClip Finish(string name, float[] buf, int sr, float peak, double fadeIn = 0.002, double fadeOut = 0.01, float targetRms = 0)
+        => Finish(name, buf, sr, peak, fadeIn, fadeOut, targetRms, double.NaN);
+
+    /// <summary>
+    /// Makes an effect at a set loudness: as <see cref="Finish(string, float[], int, float, double, double, float)"/>,
+    /// but scaled so its loudest 400 ms reach <paramref name="lufs"/>, with the peaks held under
+    /// <paramref name="ceiling"/>. This is how the effects are balanced against each other and the music.
+    /// </summary>
+    public static AudioClip FinishAt(string name, float[] buf, int sr, double lufs, float ceiling, double fadeIn, double fadeOut)
+        => Finish(name, buf, sr, ceiling, fadeIn, fadeOut, 0, lufs);
+
+    private static AudioClip Finish(string name, float[] buf, int sr, float peak, double fadeIn, double fadeOut, float targetRms, double lufs)
     {
         int n = buf.Length;
         // DC blocker: a gentle high-pass around 10 Hz; the little offset it leaves is taken out next.
@@ -421,7 +432,14 @@ internal static class Dsp
         }
         double rms = n > 0 ? Math.Sqrt(sum / n) : 0;
         double gain = max > 0 ? peak / max : 0;
-        if (targetRms > 0 && rms > 0 && targetRms / rms < gain * 4)
+        if (!double.IsNaN(lufs) && max > 0)
+        {
+            double level = Math.Pow(10, (lufs - AudioMeter.MaxMomentary(buf, sr)) / 20);
+            if (level * max > peak) Limit(buf, sr, peak, (float)level);
+            else for (int i = 0; i < n; i++) buf[i] *= (float)level;
+            gain = 1;
+        }
+        else if (targetRms > 0 && rms > 0 && targetRms / rms < gain * 4)
         {
             // Level by loudness, then let a limiter hold the few plucked transients under the peak.
             Limit(buf, sr, peak, (float)(targetRms / rms));

@@ -2,7 +2,7 @@ namespace Vintoska.Desktop.Audio;
 
 /// <summary>
 /// Our own mix bus: every voice is read straight from its clip's samples (resampled for pitch and
-/// rate), summed in floating point and passed through a soft limiter, so effects stacked over
+/// rate), summed in floating point and passed through a peak limiter, so effects stacked over
 /// the music never clip and music is never copied for the device. <see cref="Mix"/> runs on the
 /// sound thread; everything else on the game thread, both under one short lock.
 /// </summary>
@@ -10,11 +10,12 @@ public sealed class Mixer
 {
     public const int OutputRate = 44100;
 
-    /// <summary>Below this the bus is untouched; above it the limiter bends the sum smoothly towards full scale.</summary>
-    public const float Knee = 0.7f;
+    /// <summary>The bus never outputs more than this (about -1 dBFS): a limiter holds the sum under it.</summary>
+    public const float Ceiling = 0.89f;
 
-    /// <summary>The highest the bus can output: just under full scale.</summary>
-    public const float Ceiling = 0.98f;
+    // The limiter lets go over about 80 ms once a peak has passed.
+    private static readonly float Release = MathF.Exp(-1f / (0.08f * OutputRate));
+    private float _envelope;
 
     private readonly object _lock = new();
     private readonly List<Channel> _channels = new();
@@ -41,17 +42,26 @@ public sealed class Mixer
         {
             foreach (var c in _channels) c.AddTo(output);
         }
-        for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i]);
+        Limit(output);
     }
 
-    /// <summary>Linear up to <see cref="Knee"/>, then a curve with the same slope there that never reaches <see cref="Ceiling"/>.</summary>
-    public static float SoftLimit(float x)
+    /// <summary>
+    /// A peak limiter on the sum: the envelope jumps to any peak and falls back slowly, and the
+    /// gain is the ceiling over the envelope while that is above it. Under the ceiling nothing
+    /// changes; over it the waveform keeps its shape, turned down, instead of being clipped.
+    /// </summary>
+    private void Limit(Span<float> output)
     {
-        float a = Math.Abs(x);
-        if (a <= Knee || float.IsNaN(x)) return float.IsNaN(x) ? 0f : x;
-        const float room = Ceiling - Knee;
-        float y = Knee + room * MathF.Tanh((a - Knee) / room);
-        return x < 0 ? -y : y;
+        float env = _envelope;
+        for (int i = 0; i < output.Length; i++)
+        {
+            float x = output[i];
+            if (!float.IsFinite(x)) x = 0;
+            float a = Math.Abs(x);
+            env = Math.Max(a, env * Release);
+            output[i] = env > Ceiling ? x * (Ceiling / env) : x;
+        }
+        _envelope = env;
     }
 
     /// <summary>One voice of the bus: a clip's samples, a read position, a volume and a pitch.</summary>
@@ -157,8 +167,9 @@ public sealed class Mixer
             if (n < 2) { End(); return; }
             double step = SafePitch * _rate / OutputRate;
             double pos = _position;
-            // Volume glides over the block so a slider drag does not crackle.
-            float g = _gain, dg = (_volume - _gain) / output.Length;
+            // Volume glides over about 5 ms so a slider drag does not crackle.
+            float g = _gain, target = _volume;
+            const float glide = 1f / (0.005f * OutputRate);
             const float scale = 1f / 32768f;
             for (int i = 0; i < output.Length; i++)
             {
@@ -173,11 +184,11 @@ public sealed class Mixer
                 }
                 float f = (float)(pos - k);
                 output[i] += (s[k] + f * (s[k + 1] - s[k])) * scale * g;
-                g += dg;
+                if (g != target) g = g < target ? Math.Min(target, g + glide) : Math.Max(target, g - glide);
                 pos += step;
             }
             _position = pos;
-            _gain = _volume;
+            _gain = g;
         }
 
         private void End()

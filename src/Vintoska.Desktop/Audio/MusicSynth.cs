@@ -474,7 +474,7 @@ public static class MusicSynth
         var cello = new List<Note>();
         cello.AddRange(Note.Parse(themeA, 8, 4));
         cello.AddRange(Note.Parse(themeA2, 72, 4));
-        cello.AddRange(Note.Parse("F3:2 E3:2 | D3:4", 104, 4));
+        cello.AddRange(Note.Parse("A3:2 E3:2 | D3:4", 104, 4));
         s.Tones(cello.Select(n => n with { Midi = n.Midi - 12 }).ToList(), Score.StringTable, gain: 0.2, attack: 0.25, release: 0.5, vibrato: 0.006, legato: 0.15);
 
         // The middle: the tune on violins with the cello an octave under it, and a low pizzicato.
@@ -489,7 +489,7 @@ public static class MusicSynth
 
         // The bell: at the opening, at each verse and through the close.
         var bell = new List<Note>();
-        foreach (var b in new double[] { 0, 4, 8, 24, 72, 88, 104, 108 }) bell.Add(new Note(b, 4, 62, b < 8 || b >= 104 ? 0.9f : 0.6f));
+        foreach (var b in new double[] { 0, 4, 8, 24, 72, 88, 104 }) bell.Add(new Note(b, 4, 62, b < 8 || b >= 104 ? 0.9f : 0.6f));
         s.Toll(bell, gain: 0.09);
         s.Drone(new[] { 38, 45 }, 0, end, gain: 0.03, dim: beat => beat >= 40 && beat < 72 ? 0.6 : 1);
 
@@ -960,7 +960,7 @@ public static class MusicSynth
             _parts.Add((buf =>
             {
                 double[] ratio = { 0.5, 1, 1.2, 1.5, 2, 2.52, 3.01 };
-                double[] level = { 0.5, 0.8, 0.45, 0.3, 0.35, 0.15, 0.1 };
+                double[] level = { 0.55, 0.8, 0.22, 0.3, 0.35, 0.15, 0.1 };
                 double[] life = { 4.5, 3.0, 2.6, 1.8, 1.4, 0.7, 0.45 };
                 for (int k = 0; k < notes.Count; k++)
                 {

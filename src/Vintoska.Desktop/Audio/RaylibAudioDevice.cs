@@ -9,7 +9,7 @@ namespace Vintoska.Desktop.Audio;
 /// <summary>
 /// Sound output through raylib: one mono stream whose callback asks our own <see cref="Mixer"/>
 /// for the next samples, so every effect and the music are read from their clips as they play
-/// (no copies in the device) and the sum goes through a soft limiter. When no output device can
+/// (no copies in the device) and the sum goes through a peak limiter. When no output device can
 /// be opened the game runs silent: voices then only keep time, so the music still moves on from
 /// piece to piece.
 /// </summary>

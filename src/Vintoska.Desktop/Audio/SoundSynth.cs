@@ -10,7 +10,6 @@ namespace Vintoska.Desktop.Audio;
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
-    private const float Peak = 0.89f; // about -1 dBFS
 
     /// <summary>The effect with this name; an unknown name gives a short silent clip and a log line.</summary>
     public static AudioClip Make(string name)
@@ -44,107 +43,127 @@ public static class SoundSynth
 
     private static float[] Buffer(double seconds) => new float[(int)(seconds * SampleRate)];
 
-    // A soft tap on a wooden or plastic button: a tiny noise tick and two quickly damped body modes.
+    // The balance of the effects: the loudness of each one's loudest 400 ms (LUFS), set against
+    // the music's short-term loudness of about -20 to -22. The clicks sit together and carry over
+    // the music; a coin at every production cycle stays below them; building and demolishing
+    // stand out over the click that comes in the same frame; the wizard is a passing cue under
+    // the achievements, which rise one to three.
+    private const double ClickLoudness = -21, CoinLoudness = -22.5, CoinsLoudness = -17.5, BuildLoudness = -17,
+        WizardLoudness = -19.5;
+    private static readonly double[] AchievementLoudness = { -17, -15.5, -14 };
+
+    // Peaks of every effect stay under -5 dBFS so a few can sound at once over the music with little
+    // work for the mix bus's limiter; the clicks are so short that they need a little more.
+    private const float Ceiling = 0.56f, ClickCeiling = 0.7f;
+
+    // A soft tap on a wooden button: a tiny noise tick and two quickly damped body modes.
     private static AudioClip Click1()
     {
         const int sr = SampleRate;
-        var b = Buffer(0.08);
-        Dsp.AddNoiseBurst(b, sr, 0, 0.004, 3200, 1.2, 0.55, 0.0008, 101);
-        Dsp.AddMode(b, sr, 0, 1180, 0.55, 0.009, 0.0004);
-        Dsp.AddMode(b, sr, 0, 640, 0.35, 0.014, 0.0006);
-        Dsp.AddMode(b, sr, 0, 2470, 0.18, 0.004, 0.0003);
-        return Dsp.Finish(SoundNames.Click1, b, sr, Peak, 0.0003, 0.012);
+        var b = Buffer(0.12);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.004, 3200, 1.2, 0.35, 0.0008, 101);
+        // Body modes ringing a little longer than a bare tick, so the tap holds its own over the music.
+        Dsp.AddMode(b, sr, 0, 1180, 0.55, 0.016, 0.0006);
+        Dsp.AddMode(b, sr, 0, 640, 0.45, 0.024, 0.0008, 0.6);
+        Dsp.AddMode(b, sr, 0, 2470, 0.15, 0.005, 0.0003);
+        return Dsp.FinishAt(SoundNames.Click1, b, sr, ClickLoudness, ClickCeiling, 0.0003, 0.012);
     }
 
-    // Confirm: a bright two-step blip going up a fifth.
+    // Confirm: a bright two-step blip going up a fifth, left to ring out.
     private static AudioClip Click2()
     {
         const int sr = SampleRate;
-        var b = Buffer(0.14);
+        var b = Buffer(0.26);
         Dsp.AddNoiseBurst(b, sr, 0, 0.003, 4000, 1.5, 0.25, 0.0006, 202);
         Dsp.AddMode(b, sr, 0.000, 1318.5, 0.5, 0.028, 0.002);
         Dsp.AddMode(b, sr, 0.000, 2637.0, 0.1, 0.012, 0.002);
-        Dsp.AddMode(b, sr, 0.045, 1975.5, 0.55, 0.032, 0.002);
+        Dsp.AddMode(b, sr, 0.045, 1975.5, 0.55, 0.03, 0.002);
         Dsp.AddMode(b, sr, 0.045, 3951.0, 0.1, 0.012, 0.002);
-        return Dsp.Finish(SoundNames.Click2, b, sr, Peak, 0.0005, 0.02);
+        return Dsp.FinishAt(SoundNames.Click2, b, sr, ClickLoudness, ClickCeiling, 0.0005, 0.02);
     }
 
     // Cancel or close: a lower tick whose pitch drops, with a woody knock under it.
     private static AudioClip Click3()
     {
         const int sr = SampleRate;
-        var b = Buffer(0.12);
-        Dsp.AddNoiseBurst(b, sr, 0, 0.006, 1400, 1.0, 0.45, 0.0012, 303);
+        var b = Buffer(0.2);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.006, 1400, 1.0, 0.3, 0.0012, 303);
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = (double)i / sr;
             double f = 360 + 220 * Math.Exp(-t / 0.025);
             phase += f / sr;
-            double env = Math.Exp(-t / 0.026) * Math.Min(1, t / 0.0015);
+            double env = Math.Exp(-t / 0.032) * Math.Min(1, t / 0.0015);
             b[i] += (float)(0.6 * env * (Math.Sin(2 * Math.PI * phase) + 0.15 * Math.Sin(2 * Math.PI * 2.4 * phase)));
         }
-        return Dsp.Finish(SoundNames.Click3, b, sr, Peak, 0.0003, 0.02);
+        return Dsp.FinishAt(SoundNames.Click3, b, sr, ClickLoudness, ClickCeiling, 0.0003, 0.02);
     }
 
-    // One coin hitting another: two bright, slightly detuned metallic partials and a little bounce.
+    // One coin on another: two mellow, slightly detuned metallic partials and a little bounce.
+    // It sounds at every production cycle, so it is kept soft and its top rounded off.
     private static AudioClip Coin2()
     {
         const int sr = SampleRate;
-        var b = Buffer(0.45);
-        AddClink(b, 0.000, 3150, 1.0, 0.16, 11);
-        AddClink(b, 0.072, 3420, 0.42, 0.10, 12);
-        return Dsp.Finish(SoundNames.Coin2, b, sr, Peak, 0.0002, 0.04);
+        var b = Buffer(0.8);
+        AddClink(b, 0.000, 2450, 1.0, 0.12, 11, soft: true);
+        AddClink(b, 0.072, 2660, 0.42, 0.08, 12, soft: true);
+        return Dsp.FinishAt(SoundNames.Coin2, b, sr, CoinLoudness, Ceiling, 0.0002, 0.04);
     }
 
     // A handful of coins: clinks falling ever closer together over a soft metallic rustle.
     private static AudioClip Coin3()
     {
         const int sr = SampleRate;
-        var b = Buffer(1.0);
+        var b = Buffer(1.2);
         var rng = new Noise(0xC0135);
         double t = 0;
         for (int i = 0; i < 11; i++)
         {
             double f = rng.Range(2600, 4300);
             double amp = (i == 0 ? 1.0 : 0.45 + 0.5 * rng.Unit()) * (1 - i * 0.04);
-            AddClink(b, t, f, amp, rng.Range(0.09f, 0.2f), (uint)(40 + i));
+            AddClink(b, t, f, amp, rng.Range(0.09f, 0.17f), (uint)(40 + i));
             t += 0.03 + 0.07 * rng.Unit() * (1 - i / 14.0);
         }
         Dsp.AddNoiseBurst(b, sr, 0.01, 0.6, 6500, 0.8, 0.05, 0.18, 77, 0.02);
-        return Dsp.Finish(SoundNames.Coin3, b, sr, Peak, 0.0002, 0.08);
+        return Dsp.FinishAt(SoundNames.Coin3, b, sr, CoinsLoudness, Ceiling, 0.0002, 0.08);
     }
 
-    private static void AddClink(float[] b, double start, double f, double amp, double tau, uint seed)
+    private static void AddClink(float[] b, double start, double f, double amp, double tau, uint seed, bool soft = false)
     {
         const int sr = SampleRate;
-        Dsp.AddNoiseBurst(b, sr, start, 0.003, 7000, 1.0, 0.35 * amp, 0.0006, seed);
+        Dsp.AddNoiseBurst(b, sr, start, 0.003, soft ? 4500 : 7000, 1.0, (soft ? 0.12 : 0.35) * amp, 0.0006, seed);
         Dsp.AddMode(b, sr, start, f, 0.55 * amp, tau, 0.0002);
         Dsp.AddMode(b, sr, start, f * 1.004, 0.25 * amp, tau * 0.9, 0.0002, 1.3);
-        Dsp.AddMode(b, sr, start, f * 1.503, 0.4 * amp, tau * 0.7, 0.0002, 0.4);
-        Dsp.AddMode(b, sr, start, f * 2.37, 0.15 * amp, tau * 0.35, 0.0002, 2.1);
+        Dsp.AddMode(b, sr, start, f * 1.503, (soft ? 0.2 : 0.4) * amp, tau * 0.7, 0.0002, 0.4);
+        Dsp.AddMode(b, sr, start, f * 2.37, (soft ? 0.05 : 0.15) * amp, tau * 0.35, 0.0002, 2.1);
+        // A soft coin keeps some of its ring an octave down, where small speakers still give it weight.
+        if (soft) Dsp.AddMode(b, sr, start, f * 0.5, 0.18 * amp, tau * 1.2, 0.0004, 0.9);
     }
 
-    // A building set down: a heavy thump, then three hammer knocks on wood.
+    // A building set down: a thump with a wooden body, then three hammer knocks on wood.
     private static AudioClip PlaceBuilding()
     {
         const int sr = SampleRate;
-        var b = Buffer(1.0);
+        var b = Buffer(1.1);
         double phase = 0;
-        for (int i = 0; i < (int)(0.5 * sr); i++)
+        for (int i = 0; i < b.Length; i++)
         {
             double t = (double)i / sr;
-            double f = 42 + 55 * Math.Exp(-t / 0.05);
+            double f = 55 + 60 * Math.Exp(-t / 0.05);
             phase += f / sr;
-            double env = Math.Exp(-t / 0.11) * Math.Min(1, t / 0.003);
-            b[i] += (float)(0.9 * env * Math.Sin(2 * Math.PI * phase));
+            double env = Math.Exp(-t / 0.09) * Math.Min(1, t / 0.003);
+            b[i] += (float)(0.45 * env * Math.Sin(2 * Math.PI * phase));
         }
-        var dust = Buffer(1.0);
-        Dsp.AddNoiseBurst(dust, sr, 0, 0.4, 220, 0.7, 0.9, 0.06, 501, 0.002);
-        for (int i = 0; i < b.Length; i++) b[i] += dust[i];
+        // The frame landing: the boards' own resonances and a puff of dust in the low mids.
+        Dsp.AddMode(b, sr, 0, 230, 0.5, 0.07, 0.002);
+        Dsp.AddMode(b, sr, 0, 410, 0.3, 0.05, 0.002, 0.8);
+        Dsp.AddMode(b, sr, 0, 760, 0.16, 0.035, 0.001, 1.9);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.4, 380, 0.7, 1.0, 0.06, 501, 0.002);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.05, 1500, 0.9, 0.5, 0.012, 502, 0.0005);
 
         double[] knocks = { 0.33, 0.53, 0.73 };
-        double[] amps = { 0.5, 0.45, 0.6 };
+        double[] amps = { 0.6, 0.55, 0.7 };
         for (int k = 0; k < knocks.Length; k++)
         {
             double s = knocks[k], a = amps[k], tune = 1 + 0.03 * (k - 1);
@@ -153,42 +172,45 @@ public static class SoundSynth
             Dsp.AddMode(b, sr, s, 985 * tune, 0.45 * a, 0.022, 0.0005);
             Dsp.AddMode(b, sr, s, 1830 * tune, 0.22 * a, 0.011, 0.0005);
         }
-        return Dsp.Finish(SoundNames.PlaceBuilding, b, sr, Peak, 0.0005, 0.06);
+        return Dsp.FinishAt(SoundNames.PlaceBuilding, b, sr, BuildLoudness, Ceiling, 0.0005, 0.06);
     }
 
-    // A building torn down: a crack, a low rumble and rubble crumbling away.
+    // A building torn down: a crack, a rumble and rubble crumbling away.
     private static AudioClip Demolish()
     {
         const int sr = SampleRate;
         var b = Buffer(1.7);
         var rng = new Noise(0xDE301);
 
-        // Rumble: low-passed noise and a wavering sub tone.
+        // Rumble: low-passed noise and a wavering sub tone, under a band of grinding masonry in the low mids.
         var lp = Biquad.LowPass(140, 0.8, sr);
         var lp2 = Biquad.LowPass(140, 0.8, sr);
+        var mid = Biquad.BandPass(420, 0.8, sr);
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = (double)i / sr;
             double env = Math.Min(1, t / 0.03) * Math.Exp(-t / 0.55);
             phase += (46 + 6 * Math.Sin(2 * Math.PI * 3.1 * t)) / sr;
-            float n = lp2.Process(lp.Process(rng.Next()));
-            b[i] += (float)(env * (2.4 * n + 0.35 * Math.Sin(2 * Math.PI * phase)));
+            float noise = rng.Next();
+            float n = lp2.Process(lp.Process(noise));
+            b[i] += (float)(env * (1.1 * n + 0.15 * Math.Sin(2 * Math.PI * phase) + 0.5 * mid.Process(noise)));
         }
         // The first crack.
-        Dsp.AddNoiseBurst(b, sr, 0, 0.08, 900, 0.6, 0.9, 0.025, 601, 0.001);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.08, 900, 0.6, 1.3, 0.025, 601, 0.001);
+        Dsp.AddMode(b, sr, 0, 310, 0.4, 0.06, 0.001);
         // Rubble: many short grains, dense at first and thinning out.
         double g = 0.02;
         uint seed = 620;
         while (g < 1.45)
         {
             double fade = Math.Exp(-g / 0.5);
-            double centre = rng.Range(250, 2200);
+            double centre = rng.Range(300, 2200);
             double dur = rng.Range(0.01f, 0.045f);
-            Dsp.AddNoiseBurst(b, sr, g, dur * 3, centre, 1.5, (0.5 + 0.6 * rng.Unit()) * fade, dur, seed++);
+            Dsp.AddNoiseBurst(b, sr, g, dur * 3, centre, 1.5, (0.7 + 0.7 * rng.Unit()) * fade, dur, seed++);
             g += 0.008 + 0.05 * rng.Unit() * (0.3 + g);
         }
-        return Dsp.Finish(SoundNames.Demolish, b, sr, Peak, 0.001, 0.25);
+        return Dsp.FinishAt(SoundNames.Demolish, b, sr, BuildLoudness, Ceiling, 0.001, 0.25);
     }
 
     private static double Midi(double note) => 440 * Math.Pow(2, (note - 69) / 12);
@@ -202,27 +224,27 @@ public static class SoundSynth
         {
             case 1:
             {
-                var b = Buffer(0.9);
+                var b = Buffer(1.5);
                 double[] notes = { 72, 76, 79 };
                 for (int i = 0; i < notes.Length; i++)
-                    AddChime(b, i * 0.085, Midi(notes[i]), i == notes.Length - 1 ? 0.9 : 0.7, i == notes.Length - 1 ? 0.32 : 0.16);
+                    AddChime(b, i * 0.085, Midi(notes[i]), i == notes.Length - 1 ? 0.9 : 0.7, i == notes.Length - 1 ? 0.26 : 0.16);
                 Dsp.Reverb(b, sr, 0.4f, 0.5f, 0.18f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.15, targetRms: 0.15f);
+                return Dsp.FinishAt(name, b, sr, AchievementLoudness[0], Ceiling, 0.0005, 0.2);
             }
             case 2:
             {
-                var b = Buffer(1.4);
+                var b = Buffer(2.3);
                 double[] notes = { 72, 76, 79, 84 };
                 for (int i = 0; i < notes.Length; i++) AddChime(b, i * 0.09, Midi(notes[i]), 0.75, 0.2);
-                AddChime(b, 0.36, Midi(84), 0.8, 0.5);
-                AddChime(b, 0.36, Midi(88), 0.55, 0.45);
+                AddChime(b, 0.36, Midi(84), 0.8, 0.4);
+                AddChime(b, 0.36, Midi(88), 0.55, 0.36);
                 AddSparkle(b, 0.38, 0.6, 6, 0.18, 0xA2);
                 Dsp.Reverb(b, sr, 0.55f, 0.45f, 0.22f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.2, targetRms: 0.17f);
+                return Dsp.FinishAt(name, b, sr, AchievementLoudness[1], Ceiling, 0.0005, 0.3);
             }
             default:
             {
-                var b = Buffer(2.4);
+                var b = Buffer(3.1);
                 var brass = new Wavetable(1f, 0.7f, 0.55f, 0.4f, 0.3f, 0.22f, 0.15f, 0.1f, 0.07f, 0.05f);
                 // Pickup triplet, then the held chord.
                 double[] pickup = { 67, 72, 76 };
@@ -235,10 +257,10 @@ public static class SoundSynth
                 Dsp.AddMode(b, sr, held, Midi(48), 0.5, 0.35, 0.002);
                 Dsp.AddMode(b, sr, held, Midi(48) * 1.5, 0.2, 0.25, 0.002);
                 Dsp.AddNoiseBurst(b, sr, held, 0.05, 300, 0.8, 0.3, 0.012, 0xA3);
-                AddChime(b, held, Midi(91), 0.35, 0.7);
+                AddChime(b, held, Midi(91), 0.35, 0.5);
                 AddSparkle(b, 0.5, 1.2, 10, 0.15, 0xA4);
                 Dsp.Reverb(b, sr, 0.65f, 0.4f, 0.25f);
-                return Dsp.Finish(name, b, sr, Peak, 0.0005, 0.35, targetRms: 0.2f);
+                return Dsp.FinishAt(name, b, sr, AchievementLoudness[2], Ceiling, 0.0005, 0.4);
             }
         }
     }
@@ -270,7 +292,7 @@ public static class SoundSynth
     private static AudioClip WizardMoving()
     {
         const int sr = SampleRate;
-        var b = Buffer(1.6);
+        var b = Buffer(2.1);
         var rng = new Noise(0x3124D);
         // Two band-passes in series on each path: a narrow band of breath that travels.
         var bp = Biquad.BandPass(500, 2.2, sr);
@@ -281,7 +303,7 @@ public static class SoundSynth
         for (int i = 0; i < b.Length; i++)
         {
             double t = (double)i / sr;
-            double u = t / 1.6;
+            double u = Math.Min(1, t / 1.6);
             double centre = 450 * Math.Pow(9, Math.Sin(Math.PI * Math.Min(1, u * 1.15)));
             if ((i & 31) == 0)
             {
@@ -300,6 +322,6 @@ public static class SoundSynth
         }
         AddSparkle(b, 0.15, 1.2, 26, 0.22, 0x3125);
         Dsp.Echo(b, sr, 0.11, 0.35f, 0.3f);
-        return Dsp.Finish(SoundNames.WizardMoving, b, sr, Peak, 0.01, 0.3);
+        return Dsp.FinishAt(SoundNames.WizardMoving, b, sr, WizardLoudness, Ceiling, 0.01, 0.3);
     }
 }

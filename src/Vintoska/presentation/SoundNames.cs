@@ -27,17 +27,17 @@ public static class SoundNames
     /// <summary>Roughly how long each effect lasts, so silent stand-ins keep real timings.</summary>
     public static float TypicalLength(string name) => name switch
     {
-        Click1 => 0.08f,
-        Click2 => 0.14f,
-        Click3 => 0.12f,
-        Coin2 => 0.45f,
-        Coin3 => 1.0f,
-        PlaceBuilding => 1.0f,
+        Click1 => 0.12f,
+        Click2 => 0.26f,
+        Click3 => 0.2f,
+        Coin2 => 0.8f,
+        Coin3 => 1.2f,
+        PlaceBuilding => 1.1f,
         Demolish => 1.7f,
-        Achievement1 => 0.9f,
-        Achievement2 => 1.4f,
-        Achievement3 => 2.4f,
-        WizardMoving => 1.6f,
+        Achievement1 => 1.5f,
+        Achievement2 => 2.3f,
+        Achievement3 => 3.1f,
+        WizardMoving => 2.1f,
         _ => 0.5f,
     };
 

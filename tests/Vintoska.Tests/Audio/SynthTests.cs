@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vintoska.Desktop.Audio;
 using Vintoska.Platform;
 using Vintoska.Presentation;
@@ -14,12 +13,7 @@ public sealed class SynthTests
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> Effects = new(SoundSynth.AllEffects);
 
-    private static readonly Lazy<(IReadOnlyList<AudioClip> Pieces, TimeSpan Time)> Music = new(() =>
-    {
-        var sw = Stopwatch.StartNew();
-        var pieces = MusicSynth.AllPieces();
-        return (pieces, sw.Elapsed);
-    });
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Music = new(MusicSynth.AllPieces);
 
     private static AudioClip Effect(string name) => Effects.Value.Single(c => c.Name == name);
 
@@ -46,32 +40,69 @@ public sealed class SynthTests
 
     [Theory]
     [MemberData(nameof(EffectNames))]
-    public void An_effect_is_loud_unclipped_centred_and_starts_and_ends_in_silence(string name)
+    public void An_effect_is_unclipped_centred_and_starts_and_ends_in_silence(string name)
     {
         var c = Effect(name);
         var level = Level.Of(c.Samples);
-        Assert.InRange(c.Samples.Length, 1, 3 * c.SampleRate);
+        Assert.InRange(c.Samples.Length, 1, 4 * c.SampleRate);
         // Headless stand-ins use the typical length, so timings agree with and without sound.
         Assert.InRange(c.Length, SoundNames.TypicalLength(name) - 0.05f, SoundNames.TypicalLength(name) + 0.05f);
-        Assert.InRange(level.PeakDb, -3, -0.5);
-        Assert.True(level.Peak < 32767, "clipped");
-        Assert.InRange(level.RmsDb, -24, -8);
+        // Headroom for stacking: no effect peaks above -2 dBFS.
+        Assert.InRange(level.PeakDb, -14, -2);
+        Assert.InRange(level.RmsDb, -32, -14);
         Assert.InRange(Math.Abs(level.Mean), 0, 0.002);
         Assert.InRange(Math.Abs((int)c.Samples[0]), 0, 330);
         Assert.InRange(Level.Of(c.Samples[^Math.Max(1, c.SampleRate / 500)..]).Peak, 0, 330);
+        // The tail has rung out before the clip ends: its last twentieth is far below the peak.
+        Assert.True(Level.Of(c.Samples[(c.Samples.Length * 19 / 20)..]).RmsDb < level.PeakDb - 40, name + " is cut off");
     }
 
     [Theory]
-    [InlineData("Coin2", 2000, 22050, 0.8)]
+    [InlineData("Coin2", 1000, 22050, 0.8)]
     [InlineData("Coin3", 2000, 22050, 0.8)]
     [InlineData("WizardMoving", 2000, 22050, 0.5)]
-    [InlineData("PlaceBuilding", 0, 300, 0.5)]
-    [InlineData("Demolish", 0, 1000, 0.6)]
+    [InlineData("PlaceBuilding", 150, 2000, 0.5)]
+    [InlineData("Demolish", 150, 3000, 0.5)]
     [InlineData("Click3", 0, 1000, 0.8)]
     [InlineData("Achievement1", 300, 2000, 0.8)]
     public void An_effect_has_its_energy_where_its_kind_of_sound_has_it(string name, double low, double high, double share)
     {
         Assert.InRange(Spectrum.Of(Effect(name)).Share(low, high), share, 1);
+    }
+
+    private static double Loudness(string name)
+    {
+        var c = Effect(name);
+        return AudioMeter.MaxMomentary(AudioMeter.ToFloat(c.Samples), c.SampleRate);
+    }
+
+    [Fact]
+    public void The_three_clicks_are_within_3_dB_and_carry_over_the_music()
+    {
+        var clicks = new[] { "Click1", "Click2", "Click3" }.Select(Loudness).ToArray();
+        Assert.True(clicks.Max() - clicks.Min() <= 3, "clicks at " + string.Join(" / ", clicks.Select(l => l.ToString("F1"))) + " LUFS");
+        // Each click's loudest 400 ms comes near the music's loudest 3 s (the click itself lasts a fraction of that).
+        var loudestMusic = Music.Value.Max(p => AudioMeter.MaxShortTerm(AudioMeter.ToFloat(p.Samples), p.SampleRate));
+        Assert.All(clicks, l => Assert.True(l > loudestMusic - 4, $"a click at {l:F1} LUFS under music at {loudestMusic:F1}"));
+    }
+
+    [Fact]
+    public void The_mix_of_the_effects_keeps_the_frequent_and_the_ambient_below_the_rare_and_the_rewarding()
+    {
+        // The coin of every production cycle sits under the clicks.
+        Assert.True(Loudness("Coin2") < Loudness("Click2") - 1);
+        // Building and demolishing stand out over the confirm click of the same frame, and keep
+        // most of their energy above the bass a laptop cannot play.
+        foreach (var n in new[] { "PlaceBuilding", "Demolish" })
+        {
+            Assert.True(Loudness(n) > Loudness("Click2") + 1.5, n + " is not above Click2");
+            Assert.InRange(Spectrum.Of(Effect(n)).Share(0, 150), 0, 0.5);
+            Assert.InRange(Spectrum.Of(Effect(n)).Share(200, 2000), 0.35, 1);
+        }
+        // The wizard passing is an ambient cue under every fanfare, and the fanfares rise.
+        var fanfares = new[] { "Achievement1", "Achievement2", "Achievement3" }.Select(Loudness).ToArray();
+        Assert.True(Loudness("WizardMoving") < fanfares.Min());
+        Assert.True(fanfares[0] < fanfares[1] && fanfares[1] < fanfares[2]);
     }
 
     [Fact]
@@ -81,7 +112,7 @@ public sealed class SynthTests
         double confirm = Spectrum.Of(Effect("Click2")).Centroid;
         double cancel = Spectrum.Of(Effect("Click3")).Centroid;
         Assert.True(confirm > tap * 1.2 && tap > cancel * 1.2, $"centroids {tap:F0} / {confirm:F0} / {cancel:F0} Hz");
-        Assert.All(new[] { "Click1", "Click2", "Click3" }, n => Assert.True(Effect(n).Length <= 0.15f));
+        Assert.All(new[] { "Click1", "Click2", "Click3" }, n => Assert.True(Effect(n).Length <= 0.3f));
     }
 
     [Fact]
@@ -99,10 +130,11 @@ public sealed class SynthTests
     public void The_wizard_whoosh_swells_and_falls_back_to_a_low_breath()
     {
         var c = Effect("WizardMoving");
-        int n = c.Samples.Length;
+        // The whoosh itself lasts 1.6 s; its echoes ring on after it.
+        int n = (int)(1.6 * c.SampleRate);
         double start = Level.Of(c.Samples.AsSpan(0, n / 10)).Rms;
         double middle = Level.Of(c.Samples.AsSpan(n * 4 / 10, n / 5)).Rms;
-        double end = Level.Of(c.Samples.AsSpan(n * 9 / 10)).Rms;
+        double end = Level.Of(c.Samples.AsSpan(n * 9 / 10, n / 10)).Rms;
         Assert.True(middle > 2 * start && middle > 2 * end, $"levels {start:F3} / {middle:F3} / {end:F3}");
         double high = Spectrum.Of(c, n * 3 / 8, n * 5 / 8).Centroid, low = Spectrum.Of(c, n * 6 / 8, n).Centroid;
         Assert.True(high > low * 1.2, $"centroids {high:F0} / {low:F0} Hz");
@@ -127,51 +159,56 @@ public sealed class SynthTests
     }
 
     [Fact]
-    public void Three_named_pieces_render_together_in_well_under_two_seconds()
+    public void The_pieces_are_known_at_once_and_made_only_when_played()
     {
-        var (pieces, time) = Music.Value;
+        var pieces = MusicSynth.Pieces();
         Assert.Equal(MusicSynth.Names, pieces.Select(p => p.Name));
-        // A busy machine can slow one run down; the better of two runs is the code's own speed.
-        if (time >= TimeSpan.FromSeconds(2))
-        {
-            var sw = Stopwatch.StartNew();
-            MusicSynth.AllPieces();
-            if (sw.Elapsed < time) time = sw.Elapsed;
-        }
-        Assert.True(time < TimeSpan.FromSeconds(2), "music took " + time.TotalMilliseconds + " ms");
+        Assert.All(pieces, p => Assert.False(p.IsMade));
+        Assert.True(pieces.Sum(p => p.Length) >= 600, "about ten minutes of music or more");
+        // The length promised before rendering is the rendered one.
+        foreach (var p in pieces)
+            Assert.InRange((int)Math.Round(p.Length * p.SampleRate) - Music.Value.Single(m => m.Name == p.Name).Samples.Length, -1, 1);
+        Assert.Equal("Orc", pieces.Single(p => p.Name == MusicSynth.IronDrums).People);
+        Assert.Null(pieces.Single(p => p.Name == MusicSynth.LanternWaltz).People);
+        var made = pieces[1].Samples;
+        Assert.True(pieces[1].IsMade && made.Length > 0);
+        pieces[1].Release();
+        Assert.False(pieces[1].IsMade);
     }
 
     [Theory]
     [MemberData(nameof(PieceNames))]
-    public void A_piece_lasts_one_to_two_minutes_at_an_even_level_and_fades_out(string name)
+    public void A_pieces_sections_differ_in_loudness_by_more_than_a_few_dB(string name)
     {
-        var c = Music.Value.Pieces.Single(p => p.Name == name);
-        Assert.Equal(MusicSynth.SampleRate, c.SampleRate);
-        Assert.InRange(c.Length, 60, 120);
-        var level = Level.Of(c.Samples);
-        Assert.InRange(level.RmsDb, -21.5, -18.5);
-        Assert.InRange(level.PeakDb, -12, -1.5);
-        Assert.InRange(Math.Abs(level.Mean), 0, 0.001);
-        int sr = c.SampleRate;
-        Assert.True(Level.Of(c.Samples[^(sr / 10)..]).PeakDb < -60, "does not fade out");
-        Assert.True(Level.Of(c.Samples[..(sr / 100)]).PeakDb < -20, "starts with a jump");
-        // No gap inside the piece: every five seconds carry music.
-        for (int s = 2 * sr; s + 5 * sr < c.Samples.Length - 8 * sr; s += 5 * sr)
-            Assert.True(Level.Of(c.Samples[s..(s + 5 * sr)]).RmsDb > -35, name + " is silent near " + s / sr + " s");
+        var c = Music.Value.Single(p => p.Name == name);
+        var x = AudioMeter.ToFloat(c.Samples);
+        var sections = MusicSynth.Sections(name);
+        Assert.True(sections.Count >= 4, name + " has " + sections.Count + " sections");
+        // The closing section fades out by design; the others are compared as played.
+        var loudness = sections.Take(sections.Count - 1).Select(sec =>
+        {
+            int a = (int)(sec.Start * c.SampleRate), b = Math.Min(x.Length, (int)(sec.End * c.SampleRate));
+            return AudioMeter.Loudness(x.AsSpan(a, b - a), c.SampleRate);
+        }).ToArray();
+        double spread = loudness.Max() - loudness.Min();
+        Assert.True(spread > 4, $"{name}: sections at {string.Join(" / ", loudness.Select(l => l.ToString("F1")))} LUFS");
     }
 
     [Theory]
-    [InlineData(MusicSynth.MarketMorning, 2, new[] { 2, 4, 5, 7, 9, 11, 0 })]   // D dorian
-    [InlineData(MusicSynth.ShepherdsMeadow, 7, new[] { 7, 9, 11, 0, 2, 4, 6 })] // G major
-    [InlineData(MusicSynth.LanternWaltz, 5, new[] { 5, 7, 9, 10, 0, 2, 4 })]    // F major
-    public void A_piece_keeps_to_its_key_and_comes_home_at_the_end(string name, int tonic, int[] scale)
+    [InlineData(MusicSynth.MarketMorning, 2, new[] { 2, 4, 5, 7, 9, 11, 0 }, 0.9)]   // D dorian
+    [InlineData(MusicSynth.ShepherdsMeadow, 7, new[] { 7, 9, 11, 0, 2, 4, 6 }, 0.9)] // G major
+    [InlineData(MusicSynth.LanternWaltz, 5, new[] { 5, 7, 9, 10, 0, 2, 4 }, 0.9)]    // F major
+    [InlineData(MusicSynth.IronDrums, 9, new[] { 9, 11, 0, 2, 4, 5, 7, 8 }, 0.85)]  // A minor with the raised seventh; drums have no pitch
+    [InlineData(MusicSynth.AshenVigil, 2, new[] { 2, 4, 5, 7, 9, 10, 0, 1 }, 0.9)]  // D minor with the raised seventh
+    [InlineData(MusicSynth.Silverleaf, 9, new[] { 9, 11, 1, 2, 4, 6, 8 }, 0.87)]    // A major; a bright harp's overtones
+    public void A_piece_keeps_to_its_key_and_comes_home_at_the_end(string name, int tonic, int[] scale, double share)
     {
-        var c = Music.Value.Pieces.Single(p => p.Name == name);
+        var c = Music.Value.Single(p => p.Name == name);
         // Overtones spread energy over the scale, but notes outside it stay faint
         // (C sharp in D dorian sounds only in one passing chord).
         var chroma = Spectrum.Chroma(c);
         double inKey = scale.Sum(pc => chroma[pc]) / chroma.Sum();
-        Assert.True(inKey > 0.9, $"{inKey:P0} of the energy is in the key");
+        Assert.True(inKey > share, $"{inKey:P0} of the energy is in the key");
 
         // The closing chord and last note, before the fade: the tonic is the strongest pitch class.
         int sr = c.SampleRate, endOfMusic = c.Samples.Length - 5 * sr;
@@ -184,7 +221,7 @@ public sealed class SynthTests
     public void A_piece_is_the_same_on_every_run()
     {
         var again = MusicSynth.Make(MusicSynth.LanternWaltz);
-        Assert.Equal(Music.Value.Pieces.Single(p => p.Name == MusicSynth.LanternWaltz).Samples, again.Samples);
+        Assert.Equal(Music.Value.Single(p => p.Name == MusicSynth.LanternWaltz).Samples, again.Samples);
     }
 
     private readonly record struct Level(int Peak, double Rms, double Mean)

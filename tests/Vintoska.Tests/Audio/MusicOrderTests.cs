@@ -1,0 +1,86 @@
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Xunit;
+
+namespace Vintoska.Tests.Audio;
+
+/// <summary>The order of the music: shuffled rounds, never a piece twice running, a people's own pieces in its cities.</summary>
+public sealed class MusicOrderTests
+{
+    private static readonly AudioClip[] Pieces =
+    {
+        AudioClip.Silent("Dance", 90).WithPeople("Human"),
+        AudioClip.Silent("Pastoral", 90),
+        AudioClip.Silent("Waltz", 90),
+        AudioClip.Silent("March", 90).WithPeople("Orc"),
+        AudioClip.Silent("Vigil", 90).WithPeople("Undead"),
+        AudioClip.Silent("Air", 90).WithPeople("Elven"),
+    };
+
+    private static List<AudioClip> Play(MusicOrder order, IReadOnlyList<AudioClip> pieces, Func<int, string?> peopleAt, int count, int seed)
+    {
+        var rng = new Random(seed);
+        var played = new List<AudioClip>();
+        AudioClip? last = null;
+        for (int i = 0; i < count; i++)
+        {
+            last = order.Next(pieces, peopleAt(i), last, (min, max) => rng.Next(min, max))!;
+            played.Add(last);
+        }
+        return played;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Orc")]
+    [InlineData("Elven")]
+    public void No_piece_comes_twice_in_a_row(string? people)
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var played = Play(new MusicOrder(), Pieces, _ => people, 60, seed);
+            for (int i = 1; i < played.Count; i++) Assert.NotSame(played[i - 1], played[i]);
+        }
+    }
+
+    [Fact]
+    public void Moving_between_cities_and_the_map_never_repeats_a_piece_either()
+    {
+        string?[] places = { null, "Human", "Orc", "Undead", "Elven" };
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var rng = new Random(seed + 100);
+            var played = Play(new MusicOrder(), Pieces, _ => places[rng.Next(places.Length)], 80, seed);
+            for (int i = 1; i < played.Count; i++) Assert.NotSame(played[i - 1], played[i]);
+        }
+    }
+
+    [Fact]
+    public void Off_the_cities_every_piece_comes_once_in_each_round()
+    {
+        var played = Play(new MusicOrder(), Pieces, _ => null, 60, 7);
+        for (int round = 0; round < 10; round++)
+            Assert.Equal(Pieces.Length, played.Skip(round * Pieces.Length).Take(Pieces.Length).Distinct().Count());
+        // Shuffled: the rounds do not all come in the same order.
+        Assert.True(Enumerable.Range(0, 10).Select(r => string.Join(",", played.Skip(r * 6).Take(6).Select(p => p.Name))).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void In_a_peoples_city_its_own_piece_leads_each_round_and_other_peoples_pieces_wait()
+    {
+        var played = Play(new MusicOrder(), Pieces, _ => "Orc", 30, 3);
+        Assert.DoesNotContain(played, p => p.People is "Human" or "Undead" or "Elven");
+        // Rounds of three: the march, then the two shared pieces.
+        for (int i = 0; i + 2 < played.Count; i += 3) Assert.Equal("March", played[i].Name);
+        Assert.Equal(10, played.Count(p => p.Name == "March"));
+    }
+
+    [Fact]
+    public void One_piece_plays_on_and_none_gives_none()
+    {
+        var order = new MusicOrder();
+        var only = new[] { Pieces[1] };
+        Assert.Same(Pieces[1], order.Next(only, null, Pieces[1], (a, _) => a));
+        Assert.Null(order.Next(Array.Empty<AudioClip>(), null, null, (a, _) => a));
+    }
+}

@@ -112,7 +112,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             // A sink that takes samples faster than they play (a null device) gets silence
             // rather than the music rushed through: voices move on in real time only.
-            long due = (long)(s_clock.Elapsed.TotalSeconds * Mixer.OutputRate) + Mixer.OutputRate / 4;
+            long due = (long)(s_clock.Elapsed.TotalSeconds * Mixer.OutputRate) + Mixer.OutputRate / 10;
             if (s_bus == null || s_framesMixed > due) output.Clear();
             else
             {

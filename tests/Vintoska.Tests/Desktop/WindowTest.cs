@@ -243,7 +243,7 @@ public sealed class WindowTest
     }
 
     /// <summary>The dotnet host running these tests (the SDK names it for child processes).</summary>
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -252,7 +252,7 @@ public sealed class WindowTest
         return FindOnPath("dotnet") ?? "dotnet";
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -13,14 +13,8 @@ namespace Vintoska.Tests.Achievements;
 /// Building achievements through real upgrades: each belongs to one building kind and unlocks when
 /// a building of that kind, in any city of its people, reaches or passes its level.
 /// </summary>
-public sealed class BuildingAchievementTests : IDisposable
+public sealed class BuildingAchievementTests
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-
-    public BuildingAchievementTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = _culture;
-
     private static AchievementManager Tracker => AchievementManager.instance!;
 
     private static int Plays(CityRun city, string sound) => city.Run.Audio.Played.Count(p => p.Clip == sound);

@@ -10,15 +10,9 @@ namespace Vintoska.Tests.City;
 /// The income totals after upgrades, prestiges and demolitions through the building panel:
 /// once every panel is closed they are the sums of the standing buildings' figures, in memory and in the store.
 /// </summary>
-public sealed class IncomeTotalsTests : IDisposable
+public sealed class IncomeTotalsTests
 {
     private const int Farm = 1, Bakery = 2;
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-
-    public IncomeTotalsTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = _culture;
-
     private static (CityRun City, Dictionary<int, int> PadOf) TwoBuildings(string cityId = "HumanCity1")
     {
         var city = new CityRun(cityId);

@@ -13,18 +13,10 @@ namespace Vintoska.Tests.Store;
 /// figures, switches and indices the game never writes. The next run reads sound values, says so
 /// once in the log, and never shows, stores or counts a non-number.
 /// </summary>
-public sealed class TamperedStoreTests : IDisposable
+public sealed class TamperedStoreTests
 {
     private const int Farm = 1, Bakery = 2;
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-
-    public TamperedStoreTests()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Log.ClearCaptured();
-    }
-
-    public void Dispose() => CultureInfo.CurrentCulture = _culture;
+    public TamperedStoreTests() => Log.ClearCaptured();
 
     private static ISettingsStore Store(CityRun city) => city.Host.Engine.Services.Store!;
 

@@ -8,15 +8,9 @@ using Xunit;
 namespace Vintoska.Tests.World;
 
 /// <summary>The map's income across runs: its cadence from the stored buildings, and its payments in the store.</summary>
-public sealed class WorldMapIncomeTests : IDisposable
+public sealed class WorldMapIncomeTests
 {
     private const string MapButton = "Main Canvas/HudButtons/WorldMapButton";
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-
-    public WorldMapIncomeTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = _culture;
-
     /// <summary>A Human city with a Farm Land and a Bakery bought by taps (6 s + 10 s cycles).</summary>
     private static CityRun TwoBuildings()
     {

@@ -280,10 +280,11 @@ public sealed record Hud(
     {
         // Among the HUD buttons, so every panel draws over it.
         var slot = hudButtons.AddChild("RewardedAdvert");
-        slot.AddComponent<RectTransform>().Place(Margin, 160, 420, 130);
-        var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 420, 130);
-        UiKit.Picture(button, "Icon", Icons.Coin).At(14, 20, 90, 90);
-        button.Find("Label")!.Rt().Stretch(110, 8, 14, 12);
+        // Small enough to stay clear of every city's pads in the opening view.
+        slot.AddComponent<RectTransform>().Place(Margin, 160, 390, 116);
+        var button = UiKit.Button(slot, "Button", Loc.Tr("Free gold"), UiKit.Style.Primary).At(0, 0, 390, 116);
+        UiKit.Picture(button, "Icon", Icons.Coin).At(12, 15, 86, 86);
+        button.Find("Label")!.Rt().Stretch(102, 8, 12, 12);
         button.AddComponent<Vintoska.Shop.RewardedAdvert>();
         return slot;
     }

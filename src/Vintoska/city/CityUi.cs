@@ -99,6 +99,13 @@ public static class CityUi
         var pic = UiKit.Picture(entry, "Picture", null);
         pic.GetComponent<RectTransform>()!.Place(14, 72, 240, 240);
         holder.holderImage = pic.GetComponent<Image>();
+        // Blue like the wave on the pads beside water, where these kinds must stand.
+        var water = entry.AddChild("NeedsWater");
+        water.AddComponent<RectTransform>().Place(14, 268, 240, 50);
+        water.AddComponent(new Image { Color = PadMarker.WaterBlue, CornerRadius = 25, RaycastTarget = false });
+        UiKit.Label(water, "Label", Loc.Tr("Needs water"), Theme.SmallText, TextAlign.Center, Color.White, bold: true).Rt().Stretch(8, 2, 8, 4);
+        water.SetActive(false);
+        holder.needsWaterBadge = water;
         var labels = Column(entry, new[] { "Growth", "Income", "Time", "Cost" }, 270, 76, 46, 420, 44, 34, 20);
         holder.holderPopulationGrowthText = labels[0];
         holder.holderIncomeText = labels[1];

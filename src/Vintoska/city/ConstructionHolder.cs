@@ -22,6 +22,9 @@ public sealed class ConstructionHolder : Behaviour
     public bool unlocked;
     public BuildingData? buildingData;
     public UIVisibilityManager? visibilityManager;
+
+    /// <summary>The badge that tells the kind must stand beside water (shown for those kinds only).</summary>
+    public SceneObject? needsWaterBadge;
     public int fingerID = -1;
 
     protected internal override void Created()
@@ -49,6 +52,7 @@ public sealed class ConstructionHolder : Behaviour
             if (label != null) label.Text = b.unlocked ? Loc.Tr("Purchased!") : Loc.Tr("Purchase");
         }
         if (holderImage != null) holderImage.Sprite = b.buildingImage;
+        needsWaterBadge?.SetActive(b.needsWater);
         if (holderNameText != null) holderNameText.Text = Loc.Tr(b.buildingName);
         if (holderPopulationGrowthText != null) holderPopulationGrowthText.Text = Loc.Tr("Population Growth") + ": " + NumberText.General(b.basePopulationGrowth);
         if (holderIncomeText != null) holderIncomeText.Text = Loc.Tr("Base Income") + ": " + Format.StandardFormatting(b.baseIncome);

@@ -3,16 +3,22 @@ using Vintoska.Platform;
 
 namespace Vintoska.City;
 
-/// <summary>The look of an empty build pad: a raised slab with a lighter inlay and corner stones, in the people's colours.</summary>
+/// <summary>
+/// The look of an empty build pad: a raised slab with a lighter inlay and corner stones, in the
+/// people's colours. A pad beside water has blue corner stones and a wave across its inlay, so
+/// the player sees where the buildings that need water can stand.
+/// </summary>
 public static class PadMarker
 {
-    private static readonly Dictionary<string, MeshData> Cache = new();
+    public static readonly Color WaterBlue = new(60, 140, 215);
 
-    public static MeshData Mesh(string theme)
+    private static readonly Dictionary<(string, bool), MeshData> Cache = new();
+
+    public static MeshData Mesh(string theme, bool nearWater = false)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue(theme, out var m)) return m;
+            if (Cache.TryGetValue((theme, nearWater), out var m)) return m;
             var (edge, inlay, corner) = theme switch
             {
                 "Orc" => (new Color(120, 84, 52), new Color(176, 132, 84), new Color(90, 60, 40)),
@@ -20,7 +26,8 @@ public static class PadMarker
                 "Elven" => (new Color(214, 214, 204), new Color(240, 238, 226), new Color(200, 170, 90)),
                 _ => new ValueTuple<Color, Color, Color>(new Color(150, 144, 132), new Color(196, 188, 170), new Color(120, 114, 104)),
             };
-            var b = new MeshBuilder("PadMarker-" + theme);
+            if (nearWater) corner = WaterBlue;
+            var b = new MeshBuilder("PadMarker-" + theme + (nearWater ? "-water" : ""));
             b.Box(new Vector3(0, 0.1f, 0), new Vector3(8.4f, 0.2f, 8.4f), edge);
             b.Box(new Vector3(0, 0.22f, 0), new Vector3(7f, 0.06f, 7f), inlay);
             foreach (var (x, z) in new[] { (-3.8f, -3.8f), (3.8f, -3.8f), (3.8f, 3.8f), (-3.8f, 3.8f) })
@@ -28,7 +35,16 @@ public static class PadMarker
             // A plus sign invites the player to build.
             b.Box(new Vector3(0, 0.27f, 0), new Vector3(2.6f, 0.05f, 0.6f), corner);
             b.Box(new Vector3(0, 0.27f, 0), new Vector3(0.6f, 0.05f, 2.6f), corner);
-            Cache[theme] = b.Mesh;
+            if (nearWater)
+            {
+                // Three short wave crests along the inlay's front edge.
+                for (int i = -1; i <= 1; i++)
+                {
+                    b.Box(new Vector3(i * 1.9f - 0.35f, 0.27f, 2.75f), new Vector3(0.8f, 0.05f, 0.35f), WaterBlue);
+                    b.Box(new Vector3(i * 1.9f + 0.35f, 0.27f, 2.55f), new Vector3(0.8f, 0.05f, 0.35f), WaterBlue);
+                }
+            }
+            Cache[(theme, nearWater)] = b.Mesh;
             return b.Mesh;
         }
     }

@@ -117,7 +117,8 @@ public static class UiKit
         {
             Style.Dialog => (Theme.Parchment, Theme.GoldDeep, Theme.PanelRadius),
             Style.Card => (Theme.WoodLight, Theme.GoldDeep, Theme.PanelRadius * 0.7f),
-            Style.Banner => (Theme.WoodDeep.WithAlpha(240), Theme.Gold, Theme.PanelRadius),
+            // Opaque: a notice over a panel must not let the panel's text show through it.
+            Style.Banner => (Theme.WoodDeep, Theme.Gold, Theme.PanelRadius),
             Style.Bar => (new Color(30, 18, 10, 200), Theme.GoldDeep, Theme.PanelRadius * 1.4f),
             _ => (Theme.Wood, Theme.Gold, Theme.PanelRadius),
         };

@@ -91,7 +91,6 @@ public static class CityScene
         yield return 0.8f;
 
         var padsRoot = scene.Create("Pads");
-        var marker = PadMarker.Mesh(layout.Theme);
         var pads = new BuildPad[layout.Pads.Count];
         for (int i = 0; i < pads.Length; i++)
         {
@@ -100,7 +99,7 @@ public static class CityScene
             o.Tag = "BuildingGround";
             o.LocalPosition = spot.Position;
             o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.YawDegrees * MathF.PI / 180f);
-            o.AddChild("Marker").AddComponent(new MeshRenderer { Mesh = marker });
+            o.AddChild("Marker").AddComponent(new MeshRenderer { Mesh = PadMarker.Mesh(layout.Theme, spot.NearWater) });
             o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.2f, 0), Size = new Vector3(8.4f, 0.6f, 8.4f) });
             pads[i] = o.AddComponent(new BuildPad
             {

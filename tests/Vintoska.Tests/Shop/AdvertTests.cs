@@ -221,6 +221,12 @@ public sealed class AdvertTests : IDisposable
         Assert.False(run.Host.Find(Reminder).ActiveSelf);
         Assert.False(run.Gm.uiOpen);
         Assert.False(run.Host.Find("Main Canvas/Shop").ActiveSelf);
+
+        // Escape closes it as it closes any panel.
+        ShopManager.instance!.ShowShopProductNotification();
+        run.Host.PressKey(Key.Escape);
+        Assert.False(run.Host.Find(Reminder).ActiveSelf);
+        Assert.False(run.Host.Find("Main Canvas/MainMenu").ActiveSelf);
     }
 
     [Theory]

@@ -76,6 +76,9 @@ public sealed class ShowcaseTests : IDisposable
         Assert.NotEqual("", Text(city, "Card/Name"));
         Assert.True(city.Gm.uiOpen);
         Assert.Equal(ShowcaseSettings.Load().MusicLevel, audio.musicLevel);
+        city.Host.Frame();
+        float volume = audio.audioSlider!.Value;
+        Assert.Equal(volume * ShowcaseSettings.Load().MusicLevel, city.Gm.gameThemesSource!.Volume, 4);
 
         // Nothing beneath takes a tap: the HUD's shop button lies under the veil.
         var shopButton = city.Host.Find("Main Canvas/HudButtons/ShopButton");
@@ -103,6 +106,27 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal(gold + 500000 + first.achievement!.reward, city.Gm.totalGold, 2);
         Assert.False(city.Gm.uiOpen);
         Assert.Equal(1f, audio.musicLevel);
+        city.Host.Frame();
+        Assert.Equal(volume, city.Gm.gameThemesSource.Volume, 4);
+    }
+
+    [Fact]
+    public void Escape_is_held_by_the_showcase_until_skip_is_offered_and_then_skips()
+    {
+        using var city = ReadyCity();
+        double gold = city.Gm.totalGold;
+        city.Host.PressButton(AdvertTests.GoldButton);
+        var overlay = city.Host.Get<ShowcaseOverlay>(ShowcaseOverlay.CanvasName);
+        city.Host.Advance(1f);
+        city.Host.PressKey(Key.Escape);
+        Assert.True(overlay.Running);
+        Assert.False(city.Host.Find("Main Canvas/MainMenu").ActiveSelf);
+
+        city.Host.Advance(4.5f);
+        city.Host.PressKey(Key.Escape);
+        Assert.False(overlay.Running);
+        Assert.Contains("You Skipped the Ad!", Log.Lines);
+        Assert.Equal(gold, city.Gm.totalGold);
     }
 
     [Fact]

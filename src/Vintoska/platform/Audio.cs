@@ -138,25 +138,36 @@ public sealed class SimulatedAudioDevice : IAudioDevice
     public float MasterVolume { get; set; } = 1f;
     public List<(string Clip, float Volume, float Pitch)> Played { get; } = new();
 
-    public IVoice CreateVoice() => new Voice(this);
+    /// <summary>Every voice made, so tests can see what a playing voice was last told.</summary>
+    public List<Voice> Voices { get; } = new();
 
-    private sealed class Voice : IVoice
+    public IVoice CreateVoice()
+    {
+        var v = new Voice(this);
+        Voices.Add(v);
+        return v;
+    }
+
+    public sealed class Voice : IVoice
     {
         private readonly SimulatedAudioDevice _device;
         private AudioClip? _clip;
         private bool _loop;
         private float _pitch = 1f;
 
-        public Voice(SimulatedAudioDevice device) => _device = device;
+        internal Voice(SimulatedAudioDevice device) => _device = device;
 
         public bool IsPlaying { get; private set; }
         public float Position { get; private set; }
+        public float Volume { get; private set; }
+        public string? ClipName => _clip?.Name;
 
         public void Play(AudioClip clip, float volume, float pitch, bool loop)
         {
             _clip = clip;
             _loop = loop;
             _pitch = pitch;
+            Volume = volume;
             Position = 0;
             IsPlaying = true;
             _device.Played.Add((clip.Name, volume, pitch));
@@ -168,7 +179,7 @@ public sealed class SimulatedAudioDevice : IAudioDevice
             Position = 0;
         }
 
-        public void SetVolume(float volume) { }
+        public void SetVolume(float volume) => Volume = volume;
         public void SetPitch(float pitch) => _pitch = pitch;
 
         public void Update(float deltaSeconds)

@@ -113,9 +113,13 @@ public sealed class AudioManagerTests : IDisposable
     public void The_music_and_every_sound_follow_the_slider_and_the_volume_survives_a_restart()
     {
         Start();
+        var music = Assert.Single(Device.Voices, v => v.IsPlaying);
         Manager.audioSlider!.Value = 0.3f;
         Run.Host.Frame();
         Assert.Equal(0.3f, Run.Gm.gameThemesSource!.Volume);
+        // The piece already playing turns down too, not only the next one.
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.3f, music.Volume);
         Assert.All(Manager.sound, s => Assert.Equal(0.3f, s.volume));
         Assert.Equal(0.3f, Store.GetFloat("MasterVolume", -1));
 

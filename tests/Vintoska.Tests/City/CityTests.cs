@@ -94,6 +94,22 @@ public class CityTests
         Assert.Equal(-1, PlayerPrefsManager.GetInt(city.Pads[dry].buildPadKey, -1));
     }
 
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(-0.01, false)]
+    public void A_balance_of_exactly_the_price_buys_and_a_cent_less_is_refused(double besidePrice, bool bought)
+    {
+        using var city = new CityRun();
+        int pad = city.PadWhere(nearWater: false);
+        double price = city.Record(FarmLand).CalculateCost(1);
+        city.Gm.totalGold = price + besidePrice;
+        city.Buy(pad, FarmLand);
+
+        Assert.Equal(bought, city.Pads[pad].PlacedBuilding != null);
+        Assert.Equal(!bought, city.City.buildingPurchaseFailedPanel!.ActiveSelf);
+        Assert.Equal(bought ? 0 : price + besidePrice, city.Gm.totalGold, 6);
+    }
+
     [Fact]
     public void A_water_kind_is_bought_beside_water()
     {

@@ -186,6 +186,61 @@ public sealed class BuildingCatalogueTests
             f => At(f, "buildings", 5)["buildingLevel"] = 3,
             "buildings.json: buildings[5] (HumanHouses1): field \"buildingLevel\" is 3, expected 0"
         },
+        {
+            "a building that never finishes a cycle",
+            f => At(f, "buildings", 1)["productionTime"] = 0,
+            "buildings.json: buildings[1] (HumanFarmLand1): field \"productionTime\" is 0, expected more than 0"
+        },
+        {
+            "a prestige that pays the player",
+            f => At(f, "buildings", 2)["prestigeUpgradeCost"] = -5000,
+            "buildings.json: buildings[2] (HumanBakery1): field \"prestigeUpgradeCost\" is -5000, expected more than 0"
+        },
+        {
+            "upgrades that get cheaper",
+            f => At(f, "buildings", 7)["multiplier"] = 0.5,
+            "buildings.json: buildings[7] (HumanApothecary1): field \"multiplier\" is 0.5, expected at least 1"
+        },
+        {
+            "a prestige that lowers the income",
+            f => At(f, "buildings2", 3)["prestigeMultiplier"] = 0.5,
+            "buildings.json: buildings2[3] (HumanBlacksmith2): field \"prestigeMultiplier\" is 0.5, expected at least 1"
+        },
+        {
+            "a building that drives citizens away",
+            f => At(f, "buildings", 15)["basePopulationGrowth"] = -1,
+            "buildings.json: buildings[15] (OrcCamp1): field \"basePopulationGrowth\" is -1, expected 0 or more"
+        },
+        {
+            "a kind bought in the file",
+            f => At(f, "buildings", 20)["unlocked"] = true,
+            "buildings.json: buildings[20] (UndeadGraveyard1): field \"unlocked\" is true, expected false"
+        },
+        {
+            "income earned in the file",
+            f => At(f, "buildings", 9)["income"] = 12,
+            "buildings.json: buildings[9] (HumanTournaments1): field \"income\" is 12, expected 0"
+        },
+        {
+            "prestige income earned in the file",
+            f => At(f, "buildings", 0)["prestigeIncome"] = 3,
+            "buildings.json: buildings[0] (HumanFishery1): field \"prestigeIncome\" is 3, expected 0"
+        },
+        {
+            "growth earned in the file",
+            f => At(f, "buildings", 12)["populationGrowth"] = 2,
+            "buildings.json: buildings[12] (OrcHuntersLodge1): field \"populationGrowth\" is 2, expected 0"
+        },
+        {
+            "building growth earned in the file",
+            f => At(f, "buildings3", 0)["buildingPopulationGrowth"] = 2,
+            "buildings.json: buildings3[0] (HumanFishery3): field \"buildingPopulationGrowth\" is 2, expected 0"
+        },
+        {
+            "prestiges made in the file",
+            f => At(f, "buildings", 5)["buildingsPrestigeLevel"] = 1,
+            "buildings.json: buildings[5] (HumanHouses1): field \"buildingsPrestigeLevel\" is 1, expected 0"
+        },
     };
 
     [Theory]

@@ -268,11 +268,13 @@ public class HudTests
         run.Host.Engine.ScreenHeight = height;
         run.Host.Frame();
         var menu = run.Host.Find(Canvas + "/HudButtons/MenuButton").Rt().Rect;
-        float previousRight = 0;
+        float? previousRight = null;
         foreach (var name in new[] { "Crystals", "Gold", "Population" })
         {
             var pill = run.Host.Find(Canvas + "/TopBar/" + name).Rt().Rect;
-            Assert.True(pill.X >= previousRight, name + " overlaps the balance before it");
+            // Boxes that touch read as one bar: a clear gap parts them.
+            if (previousRight is float right) Assert.True(pill.X - right >= 4f, name + " sits " + (pill.X - right) + " px from the balance before it");
+            else Assert.True(pill.X >= 0, name + " starts off the window");
             Assert.True(pill.Right < menu.X, name + " runs under the menu button");
             Assert.True(pill.Width <= 590.01f);
             previousRight = pill.Right;

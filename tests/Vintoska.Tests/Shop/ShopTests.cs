@@ -156,8 +156,9 @@ public sealed class ShopTests
         Assert.Equal(2, city.Gm.multiplierAmount);
         Assert.True(city.Host.Find(ShopRun.Indicator).ActiveInHierarchy);
 
-        var payouts = new List<(double Time, double Gold)>();
-        double last = city.Gm.totalGold;
+        // Gold and citizens alike are multiplied.
+        var payouts = new List<(double Time, double Gold, double Citizens)>();
+        double last = city.Gm.totalGold, lastCitizens = city.Gm.totalPopulation;
         bool second = false;
         for (double t = 0; t < 330; t += city.Host.FrameSeconds)
         {
@@ -169,14 +170,17 @@ public sealed class ShopTests
                 second = true;
             }
             city.Host.Frame();
-            if (city.Gm.totalGold != last) payouts.Add((t, city.Gm.totalGold - last));
+            if (city.Gm.totalGold != last) payouts.Add((t, city.Gm.totalGold - last, city.Gm.totalPopulation - lastCitizens));
             last = city.Gm.totalGold;
+            lastCitizens = city.Gm.totalPopulation;
             if (t > 295 && t < 299) Assert.True(city.Gm.timerActive);
         }
 
         double Expected(double t) => t < 100 ? 2 : t < 300 ? 5 : 1;
         var clear = payouts.Where(p => Math.Abs(p.Time - 100) > 0.5 && Math.Abs(p.Time - 300) > 0.5).ToList();
+        Assert.True(farm.populationGrowth > 0, "the farm grows no citizens: the check below would prove nothing");
         Assert.All(clear, p => Assert.Equal(farm.income * Expected(p.Time), p.Gold, 6));
+        Assert.All(clear, p => Assert.Equal(farm.populationGrowth * Expected(p.Time), p.Citizens, 4));
         Assert.Contains(clear, p => p.Time < 100);
         Assert.Contains(clear, p => p.Time > 100 && p.Time < 300);
         Assert.Contains(clear, p => p.Time > 300);

@@ -53,7 +53,7 @@ public sealed class Options
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder of the saved game and the log (default: $XDG_DATA_HOME/vintoska or ~/.local/share/vintoska)",
+            Description = "One folder for the saved game and the log (default: the save in $XDG_DATA_HOME/vintoska or ~/.local/share/vintoska, the log in $XDG_STATE_HOME/vintoska or ~/.local/state/vintoska)",
             HelpName = "DIR",
         };
         var lang = new Option<string?>("--lang")

@@ -14,6 +14,8 @@ public static class Program
                 return FramesBench.Run(args[1..]);
             case "city":
                 return CityStepBench.Run(args[1..]);
+            case "music":
+                return MusicBench.Run(args[1..]);
             default:
                 return Usage();
         }
@@ -26,6 +28,7 @@ public static class Program
         Console.Error.WriteLine("  frames [--objects N] [--frames N]   headless frame time and bytes allocated per frame");
         Console.Error.WriteLine("  city [--empty] [--frames N] [--types]   the first city stepping headless, every pad built (or none):");
         Console.Error.WriteLine("                                          frames/s and bytes a frame allocates (--types: by type)");
+        Console.Error.WriteLine("  music [--runs N]    time to synthesize the music pieces and the sound effects");
         return 2;
     }
 }

@@ -24,7 +24,7 @@ public class CityLayoutTests
         {
             var c = pads[i].Position;
             for (int j = i + 1; j < pads.Count; j++)
-                Assert.True(Vector3.Distance(c, pads[j].Position) >= 11f, $"{id}: pads {i} and {j} too close");
+                if (Vector3.Distance(c, pads[j].Position) < 11f) Assert.Fail($"{id}: pads {i} and {j} too close");
             Assert.InRange(c.X, ViewMin.X + 4, ViewMax.X - 4);
             Assert.InRange(c.Z, ViewMin.Y, ViewMax.Y);
             if (pads[i].NearWater)
@@ -32,7 +32,7 @@ public class CityLayoutTests
             for (float dx = -4; dx <= 4; dx += 1)
                 for (float dz = -4; dz <= 4; dz += 1)
                 {
-                    Assert.True(layout.DistanceToWater(c.X + dx, c.Z + dz) > 0.5f, $"{id}: pad {i} reaches into the water");
+                    if (!(layout.DistanceToWater(c.X + dx, c.Z + dz) > 0.5f)) Assert.Fail($"{id}: pad {i} reaches into the water");
                     Assert.InRange(layout.GroundHeight(c.X + dx, c.Z + dz), c.Y - 0.02f, c.Y + 0.02f);
                 }
         }
@@ -57,7 +57,7 @@ public class CityLayoutTests
         Assert.Equal(parts.Select(p => p.Mesh), CityLayouts.BuildScenery(id).Select(p => p.Mesh));
 
         foreach (var flat in parts.Where(p => p.Name is "Ground" or "Water" or "Roads"))
-            Assert.All(flat.Mesh.Normals, n => Assert.True(n.Y > 0.2f, $"{id}: {flat.Name} has a face turned down"));
+            if (flat.Mesh.Normals.Any(n => !(n.Y > 0.2f))) Assert.Fail($"{id}: {flat.Name} has a face turned down");
 
         var ground = parts.Single(p => p.Name == "Ground").Mesh;
         foreach (var part in parts)
@@ -65,8 +65,9 @@ public class CityLayoutTests
             if (part.Name is "Ground" or "Roads") continue;
             foreach (var v in part.Mesh.Positions)
                 foreach (var pad in layout.Pads)
-                    Assert.False(MathF.Abs(v.X - pad.Position.X) < 4f && MathF.Abs(v.Z - pad.Position.Z) < 4f,
-                        $"{id}: {part.Name} reaches onto the pad at {pad.Position} with {v}");
+                    // The message is made only for a failure: these loops run over every vertex and pad.
+                    if (MathF.Abs(v.X - pad.Position.X) < 4f && MathF.Abs(v.Z - pad.Position.Z) < 4f)
+                        Assert.Fail($"{id}: {part.Name} reaches onto the pad at {pad.Position} with {v}");
         }
         foreach (var v in ground.Positions)
             foreach (var pad in layout.Pads)
@@ -82,7 +83,7 @@ public class CityLayoutTests
             foreach (var c in plan.PadCenters)
                 for (float dx = -4; dx <= 4; dx += 0.5f)
                     for (float dz = -4; dz <= 4; dz += 0.5f)
-                        Assert.True(Geo.PolylineDistance(road.Path, c + new Vector2(dx, dz)) > road.HalfWidth, $"{id}: a street crosses the pad at {c}");
+                        if (!(Geo.PolylineDistance(road.Path, c + new Vector2(dx, dz)) > road.HalfWidth)) Assert.Fail($"{id}: a street crosses the pad at {c}");
     }
 
     [Fact]

@@ -82,6 +82,8 @@ internal sealed unsafe class PostProcess : IDisposable
         float bloom = Math.Clamp(l.Bloom, 0f, 1f);
         if (bloom > 0f)
         {
+            // The glow's taps fall between texels and want the filter.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.BeginTextureMode(_glowTarget);
             Raylib.SetShaderValue(_glowShader, _glowTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             // Drawn opaque (alpha 1), so the grid needs no clearing.
@@ -99,6 +101,8 @@ internal sealed unsafe class PostProcess : IDisposable
         Raylib.SetShaderValue(_shader, _balance, balance, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _saturation, Math.Max(0f, 1f + Math.Clamp(l.Saturation, -100f, 100f) / 100f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _exposure, Math.Max(0f, 1f + Math.Clamp(l.Brightness, -100f, 100f) / 100f), ShaderUniformDataType.Float);
+        // The screen copy maps texel to pixel: the same picture unfiltered, and a software rasteriser draws it faster.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _glow, _glowTarget.Texture);
         Raylib.DrawTextureRec(_target.Texture, whole, Vector2.Zero, Raylib_cs.Color.White);

@@ -19,6 +19,7 @@ public static class Program
         }
         using var signals = StopSignals.Register();
         var clips = GameStart.MakeClipsInBackground();
+        Rendering.FontAtlas.PrepareInBackground();
         return new GameWindow(options, dataFolder).Run(audio => GameStart.Start(options, dataFolder, audio, clips));
     }
 }

@@ -50,80 +50,165 @@ internal sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
+    private static Task<Prepared>? _preparing;
+
+    /// <summary>
+    /// Starts the part of loading that needs no window (finding the font, rasterising the glyphs,
+    /// packing them with their mip levels) on another thread, so it runs while the window opens.
+    /// </summary>
+    public static void PrepareInBackground() => _preparing ??= Task.Run(() => Prepare(withAtlas: true));
+
     /// <summary>
     /// Loads the faces. With <paramref name="withTexture"/> false nothing touches the GPU (a run
     /// without a window still measures text with the real font).
     /// </summary>
     public static FontAtlas Load(bool withTexture)
     {
-        var (regularMatch, boldMatch) = FontChoice.Choose(FontChoice.LaidOutFor);
-        string? regularPath = regularMatch?.File;
-        string? boldPath = boldMatch?.File;
-        string family = regularMatch?.Family.Split(',')[0].Trim() ?? "";
-        var codepoints = Codepoints();
-
-        var regular = LoadGlyphs(regularPath, codepoints);
-        var bold = LoadGlyphs(boldPath, codepoints);
-        if (regular.Data == null && bold.Data != null) regular = bold;
-        if (bold.Data == null && regular.Data != null) bold = regular;
-
-        if (regular.Data == null)
-        {
-            Log.Write(regularPath == null
-                ? "No TrueType font found through fontconfig: using the built-in font"
-                : "Font " + regularPath + " could not be read: using the built-in font");
-            return withTexture ? BuiltIn() : MeasureOnly();
-        }
-
+        Prepared prepared;
+        if (withTexture && Interlocked.Exchange(ref _preparing, null) is { } started) prepared = started.GetAwaiter().GetResult();
+        else prepared = Prepare(withTexture);
         try
         {
-            bool shared = regular.Data == bold.Data;
-            int total = regular.Count + (shared ? 0 : bold.Count);
-            var rects = new Rectangle[total];
-            Texture2D texture = default;
-
-            if (withTexture)
-            {
-                var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(total * sizeof(GlyphInfo)));
-                try
-                {
-                    for (int i = 0; i < regular.Count; i++) all[i] = regular.Data[i];
-                    if (!shared) for (int i = 0; i < bold.Count; i++) all[regular.Count + i] = bold.Data[i];
-                    Rectangle* recs = null;
-                    var atlas = Raylib.GenImageFontAtlas(all, &recs, total, BaseSize, Padding, 1);
-                    for (int i = 0; i < total; i++) rects[i] = recs[i];
-                    Raylib.MemFree(recs);
-
-                    texture = Raylib.LoadTextureFromImage(atlas);
-                    Raylib.UnloadImage(atlas);
-                    Raylib.GenTextureMipmaps(&texture);
-                    // With mipmaps Raylib's bilinear filter reads the nearest level: text stays smooth at half the cost of trilinear.
-                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                }
-                finally
-                {
-                    NativeMemory.Free(all);
-                }
-            }
-
-            var reg = MakeFace(family, regular, rects, 0, codepoints);
-            var bol = shared ? MakeFace(family, bold, rects, 0, codepoints)
-                             : MakeFace(family + " Bold", bold, rects, regular.Count, codepoints);
-            var result = new FontAtlas(reg, bol) { IsTrueType = true };
-            if (withTexture)
-            {
-                reg.Texture = texture;
-                bol.Texture = texture;
-                result._texture = texture;
-                result._ownsTexture = true;
-            }
-            return result;
+            return Finish(prepared, withTexture);
         }
         finally
         {
-            if (regular.Data != null) Raylib.UnloadFontData(regular.Data, regular.Count);
-            if (bold.Data != null && bold.Data != regular.Data) Raylib.UnloadFontData(bold.Data, bold.Count);
+            prepared.Free();
         }
+    }
+
+    /// <summary>The faces' glyphs and, when asked for, the atlas image with its mip levels: all on the processor.</summary>
+    private sealed class Prepared
+    {
+        public string? RegularPath;
+        public string Family = "";
+        public int[] Codepoints = Array.Empty<int>();
+        public LoadedGlyphs Regular, Bold;
+        public Raylib_cs.Image Atlas;
+        public Rectangle[] Rects = Array.Empty<Rectangle>();
+
+        public bool Shared => Regular.Data == Bold.Data;
+
+        public void Free()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            if (Regular.Data != null) Raylib.UnloadFontData(Regular.Data, Regular.Count);
+            if (Bold.Data != null && Bold.Data != Regular.Data) Raylib.UnloadFontData(Bold.Data, Bold.Count);
+            Regular = Bold = default;
+        }
+    }
+
+    private static Prepared Prepare(bool withAtlas)
+    {
+        var (regularMatch, boldMatch) = FontChoice.Choose(FontChoice.LaidOutFor);
+        var p = new Prepared
+        {
+            RegularPath = regularMatch?.File,
+            Family = regularMatch?.Family.Split(',')[0].Trim() ?? "",
+            Codepoints = Codepoints(),
+        };
+        p.Regular = LoadGlyphs(p.RegularPath, p.Codepoints);
+        p.Bold = LoadGlyphs(boldMatch?.File, p.Codepoints);
+        if (p.Regular.Data == null && p.Bold.Data != null) p.Regular = p.Bold;
+        if (p.Bold.Data == null && p.Regular.Data != null) p.Bold = p.Regular;
+        if (p.Regular.Data == null || !withAtlas) return p;
+
+        int total = p.Regular.Count + (p.Shared ? 0 : p.Bold.Count);
+        p.Rects = new Rectangle[total];
+        var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(total * sizeof(GlyphInfo)));
+        try
+        {
+            for (int i = 0; i < p.Regular.Count; i++) all[i] = p.Regular.Data[i];
+            if (!p.Shared) for (int i = 0; i < p.Bold.Count; i++) all[p.Regular.Count + i] = p.Bold.Data[i];
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(all, &recs, total, BaseSize, Padding, 1);
+            for (int i = 0; i < total; i++) p.Rects[i] = recs[i];
+            Raylib.MemFree(recs);
+            p.Atlas = WithMipmaps(atlas);
+        }
+        finally
+        {
+            NativeMemory.Free(all);
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// The atlas (grey and alpha, two bytes a pixel) followed by each half-size level averaged from
+    /// the one above: a software rasteriser takes a good part of a second to make them from the texture.
+    /// </summary>
+    private static Raylib_cs.Image WithMipmaps(Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        int w = atlas.Width, h = atlas.Height, levels = 1;
+        long size = (long)w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            size += (long)lw * lh * 2;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)size);
+        Buffer.MemoryCopy(atlas.Data, data, size, (long)w * h * 2);
+        byte* src = data;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + (long)w * h * 2;
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = src[(y0 * w + x0) * 2 + c] + src[(y0 * w + x1) * 2 + c] + src[(y1 * w + x0) * 2 + c] + src[(y1 * w + x1) * 2 + c];
+                        dst[(y * nw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        Raylib.UnloadImage(atlas);
+        return new Raylib_cs.Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    private static FontAtlas Finish(Prepared p, bool withTexture)
+    {
+        if (p.Regular.Data == null)
+        {
+            Log.Write(p.RegularPath == null
+                ? "No TrueType font found through fontconfig: using the built-in font"
+                : "Font " + p.RegularPath + " could not be read: using the built-in font");
+            return withTexture ? BuiltIn() : MeasureOnly();
+        }
+
+        var rects = p.Rects.Length > 0 ? p.Rects : new Rectangle[p.Regular.Count + (p.Shared ? 0 : p.Bold.Count)];
+        Texture2D texture = default;
+        if (withTexture)
+        {
+            texture = Raylib.LoadTextureFromImage(p.Atlas);
+            if (p.Atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(&texture);
+            // With mipmaps Raylib's bilinear filter reads the nearest level: text stays smooth at half the cost of trilinear.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+
+        var reg = MakeFace(p.Family, p.Regular, rects, 0, p.Codepoints);
+        var bol = p.Shared ? MakeFace(p.Family, p.Bold, rects, 0, p.Codepoints)
+                           : MakeFace(p.Family + " Bold", p.Bold, rects, p.Regular.Count, p.Codepoints);
+        var result = new FontAtlas(reg, bol) { IsTrueType = true };
+        if (withTexture)
+        {
+            reg.Texture = texture;
+            bol.Texture = texture;
+            result._texture = texture;
+            result._ownsTexture = true;
+        }
+        return result;
     }
 
     private readonly struct LoadedGlyphs

@@ -20,8 +20,7 @@ internal static class MixBus
         foreach (var c in clips) bus.CreateChannel().Play(c, volume, 1f, false);
         var output = new float[n];
         bus.Mix(output);
-        // The same without the limiter: the clips added sample by sample.
-        var single = new Mixer();
+        // The same without the limiter: each clip through a bus of its own, added sample by sample.
         foreach (var c in clips.Append(music))
         {
             var one = new Mixer();
@@ -38,12 +37,11 @@ internal static class MixBus
     public static IEnumerable<(string What, long Bytes)> MemoryLines(IReadOnlyList<AudioClip> effects, IReadOnlyList<AudioClip> music)
     {
         long effectSamples = effects.Sum(e => (long)e.Samples.Length * 2);
-        long largestPiece = music.Max(m => (long)m.Samples.Length * 2);
         // The bus reads the clips' own samples: the device holds no copy. Music is made when it
         // comes up and let go when the next piece starts: one piece held, two while one is made.
+        long twoPieces = music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum();
         yield return ("effect samples (the device keeps no copy)", effectSamples);
-        yield return ("music: the piece playing and the one being made (largest two)", music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum());
-        yield return ("total at most", effectSamples + music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum());
-        _ = largestPiece;
+        yield return ("music: the piece playing and the one being made (largest two)", twoPieces);
+        yield return ("total at most", effectSamples + twoPieces);
     }
 }

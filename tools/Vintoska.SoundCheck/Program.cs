@@ -15,13 +15,14 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string? pngDir = null;
+        string? pngDir = null, wavDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--png" && i + 1 < args.Length) pngDir = args[++i];
+            else if (args[i] == "--wav" && i + 1 < args.Length) wavDir = args[++i];
             else
             {
-                Console.Error.WriteLine("usage: Vintoska.SoundCheck [--png DIR]   (DIR receives a spectrogram of every clip)");
+                Console.Error.WriteLine("usage: Vintoska.SoundCheck [--png DIR] [--wav DIR]   (a spectrogram, or a WAV file, of every clip)");
                 return 2;
             }
         }
@@ -58,12 +59,20 @@ public static class Program
         {
             Directory.CreateDirectory(pngDir);
             foreach (var c in effects.Concat(music))
-                Spectrogram.Write(Path.Combine(pngDir, c.Name.Replace(' ', '_').Replace("'", "") + ".png"), c);
+                Spectrogram.Write(Path.Combine(pngDir, FileName(c) + ".png"), c);
             Console.WriteLine();
             Console.WriteLine("Spectrograms written to " + Path.GetFullPath(pngDir));
         }
+        if (wavDir != null)
+        {
+            Directory.CreateDirectory(wavDir);
+            foreach (var c in effects.Concat(music)) WavFile.Write(Path.Combine(wavDir, FileName(c) + ".wav"), c);
+            Console.WriteLine("Recordings written to " + Path.GetFullPath(wavDir));
+        }
         return 0;
     }
+
+    private static string FileName(AudioClip c) => c.Name.Replace(' ', '_').Replace("'", "");
 
     private static string Minutes(double seconds) => ((int)seconds / 60) + " min " + ((int)seconds % 60).ToString("D2") + " s";
 

@@ -3,7 +3,7 @@ using Vintoska.Platform;
 
 namespace Vintoska.Desktop.Audio;
 
-/// <summary>Mono 16-bit PCM WAV encoding of a clip (the streaming device decodes music from it; handy for listening too).</summary>
+/// <summary>Mono 16-bit PCM WAV encoding of a clip, for listening to what the synthesizers make (the sound check writes them).</summary>
 public static class WavFile
 {
     public const int HeaderBytes = 44;

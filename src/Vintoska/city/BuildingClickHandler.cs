@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Vintoska.Core;
 using Vintoska.Platform;
 using Vintoska.Presentation;
@@ -95,23 +96,25 @@ public sealed class BuildingClickHandler : Behaviour
             var gm = GameManager.instance;
             if (gm != null)
             {
+                double gold = income, citizens = popGrowth;
                 if (gm.timerActive)
                 {
-                    gm.totalGold += income * gm.multiplierAmount;
-                    gm.totalPopulation += gm.multiplierAmount * popGrowth;
+                    gold = income * gm.multiplierAmount;
+                    citizens = gm.multiplierAmount * popGrowth;
                 }
-                else
-                {
-                    gm.totalGold += income;
-                    gm.totalPopulation += popGrowth;
-                }
+                gm.totalGold += gold;
+                gm.totalPopulation += citizens;
                 PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
                 PlayerPrefsManager.SetDouble("Population", gm.totalPopulation);
+                PayoutLabels.Live?.Show(PayoutPlace, gold, citizens);
             }
             AudioManager.instance?.PlaySound("Coin2");
             counter = waitTime;
         }
     }
+
+    /// <summary>Where the payment's label rises from: just under the production ring.</summary>
+    private Vector3 PayoutPlace => (radialBar?.Owner ?? Owner).Position - new Vector3(0, 0.8f, 0);
 
     protected internal override void EachFrame() => ProductionTimeUI();
 

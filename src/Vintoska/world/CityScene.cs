@@ -112,6 +112,7 @@ public static class CityScene
         construction.buildPad = pads;
         yield return 0.9f;
 
+        PayoutLabels.Add(scene);
         Hud.Build(scene);
         yield return 1f;
     }

@@ -85,7 +85,7 @@ public sealed class CityRun : IDisposable
     {
         var cam = Camera.Main!.Owner;
         var p = pad.Owner.Position;
-        float back = cam.Position.Y / MathF.Tan(50f * MathF.PI / 180f);
+        float back = cam.Position.Y / MathF.Tan(Vintoska.Content.CityCameraPose.PitchDegrees * MathF.PI / 180f);
         cam.Position = new Vector3(Math.Clamp(p.X, -20, 22), cam.Position.Y, Math.Clamp(p.Z + back, -65, 34));
     }
 

@@ -49,7 +49,7 @@ internal sealed class FrameContents
                 switch (comps[c])
                 {
                     case MeshRenderer { Enabled: true, Mesh: not null } mr:
-                        if (mr.Material == MaterialKind.Water || mr.Tint.A < 255) Blended.Add(mr);
+                        if (mr.Material == MaterialKind.Water || mr.Transparent || mr.Tint.A < 255) Blended.Add(mr);
                         else Opaque.Add(mr);
                         break;
                     case Canvas canvas:

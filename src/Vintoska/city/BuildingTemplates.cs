@@ -75,9 +75,13 @@ public static class BuildingTemplates
         for (int t = 0; t < 5; t++)
         {
             var look = root.AddChild("Tier" + (t + 1));
-            look.AddComponent(new MeshRenderer { Mesh = BuildingLooks.Mesh(kind, t) });
+            var mesh = BuildingLooks.Mesh(kind, t);
+            look.AddComponent(new MeshRenderer { Mesh = mesh });
             if (t > 0) look.SetActive(false);
-            var (a, b) = BuildingLooks.Mesh(kind, t).Bounds();
+            var (a, b) = mesh.Bounds();
+            // under the tier itself, so the shadow changes with the look
+            var raised = BuildingLooks.RaisedSize(mesh);
+            Presentation.ContactShadow.AddTo(look, raised.X * 0.47f, raised.Y * 0.47f, b.Y);
             min = Vector3.Min(min, a);
             max = Vector3.Max(max, b);
         }

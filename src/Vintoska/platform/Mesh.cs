@@ -287,4 +287,7 @@ public sealed class MeshRenderer : Component
     public Vector2 TextureOffset { get; set; }
 
     public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Drawn after the opaque meshes, blended by its vertex alpha (soft shadows).</summary>
+    public bool Transparent { get; set; }
 }

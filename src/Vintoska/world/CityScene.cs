@@ -48,7 +48,7 @@ public static class CityScene
         yield return 0.05f;
 
         // The landscape is most of the work of a load: one step per merged part.
-        const int expectedParts = 8;
+        const int expectedParts = 9;
         var sceneryRoot = scene.Create("Scenery");
         int done = 0;
         var parts = new List<SceneryPart>();
@@ -56,7 +56,7 @@ public static class CityScene
         {
             parts.Add(part);
             var o = sceneryRoot.AddChild(part.Name);
-            o.AddComponent(new MeshRenderer { Mesh = part.Mesh, Material = part.Material, CastsShadow = false });
+            o.AddComponent(new MeshRenderer { Mesh = part.Mesh, Material = part.Material, CastsShadow = false, Transparent = part.Transparent });
             done++;
             yield return 0.05f + 0.55f * Math.Min(1f, (float)done / expectedParts);
         }

@@ -50,7 +50,7 @@ public class CityLayoutTests
         var layout = CityLayouts.Get(id);
         var parts = CityLayouts.BuildScenery(id).ToList();
 
-        Assert.InRange(parts.Count, 3, 8);
+        Assert.InRange(parts.Count, 3, 9);
         Assert.All(parts, p => Assert.True(p.Mesh.TriangleCount > 0, $"{id}: {p.Name} is empty"));
         Assert.Equal(parts.Count, parts.Select(p => p.Name).Distinct().Count());
         Assert.Equal(MaterialKind.Water, parts.Single(p => p.Name == "Water").Material);

@@ -7,7 +7,7 @@ namespace Vintoska.Content;
 public sealed record PadSpot(Vector3 Position, float YawDegrees, bool NearWater);
 
 /// <summary>One merged static mesh of a city's landscape (one draw call).</summary>
-public sealed record SceneryPart(string Name, MeshData Mesh, MaterialKind Material);
+public sealed record SceneryPart(string Name, MeshData Mesh, MaterialKind Material, bool Transparent = false);
 
 /// <summary>
 /// Where things are in one city: pads, roads, water, the camera's start and the daylight.

@@ -37,6 +37,7 @@ internal sealed class CitySceneryBuilder
                 5 => new SceneryPart("Fences", Props.Fences, MaterialKind.Lit),
                 6 => new SceneryPart("Details", Props.Details, MaterialKind.Lit),
                 7 => new SceneryPart("Glow", Props.Glow, MaterialKind.Unlit),
+                8 => new SceneryPart("Shadows", Props.Shadows, MaterialKind.Unlit, Transparent: true),
                 _ => null,
             };
             if (part == null) { IsDone = true; return null; }

@@ -21,6 +21,9 @@ internal abstract class ThemeScenery
     public MeshData Details { get; }
     public MeshData Glow { get; }
 
+    /// <summary>Soft patches under the trees and rocks in and near town, one blended mesh.</summary>
+    public MeshData Shadows { get; }
+
     private readonly Dictionary<(int, int), List<Vector3>> _taken = new();
 
     protected ThemeScenery(CityLayout layout, CityPlan plan, LandscapePalette palette, GroundSurface ground)
@@ -30,6 +33,7 @@ internal abstract class ThemeScenery
         string id = layout.CityId;
         Trees = new MeshData(id + ".Trees"); Rocks = new MeshData(id + ".Rocks"); Fences = new MeshData(id + ".Fences");
         Details = new MeshData(id + ".Details"); Glow = new MeshData(id + ".Glow");
+        Shadows = new MeshData(id + ".Shadows");
     }
 
     public static ThemeScenery Create(CityLayout layout, CityPlan plan, LandscapePalette palette, GroundSurface ground) => layout.Theme switch
@@ -141,6 +145,8 @@ internal abstract class ThemeScenery
             var at = Ground.At(p) - new Vector3(0, sink * s, 0);
             var scale = kind.Squash ? new Vector3(s * Rng.Range(0.8f, 1.3f), s * Rng.Range(0.6f, 1f), s * Rng.Range(0.8f, 1.3f)) : new Vector3(s);
             Shapes.Stamp(into, kind.Proto, Shapes.Place(at, yaw, scale));
+            // far off, the fog hides them and they would only cost triangles
+            if (outside < 45f) Shade(p, kind.Radius * s);
         }
         for (float x = lo.X; x < hi.X; x += innerCell)
             for (float z = lo.Y; z < hi.Y; z += innerCell)
@@ -153,6 +159,10 @@ internal abstract class ThemeScenery
                 Try(new Vector2(x + Rng.Next() * outerCell, z + Rng.Next() * outerCell));
             }
     }
+
+    /// <summary>A soft patch on the ground under something of radius <paramref name="r"/> standing at p.</summary>
+    protected void Shade(Vector2 p, float r) =>
+        Presentation.ContactShadow.AddPatch(Shadows, Ground.At(p) + new Vector3(0, 0.06f, 0), 0.6f * r, 0.6f * r, 0.4f * r, Presentation.ContactShadow.Shade);
 
     /// <summary>Pebbles and stones along the banks.</summary>
     private void ScatterShoreRocks()

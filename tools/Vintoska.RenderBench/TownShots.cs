@@ -37,6 +37,7 @@ internal static class TownShots
                     var r = buildings[index];
                     store.SetInt(city + "Pad" + i, index);
                     store.SetInt(r.buildingID + "Unlocked" + city, 1);
+                    store.SetInt(r.buildingID + "Data" + city, i);
                     store.SetInt(r.buildingID + "Level" + city, Levels[i]);
                     store.SetString(r.buildingID + "Income" + city, (1300 * (i + 1) * (i + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture));
                     store.SetFloat(r.buildingID + "PopulationGrowth" + city, i + 1);

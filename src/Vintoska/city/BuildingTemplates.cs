@@ -72,6 +72,7 @@ public static class BuildingTemplates
     {
         var root = new SceneObject("Building") { Tag = "Building" };
         var (min, max) = BuildingLooks.Mesh(kind, 0).Bounds();
+        var tops = new float[5];
         for (int t = 0; t < 5; t++)
         {
             var look = root.AddChild("Tier" + (t + 1));
@@ -79,6 +80,7 @@ public static class BuildingTemplates
             look.AddComponent(new MeshRenderer { Mesh = mesh });
             if (t > 0) look.SetActive(false);
             var (a, b) = mesh.Bounds();
+            tops[t] = b.Y;
             // under the tier itself, so the shadow changes with the look
             var raised = BuildingLooks.RaisedSize(mesh);
             Presentation.ContactShadow.AddTo(look, raised.X * 0.47f, raised.Y * 0.47f, b.Y);
@@ -86,7 +88,8 @@ public static class BuildingTemplates
             max = Vector3.Max(max, b);
         }
         var ring = root.AddChild("Ring");
-        ring.LocalPosition = new Vector3(0, max.Y + 1.6f, 0);
+        ring.LocalPosition = new Vector3(0, tops[0] + RingAboveLook.Gap, 0);
+        ring.AddComponent(new RingAboveLook { tops = tops });
         var image = ring.AddComponent(new Image
         {
             FillMethod = FillMethod.Radial360,

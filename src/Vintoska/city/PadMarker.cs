@@ -21,9 +21,12 @@ public static class PadMarker
             if (Cache.TryGetValue((theme, nearWater), out var m)) return m;
             var (edge, inlay, corner) = theme switch
             {
-                "Orc" => (new Color(120, 84, 52), new Color(176, 132, 84), new Color(90, 60, 40)),
-                "Undead" => (new Color(82, 78, 92), new Color(128, 122, 140), new Color(150, 200, 140)),
-                "Elven" => (new Color(214, 214, 204), new Color(240, 238, 226), new Color(200, 170, 90)),
+                // iron round bone with a fire-red mark, on dark earth
+                "Orc" => (new Color(66, 64, 66), new Color(206, 190, 156), new Color(196, 70, 34)),
+                // violet stone, a sickly green glow in the corners
+                "Undead" => (new Color(74, 58, 96), new Color(118, 106, 136), new Color(132, 226, 110)),
+                // pale stone rather than white, so it does not glare in the sun
+                "Elven" => (new Color(150, 160, 148), new Color(192, 198, 182), new Color(206, 170, 84)),
                 _ => new ValueTuple<Color, Color, Color>(new Color(150, 144, 132), new Color(196, 188, 170), new Color(120, 114, 104)),
             };
             if (nearWater) corner = WaterBlue;

@@ -61,6 +61,7 @@ public static class CharacterTemplates
             o.AddComponent(new Animator { Controller = motion, Seed = seed });
             o.AddComponent(new RigRenderer { Rig = rig });
             o.AddComponent(new NPCMovement { wanderRadius = radius, wanderTimer = every + seed % 3f });
+            ContactShadow.AddTo(o, 0.3f, 0.3f, 1.2f);
             return o;
         });
 
@@ -96,6 +97,7 @@ public static class CharacterTemplates
             var box = o.AddChild("Hitbox");
             box.Tag = RandomEvent.randomNPCTag;
             box.AddComponent(new BoxCollider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(1.1f, 1.7f, 1.1f) });
+            ContactShadow.AddTo(o, 0.32f, 0.32f, 1.7f);
             return o;
         });
     }

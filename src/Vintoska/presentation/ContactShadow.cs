@@ -107,7 +107,9 @@ public sealed class ContactShadow : Behaviour
         var slide = new Vector2(sun.X, sun.Z) / down * (casterHeight * 0.22f);
         float limit = 0.6f + casterHeight * 0.18f;
         if (slide.LengthSquared() > limit * limit) slide = Vector2.Normalize(slide) * limit;
-        Owner.LocalPosition = new Vector3(slide.X, Lift, slide.Y);
+        // placed in the world, so a caster's turn (a walker's heading) does not swing it round
+        var feet = Owner.Parent?.Position ?? Vector3.Zero;
+        Owner.Position = feet + new Vector3(slide.X, Lift, slide.Y);
         if (_renderer != null)
         {
             float strength = Math.Clamp(light.SunIntensity, 0f, 1f);

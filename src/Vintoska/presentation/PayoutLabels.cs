@@ -50,14 +50,14 @@ public sealed class PayoutLabels : Behaviour
         {
             var root = Owner.AddChild("Payout" + i);
             root.AddComponent(new WorldUi { WorldSize = 6f });
-            var gold = root.AddComponent(new TextLabel { FontSize = 46, Bold = true, Shadow = true, Wrap = false, Color = GoldColour });
+            var gold = root.AddComponent(new TextLabel { FontSize = 58, Bold = true, Shadow = true, Wrap = false, Color = GoldColour });
             var popRoot = root.AddChild("Citizens");
-            popRoot.LocalPosition = new Vector3(0.25f, -1.05f, 0);
+            popRoot.LocalPosition = new Vector3(0.3f, -1.25f, 0);
             popRoot.AddComponent(new WorldUi { WorldSize = 6f });
-            var pop = popRoot.AddComponent(new TextLabel { FontSize = 34, Bold = true, Shadow = true, Wrap = false, Color = PopColour });
+            var pop = popRoot.AddComponent(new TextLabel { FontSize = 42, Bold = true, Shadow = true, Wrap = false, Color = PopColour });
             var iconRoot = popRoot.AddChild("Icon");
-            iconRoot.LocalPosition = new Vector3(-1.05f, 0, 0);
-            iconRoot.AddComponent(new WorldUi { WorldSize = 0.7f });
+            iconRoot.LocalPosition = new Vector3(-1.2f, 0, 0);
+            iconRoot.AddComponent(new WorldUi { WorldSize = 0.85f });
             var icon = iconRoot.AddComponent(new Image { Sprite = Icons.Person, RaycastTarget = false, Color = PopColour });
             root.SetActive(false);
             _labels[i] = new Label { Root = root, Gold = gold, PopRoot = popRoot, Pop = pop, PopIcon = icon };

@@ -22,7 +22,8 @@ public class CityViewTests
         var hud = new List<(string Name, UiRect Rect)>();
         foreach (var name in new[] { "Main Canvas/TopBar", "Main Canvas/HudButtons" })
             foreach (var o in city.Host.Engine.Find(name)!.SelfAndDescendants())
-                if (o.ActiveInHierarchy && o.GetComponent<Button>() != null || o.Name == "TopBar")
+                // the showcase button counts whether or not it shows just now
+                if (o.GetComponent<Button>() != null || o.Name == "TopBar")
                     hud.Add((o.Path, ScreenRect(o.GetComponent<RectTransform>()!.Rect)));
         Assert.True(hud.Count >= 5, "found " + hud.Count + " HUD pieces");
 

@@ -18,6 +18,9 @@ public static class CityCameraPose
     /// <summary>The HUD in canvas units (2400 x 1080 at the reference size): the bar on top, the button column on the right.</summary>
     private const float BarBottom = 140f, ButtonsLeft = 190f, Margin = 14f;
 
+    /// <summary>The gold showcase button under the bar on the left, when it shows (canvas units, with a margin).</summary>
+    private static readonly (Vector2 Min, Vector2 Max) AdvertSlot = (new Vector2(0, 150), new Vector2(460, 300));
+
     /// <summary>Most of a building stands below this; its top is kept clear of the balance bar.</summary>
     private const float BuildingTop = 5f;
 
@@ -33,6 +36,7 @@ public static class CityCameraPose
         // The free part of the window, in pixels.
         var free = (Min: new Vector2(Margin * scale, (BarBottom + Margin) * scale), Max: new Vector2(w - ButtonsLeft * scale, h - Margin * scale));
 
+        var advert = (AdvertSlot.Min * scale, AdvertSlot.Max * scale);
         var corners = new List<Vector3>();
         // the pad squares, and the tops of the buildings on the back ones
         foreach (var pad in layout.Pads)
@@ -57,7 +61,7 @@ public static class CityCameraPose
         {
             float d = (lo + hi) / 2;
             var pos = Centred(centre - forward * d, corners, rot, w, h, free);
-            if (Fits(pos, corners, rot, w, h, free)) { hi = d; best = pos; }
+            if (Fits(pos, corners, rot, w, h, free) && ClearOf(advert, pos, corners, rot, w, h)) { hi = d; best = pos; }
             else lo = d;
         }
         best = new Vector3(Math.Clamp(best.X, CameraManager.boundsX[0], CameraManager.boundsX[1]), best.Y,
@@ -87,6 +91,24 @@ public static class CityCameraPose
         var (min, max) = ScreenBounds(pos, corners, rot, w, h);
         return min.X >= free.Min.X && min.Y >= free.Min.Y && max.X <= free.Max.X && max.Y <= free.Max.Y;
     }
+
+    /// <summary>No pad (its six points, in order) reaches into <paramref name="box"/>.</summary>
+    private static bool ClearOf((Vector2 Min, Vector2 Max) box, Vector3 pos, List<Vector3> corners, Quaternion rot, float w, float h)
+    {
+        for (int i = 0; i < corners.Count; i += PointsPerPad)
+        {
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            for (int j = i; j < i + PointsPerPad; j++)
+            {
+                var s = Project(pos, rot, corners[j], w, h);
+                min = Vector2.Min(min, s); max = Vector2.Max(max, s);
+            }
+            if (min.X < box.Max.X && max.X > box.Min.X && min.Y < box.Max.Y && max.Y > box.Min.Y) return false;
+        }
+        return true;
+    }
+
+    private const int PointsPerPad = 6;
 
     private static (Vector2 Min, Vector2 Max) ScreenBounds(Vector3 pos, List<Vector3> corners, Quaternion rot, float w, float h)
     {

@@ -61,10 +61,11 @@ internal sealed class LandscapePalette
     private static readonly LandscapePalette Orc = new()
     {
         Theme = "Orc",
-        GroundA = Color.Hex(0xB0713F), GroundB = Color.Hex(0xC48D55), GroundFar = Color.Hex(0x9C6138),
-        Steep = Color.Hex(0x8A5A3C), Shore = Color.Hex(0x6E5236), Bed = Color.Hex(0x4E3E2A),
-        Water = Color.Hex(0x6B6A3E, 225), Road = Color.Hex(0x8C5A38), Bridge = Color.Hex(0x6A4628),
-        Stone = Color.Hex(0x8E7A68), Wood = Color.Hex(0x6A4A2C),
+        // dark scorched earth with olive scrub; roads of pale trodden dust
+        GroundA = Color.Hex(0x6A4630), GroundB = Color.Hex(0x6E5A34), GroundFar = Color.Hex(0x5A3C2A),
+        Steep = Color.Hex(0x7A4E36), Shore = Color.Hex(0x5E4A32), Bed = Color.Hex(0x3E3222),
+        Water = Color.Hex(0x5E6A3A, 225), Road = Color.Hex(0xB89C72), Bridge = Color.Hex(0x5A4A40),
+        Stone = Color.Hex(0x7A7270), Wood = Color.Hex(0x5A3E26),
         SkyTop = Color.Hex(0x7FA0C8), SkyHorizon = Color.Hex(0xEBC9A0), Ambient = Color.Hex(0x8C7462),
         SunColor = Color.Hex(0xFFE0B0), SunDirection = new(0.45f, -0.9f, -0.5f), Fog = Color.Hex(0xE0BE96),
         FogDensity = 0.0045f,
@@ -73,12 +74,13 @@ internal sealed class LandscapePalette
     private static readonly LandscapePalette Undead = new()
     {
         Theme = "Undead",
-        GroundA = Color.Hex(0x6C6A66), GroundB = Color.Hex(0x7E7B72), GroundFar = Color.Hex(0x5A5955),
-        Steep = Color.Hex(0x4E4C4C), Shore = Color.Hex(0x4A4A40), Bed = Color.Hex(0x262A26),
-        Water = Color.Hex(0x2F3F3A, 230), Road = Color.Hex(0x55545A), Bridge = Color.Hex(0x4A484C),
-        Stone = Color.Hex(0x8A8890), Wood = Color.Hex(0x3E342C),
-        SkyTop = Color.Hex(0x4A5566), SkyHorizon = Color.Hex(0x9AA4A0), Ambient = Color.Hex(0x6C7078),
-        SunColor = Color.Hex(0xD6DCCF), SunDirection = new(0.3f, -1f, -0.6f), Fog = Color.Hex(0x8E9894),
+        // grey-green dead grass, violet cobbles, a sickly green light over everything
+        GroundA = Color.Hex(0x56604E), GroundB = Color.Hex(0x646A52), GroundFar = Color.Hex(0x444C42),
+        Steep = Color.Hex(0x4C4652), Shore = Color.Hex(0x4A4E3C), Bed = Color.Hex(0x1E2A22),
+        Water = Color.Hex(0x35583E, 230), Road = Color.Hex(0x5E4E72), Bridge = Color.Hex(0x4A3E58),
+        Stone = Color.Hex(0x8A8494), Wood = Color.Hex(0x3E342C),
+        SkyTop = Color.Hex(0x463E62), SkyHorizon = Color.Hex(0xA6C49A), Ambient = Color.Hex(0x6E6884),
+        SunColor = Color.Hex(0xD4ECC0), SunDirection = new(0.3f, -1f, -0.6f), Fog = Color.Hex(0x8CA48A),
         FogDensity = 0.006f,
     };
 
@@ -86,9 +88,10 @@ internal sealed class LandscapePalette
     {
         Theme = "Elven",
         GroundA = Color.Hex(0x3E8A45), GroundB = Color.Hex(0x58A04E), GroundFar = Color.Hex(0x2F7038),
-        Steep = Color.Hex(0x7E8A80), Shore = Color.Hex(0xDCD8C0), Bed = Color.Hex(0x4E8C86),
-        Water = Color.Hex(0x3DA4D0, 205), Road = Color.Hex(0xE4E0D2), Bridge = Color.Hex(0xEDEAE0),
-        Stone = Color.Hex(0xEEEBE2), Wood = Color.Hex(0x8A6A48),
+        // paths of pale warm stone, not white, so they do not glare in the sun
+        Steep = Color.Hex(0x7E8A80), Shore = Color.Hex(0xC8C0A0), Bed = Color.Hex(0x4E8C86),
+        Water = Color.Hex(0x3DA4D0, 205), Road = Color.Hex(0xBDB59C), Bridge = Color.Hex(0xCFC8B4),
+        Stone = Color.Hex(0xD2CCBC), Wood = Color.Hex(0x8A6A48),
         SkyTop = Color.Hex(0x4C8EDC), SkyHorizon = Color.Hex(0xCDEBE6), Ambient = Color.Hex(0x7A9490),
         SunColor = Color.Hex(0xFFF6E0), SunDirection = new(-0.35f, -1f, -0.55f), Fog = Color.Hex(0xBFE0DA),
         FogDensity = 0.0038f,

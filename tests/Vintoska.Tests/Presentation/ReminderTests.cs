@@ -95,6 +95,27 @@ public sealed class ReminderTests
     }
 
     [Fact]
+    public void Without_notify_send_the_timer_calls_the_notification_service_over_dbus_with_quoted_texts()
+    {
+        var (scheduler, runner, _, folder) = Systemd();
+        try
+        {
+            scheduler.FindProgram = name => name == "gdbus" ? "/usr/bin/gdbus" : null;
+            scheduler.RegisterChannel(MobileNotifications.Channel);
+            scheduler.SendNotification(new LocalNotification("Vintoska", "It's time", "icon_0", new DateTime(2026, 12, 25, 18, 4, 0)), "channel1");
+            var args = runner.Commands[^1].Arguments;
+            int call = Array.IndexOf(args, "/usr/bin/gdbus");
+            Assert.True(call > 0);
+            Assert.Equal(new[]
+            {
+                "/usr/bin/gdbus", "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
+                "--method", "org.freedesktop.Notifications.Notify", "'Vintoska'", "0", "''", "'Vintoska'", "'It\\'s time'", "[]", "{}", "-1",
+            }, args[call..]);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_timer_that_cannot_be_made_leaves_the_reminder_in_the_data_folder()
     {
         var (scheduler, runner, file, folder) = Systemd();

@@ -30,6 +30,13 @@ public interface IAdvertService
     void Show(string placementId);
 }
 
+/// <summary>A service that can say how long until a placement is ready again.</summary>
+public interface IAdvertCountdown
+{
+    /// <summary>Seconds until the placement is ready; 0 when it is ready, showing, or unknown.</summary>
+    double SecondsUntilReady(string placementId);
+}
+
 /// <summary>The listeners of a service, reported to in the order they registered; one destroyed with its scene hears nothing.</summary>
 public sealed class AdvertListeners
 {

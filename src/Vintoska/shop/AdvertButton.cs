@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vintoska.Content;
 using Vintoska.Core;
 using Vintoska.Platform;
@@ -21,6 +22,9 @@ public abstract class AdvertButton : Behaviour, IAdvertListener
 
     private IAdvertService? _service;
     private bool _started;
+    private TextLabel? _label;
+    private string _labelText = "";
+    private int _shownWait;
     private static bool _reportedNoService;
 
     /// <summary>True between this button's show and the end report.</summary>
@@ -56,7 +60,21 @@ public abstract class AdvertButton : Behaviour, IAdvertListener
         {
             adsButton.Interactable = _service?.IsReady(rewardedAds) ?? false;
             adsButton.OnClick(OnClicked);
+            _label = adsButton.Label;
+            _labelText = _label?.Text ?? "";
         }
+    }
+
+    /// <summary>A greyed button says when it is ready again, where the service can tell.</summary>
+    protected internal override void EachFrame()
+    {
+        if (_label == null || _service is not IAdvertCountdown countdown || !ButtonExists) return;
+        int wait = adsButton!.Interactable ? 0 : (int)Math.Ceiling(countdown.SecondsUntilReady(rewardedAds));
+        if (wait == _shownWait) return;
+        _shownWait = wait;
+        _label.Text = wait > 0
+            ? Loc.Tr("Ready in") + " " + (wait / 60).ToString(CultureInfo.InvariantCulture) + ":" + (wait % 60).ToString("00", CultureInfo.InvariantCulture)
+            : _labelText;
     }
 
     protected abstract void OnClicked();

@@ -9,7 +9,7 @@ namespace Vintoska.Shop;
 /// seconds after each scene starts and again a while after each showcase; showing one that is
 /// not ready fails at once.
 /// </summary>
-public sealed class RewardedShowcase : IAdvertService
+public sealed class RewardedShowcase : IAdvertService, IAdvertCountdown
 {
     private readonly AdvertListeners _listeners = new();
     private Engine? _engine;
@@ -48,6 +48,9 @@ public sealed class RewardedShowcase : IAdvertService
 
     /// <summary>Game time when the placement is ready: a moment after the scene started, and the cooldown after the last showcase.</summary>
     public double ReadyAt => Math.Max(_sceneStartedAt + Settings.ReadyAfterSceneStartSeconds, _lastEndedAt + Settings.CooldownSeconds);
+
+    public double SecondsUntilReady(string placementId) =>
+        _gameId != null && placementId == Settings.Placement && !Showing ? Math.Max(0, ReadyAt - Now) : 0;
 
     public void Show(string placementId)
     {

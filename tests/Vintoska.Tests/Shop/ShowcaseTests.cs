@@ -144,11 +144,18 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal(gold, city.Gm.totalGold);
         Assert.False(button.Interactable);
 
+        // The greyed button counts the cooldown down, and says its own words again once ready.
+        var label = city.Host.Find(AdvertTests.GoldButton + "/Label").Text();
+        city.Host.Frame();
+        Assert.Equal("Ready in 3:00", label.Text);
         float cooldown = ShowcaseSettings.Load().CooldownSeconds;
         city.Host.Advance(cooldown - 1);
         Assert.False(button.Interactable);
+        Assert.Equal("Ready in 0:01", label.Text);
         city.Host.Advance(1.1f);
         Assert.True(button.Interactable);
+        city.Host.Frame();
+        Assert.Equal("Free gold", label.Text);
     }
 
     [Fact]

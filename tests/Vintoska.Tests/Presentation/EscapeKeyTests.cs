@@ -119,4 +119,17 @@ public class EscapeKeyTests
             Assert.False(run.Host.Engine.QuitRequested);
         }
     }
+
+    [Fact]
+    public void M_switches_the_sound_off_and_on_wherever_the_pointer_is()
+    {
+        using var city = new CityRun();
+        city.Host.Input.PointerPosition = new System.Numerics.Vector2(800, 500);
+        Assert.False(AudioManager.IsMuted);
+        city.Host.PressKey(Key.M);
+        Assert.True(AudioManager.IsMuted);
+        Assert.Equal(0f, AudioListener.Volume);
+        city.Host.PressKey(Key.M);
+        Assert.False(AudioManager.IsMuted);
+    }
 }

@@ -61,23 +61,28 @@ public sealed class ShowcaseWindowTest
             string shot = Path.Combine(dir, "shot.png");
 
             // Click the gold button until the showcase covers the window (it is ready a few seconds after the city opens).
+            // Times are taken from the click that opened it: a slow screenshot only makes them longer.
+            var clock = Stopwatch.StartNew();
+            double clickedAt = 0;
             var opened = Poll(() =>
             {
+                clickedAt = clock.Elapsed.TotalSeconds;
                 Tool(xdotool!, display, "mousemove", "--window", window, GoldButtonX.ToString(), GoldButtonY.ToString(), "click", "1");
                 Thread.Sleep(700);
                 return Look(import!, display, window, shot);
             }, s => s.Mean < 45 && s.CountdownGold > 150, 120, "no showcase covered the window after clicking the gold button");
-            var started = Stopwatch.StartNew();
             _output.WriteLine("overlay: mean " + opened.Mean + ", countdown gold pixels " + opened.CountdownGold + ", skip wood " + opened.SkipWood);
             Assert.True(opened.SkipWood < 300, "Skip is offered at once");
 
-            var skip = Poll(() => Look(import!, display, window, shot), s => s.SkipWood > 1500, 12, "Skip never appeared");
-            _output.WriteLine("skip after " + started.Elapsed.TotalSeconds.ToString("F1") + " s: wood " + skip.SkipWood);
-            Assert.True(started.Elapsed.TotalSeconds >= 3.5, "Skip came after only " + started.Elapsed.TotalSeconds + " s");
+            var skip = Poll(() => Look(import!, display, window, shot), s => s.SkipWood > 1500, 45, "Skip never appeared");
+            double skipAt = clock.Elapsed.TotalSeconds - clickedAt;
+            _output.WriteLine("skip seen " + skipAt.ToString("F1") + " s after the click: wood " + skip.SkipWood);
+            Assert.True(skipAt >= 4.5, "Skip came after only " + skipAt + " s");
 
-            var after = Poll(() => Look(import!, display, window, shot), s => s.Mean > 60, 30, "the showcase did not end");
-            _output.WriteLine("ended after " + started.Elapsed.TotalSeconds.ToString("F1") + " s: mean " + after.Mean);
-            Assert.True(started.Elapsed.TotalSeconds >= 9, "the showcase ended after only " + started.Elapsed.TotalSeconds + " s");
+            var after = Poll(() => Look(import!, display, window, shot), s => s.Mean > 60, 90, "the showcase did not end");
+            double endAt = clock.Elapsed.TotalSeconds - clickedAt;
+            _output.WriteLine("end seen " + endAt.ToString("F1") + " s after the click: mean " + after.Mean);
+            Assert.True(endAt >= 14.5, "the showcase ended after only " + endAt + " s");
 
             // Closing the game (SIGTERM, as closing the window) commits the store.
             Process.Start(new ProcessStartInfo("kill") { ArgumentList = { game.Id.ToString() }, UseShellExecute = false })!.WaitForExit();

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Vintoska.Achievements;
+using Vintoska.City;
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.World;
+
+namespace Vintoska.Simulate;
+
+/// <summary>
+/// A greedy player of the real game on the headless host: it reads the screen's state through
+/// the game's own objects and acts only by taps and button presses, as a player would. It collects
+/// the gift and the offline earnings, buys the cheapest affordable kind, otherwise upgrades the
+/// building with the best income per gold, prestiges buildings at the top level, and moves to each
+/// city through the world map as soon as its population allows.
+/// </summary>
+public sealed class GreedyPlayer
+{
+    private const string Entries = "City Canvas/ConstructionMenu/Window/List/Content";
+    private const string Menu = "City Canvas/ConstructionMenu";
+    private const string Panels = "City Canvas/InformationPanels";
+    private const int UpgradesPerTurn = 60;
+
+    private readonly HeadlessHost _host;
+    private readonly Timeline _timeline;
+    private readonly Func<double> _playSeconds;
+
+    public GreedyPlayer(HeadlessHost host, Timeline timeline, Func<double> playSeconds)
+    {
+        _host = host;
+        _timeline = timeline;
+        _playSeconds = playSeconds;
+    }
+
+    /// <summary>The city the player builds in: the newest one it has opened.</summary>
+    public static string Home { get; set; } = GameBoot.CityIds[0];
+
+    /// <summary>Cities the player has entered, in order.</summary>
+    public static List<string> Entered { get; } = new();
+
+    /// <summary>Writes each missed tap to standard error.</summary>
+    public static bool Verbose { get; set; } = Environment.GetEnvironmentVariable("VINTOSKA_SIMULATE_VERBOSE") == "1";
+
+    /// <summary>Levels bought by upgrades.</summary>
+    public int LevelsBought { get; private set; }
+
+    /// <summary>Taps that did not do what they were meant to (a covered button, a missed pad).</summary>
+    public int Misses { get; private set; }
+
+    private Engine Engine => _host.Engine;
+    private static GameManager? Gm => SingleInstance.Live(GameManager.instance);
+
+    /// <summary>One turn: answer what the screen asks, then spend.</summary>
+    public void Turn()
+    {
+        if (Answer()) return;
+        var scene = Engine.ActiveScene;
+        if (scene.Name == "WorldMap")
+        {
+            EnterCity(NextCity() ?? Home);
+            return;
+        }
+        if (CityManager.instance is not { IsDestroyed: false } city) return;
+        if (city.cityID != Home || NextCity() != null)
+        {
+            GoToMap();
+            return;
+        }
+        if (BuyCheapestKind(city)) return;
+        if (Prestige(city)) return;
+        Upgrade(city);
+    }
+
+    // ---- what the screen asks first ----
+
+    private bool Answer()
+    {
+        var tutorial = Engine.Find("Main Canvas/Tutorial");
+        var next = tutorial?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Next" && o.ActiveInHierarchy);
+        if (next != null) return Press(next.Path);
+        if (SingleInstance.Live(WorldMapManager.instance)?.worldMapHelpPanel is { ActiveInHierarchy: true } help && help.Find("Window/GotIt") is { } gotIt)
+            return Press(gotIt.Path);
+        var gm = Gm;
+        if (gm == null) return false;
+        if (gm.welcomePanel is { ActiveInHierarchy: true } welcome && welcome.GetComponentInChildren<Button>() is { } gift)
+            return Press(gift.Owner.Path);
+        if (gm.idleCollectionPanel is { ActiveInHierarchy: true } && gm.idleCollectionButton != null)
+        {
+            double before = gm.totalGold;
+            bool pressed = Press(gm.idleCollectionButton.Owner.Path);
+            _timeline.Offline(_playSeconds(), gm.totalGold - before);
+            return pressed;
+        }
+        return false;
+    }
+
+    private void Miss(string why)
+    {
+        Misses++;
+        if (Verbose) Console.Error.WriteLine("\nmiss at " + Timeline.Clock(_playSeconds()) + ": " + why);
+    }
+
+    private bool Press(string path)
+    {
+        try
+        {
+            _host.PressButton(path);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Miss(e.Message);
+            // Whatever covers it is most likely a panel left open: Escape closes the topmost one.
+            _host.PressKey(Key.Escape);
+            return false;
+        }
+    }
+
+    // ---- travel ----
+
+    /// <summary>The locked-from-the-player city with the lowest requirement that the population now reaches, or null.</summary>
+    private static string? NextCity()
+    {
+        double population = Gm?.totalPopulation ?? 0;
+        foreach (var gate in WorldMapScene.Gates.OrderBy(g => g.PopulationRequirement))
+            if (!Entered.Contains(gate.CityId) && population >= gate.PopulationRequirement) return gate.CityId;
+        return null;
+    }
+
+    private void GoToMap()
+    {
+        CloseCityPanels();
+        Press("Main Canvas/HudButtons/WorldMapButton");
+    }
+
+    private void EnterCity(string cityId)
+    {
+        var gate = Engine.Find("Gates/" + cityId);
+        if (gate == null) return;
+        var target = gate.Position + new Vector3(0, 12, 0);
+        LookAt(target);
+        string before = Engine.ActiveScene.Name;
+        _host.Tap(_host.ScreenPointOf(target));
+        _host.Frame(2);
+        if (Engine.ActiveScene.Name == before)
+        {
+            Miss("the gate of " + cityId + " did not open");
+            return;
+        }
+        if (!Entered.Contains(cityId))
+        {
+            Entered.Add(cityId);
+            _timeline.CityOpened(_playSeconds(), cityId, Gm?.totalPopulation ?? 0);
+        }
+        Home = cityId;
+    }
+
+    /// <summary>Where a screen point's ray meets the ground plane.</summary>
+    private static Vector3 Ground(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        if (Math.Abs(ray.Direction.Y) < 1e-5f) return ray.Origin;
+        float t = -ray.Origin.Y / ray.Direction.Y;
+        return ray.At(t);
+    }
+
+    // ---- in a city ----
+
+    private static BuildingData? Record(CityManager city, int kind)
+    {
+        var list = city.InformationList(city.CityNumber);
+        return kind < list.Count ? list[kind].buildingData : null;
+    }
+
+    private static BuildPad[] Pads => ConstructionManager.instance?.buildPad ?? Array.Empty<BuildPad>();
+
+    private bool BuyCheapestKind(CityManager city)
+    {
+        var gm = Gm;
+        if (gm == null) return false;
+        int best = -1;
+        double bestPrice = double.MaxValue;
+        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
+        {
+            var b = Record(city, kind);
+            if (b == null || b.unlocked) continue;
+            double price = b.CalculateCost(1);
+            if (price > gm.totalGold || price >= bestPrice || FreePad(b.needsWater) < 0) continue;
+            best = kind;
+            bestPrice = price;
+        }
+        if (best < 0) return false;
+        var record = Record(city, best)!;
+        int pad = FreePad(record.needsWater);
+        CloseCityPanels();
+        if (!TapPad(pad)) return true;
+        if (!Engine.Find(Menu)!.ActiveInHierarchy) { Miss("pad " + pad + " did not open the menu"); return true; }
+        RevealEntry(best);
+        if (Press(Entries + "/Entry" + best + "/Purchase")) Press(Entries + "/Entry" + best + "/Confirm/Yes");
+        _host.Frame();
+        if (record.unlocked) _timeline.KindBought(_playSeconds(), city.cityID, record.buildingName);
+        else Miss(record.buildingName + " was not bought");
+        if (Engine.Find(Menu) is { ActiveInHierarchy: true }) _host.PressKey(Key.Escape);
+        return true;
+    }
+
+    /// <summary>A free pad, by the water when asked, or -1.</summary>
+    private static int FreePad(bool water)
+    {
+        var pads = Pads;
+        for (int i = 0; i < pads.Length; i++)
+            if (pads[i].PlacedBuilding == null && (!water || pads[i].nearWater) && (water || !pads[i].nearWater)) return i;
+        if (!water)
+            for (int i = 0; i < pads.Length; i++)
+                if (pads[i].PlacedBuilding == null) return i;
+        return -1;
+    }
+
+    private static int Factor(int level) => level >= 800 ? 5 : level >= 600 ? 4 : level >= 350 ? 3 : level >= 100 ? 2 : 1;
+
+    /// <summary>Gold a second gained per gold spent by the next level of a building.</summary>
+    private static double Worth(BuildingData b)
+    {
+        if (!b.unlocked || b.buildingLevel >= InformationHolder.MaxLevel || b.productionTime <= 0) return -1;
+        int next = b.buildingLevel + 1;
+        double gain = (b.CalculateIncome(next) * Factor(next) - b.income) / b.productionTime;
+        double cost = b.CalculateCost(b.buildingLevel);
+        return cost > 0 ? gain / cost : -1;
+    }
+
+    private void Upgrade(CityManager city)
+    {
+        var gm = Gm;
+        if (gm == null) return;
+        BuildingData? best = null;
+        int bestKind = -1;
+        double bestWorth = 0;
+        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
+        {
+            var b = Record(city, kind);
+            if (b == null) continue;
+            double w = Worth(b);
+            if (w > bestWorth) { bestWorth = w; best = b; bestKind = kind; }
+        }
+        if (Verbose) if (false) Console.Error.WriteLine("\nupgrade? " + best?.buildingName + " worth " + bestWorth + " gold " + gm.totalGold);
+        if (best == null || best.CalculateCost(best.buildingLevel) > gm.totalGold) return;
+        if (!OpenPanel(city, bestKind)) { Miss("no panel for " + best.buildingName); return; }
+        string path = Panels + "/Panel" + bestKind + "/Window";
+        for (int i = 0; i < UpgradesPerTurn; i++)
+        {
+            if (best.buildingLevel >= InformationHolder.MaxLevel || best.CalculateCost(best.buildingLevel) > gm.totalGold) break;
+            // Stop when another building's next level is now the better buy.
+            if (i > 0 && BetterElsewhere(city, best)) break;
+            int level = best.buildingLevel;
+            if (!Press(path + "/Upgrade")) break;
+            if (best.buildingLevel == level) { Miss("the upgrade of " + best.buildingName + " did nothing"); break; }
+            LevelsBought++;
+        }
+        Press(path + "/Close");
+    }
+
+    private static bool BetterElsewhere(CityManager city, BuildingData current)
+    {
+        double w = Worth(current);
+        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
+            if (Record(city, kind) is { } b && b != current && Worth(b) > w) return true;
+        return false;
+    }
+
+    /// <summary>A building at the top level prestiges with gold when the price is in hand.</summary>
+    private bool Prestige(CityManager city)
+    {
+        var gm = Gm;
+        if (gm == null) return false;
+        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
+        {
+            var b = Record(city, kind);
+            if (b == null || !b.unlocked || b.buildingLevel < InformationHolder.MaxLevel) continue;
+            if (b.buildingsPrestigeLevel >= InformationHolder.MaxPrestige || b.CalculatePrestigeCost() > gm.totalGold) continue;
+            if (!OpenPanel(city, kind)) return true;
+            string path = Panels + "/Panel" + kind + "/Window";
+            int before = b.buildingsPrestigeLevel;
+            if (Press(path + "/Prestige") && Press(path + "/PrestigePanel/PayGold")) Press(path + "/PrestigeCheck/Yes");
+            if (b.buildingsPrestigeLevel > before) _timeline.Prestiged(_playSeconds(), city.cityID, b.buildingName, b.buildingsPrestigeLevel);
+            if (Engine.Find(path + "/PrestigePanel") is { ActiveInHierarchy: true }) Press(path + "/PrestigePanel/Back");
+            Press(path + "/Close");
+            return true;
+        }
+        return false;
+    }
+
+    private bool OpenPanel(CityManager city, int kind)
+    {
+        var pads = Pads;
+        var record = Record(city, kind);
+        for (int i = 0; i < pads.Length; i++)
+        {
+            var placed = pads[i].PlacedBuilding;
+            if (placed == null || placed.GetComponent<BuildingClickHandler>() is not { } handler) continue;
+            if (!ReferenceEquals(Record(city, handler.buildingDataID), record)) continue;
+            CloseCityPanels();
+            LookAt(pads[i].Owner.Position);
+            var col = placed.GetComponent<BoxCollider>();
+            var point = col != null ? Vector3.Transform(col.Center, placed.WorldMatrix) : pads[i].Owner.Position;
+            _host.Tap(_host.ScreenPointOf(point));
+            if (Engine.Find(Panels + "/Panel" + kind + "/Window") is { ActiveInHierarchy: true }) return true;
+            Miss("the building on pad " + i + " did not open its panel");
+            return false;
+        }
+        return false;
+    }
+
+    private bool TapPad(int pad)
+    {
+        if (pad < 0) return false;
+        var p = Pads[pad].Owner.Position;
+        LookAt(p);
+        _host.Tap(_host.ScreenPointOf(p + new Vector3(0, 0.3f, 0)));
+        return true;
+    }
+
+    /// <summary>Moves the city camera so a point sits in the middle of the view, as a drag would; the camera keeps its own bounds.</summary>
+    private void LookAt(Vector3 point)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var centre = new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight * 0.55f);
+        for (int i = 0; i < 2; i++)
+        {
+            var offset = Ground(cam, _host.ScreenPointOf(point)) - Ground(cam, centre);
+            cam.Owner.Position += new Vector3(offset.X, 0, offset.Z);
+            _host.Frame();
+        }
+    }
+
+    private void RevealEntry(int kind)
+    {
+        var list = Engine.Find(Menu + "/Window/List");
+        var entry = Engine.Find(Entries + "/Entry" + kind)?.GetComponent<RectTransform>();
+        if (list == null || entry == null) return;
+        var listRect = list.GetComponent<RectTransform>()!.Rect;
+        _host.Input.PointerPosition = Canvas.CanvasToScreen(listRect.Center);
+        for (int i = 0; i < 40; i++)
+        {
+            var r = entry.Rect;
+            if (r.Y >= listRect.Y - 1 && r.Bottom <= listRect.Bottom + 1) return;
+            _host.Scroll(r.Y < listRect.Y ? 0.1f : -0.1f);
+        }
+    }
+
+    private void CloseCityPanels()
+    {
+        var panels = Engine.Find(Panels);
+        if (panels == null) return;
+        for (int i = 0; i < panels.ChildCount; i++)
+        {
+            var window = panels.GetChild(i).Find("Window");
+            if (window is { ActiveInHierarchy: true } && window.Find("Close") is { } close) Press(close.Path);
+        }
+    }
+
+    // ---- what the timeline records ----
+
+    /// <summary>Achievements unlocked since the last look.</summary>
+    public void NoteAchievements(HashSet<string> seen)
+    {
+        var tracker = SingleInstance.Live(AchievementManager.instance);
+        if (tracker == null) return;
+        foreach (var list in new[] { tracker.buildingAchievementHolder, tracker.incomeAchievementHolder, tracker.populationAchievementHolder })
+            foreach (var h in list)
+                if (h.unlocked && h.achievement != null && seen.Add(h.achievement.id))
+                    _timeline.Achievement(_playSeconds(), h.achievement.achievementName);
+    }
+
+    /// <summary>Gold a second of the buildings of the city on screen.</summary>
+    public static double CityIncomePerSecond()
+    {
+        if (CityManager.instance is not { IsDestroyed: false } city) return 0;
+        double sum = 0;
+        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
+            if (Record(city, kind) is { unlocked: true, productionTime: > 0 } b) sum += b.income / b.productionTime;
+        return sum;
+    }
+}

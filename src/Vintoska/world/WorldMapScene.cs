@@ -42,17 +42,17 @@ public static class WorldMapScene
     public static readonly GateSpot[] Gates =
     {
         new("HumanCity1", "Ashford", new(-330, 130), 0f, 8, 2),
-        new("HumanCity2", "Highmere", new(-215, 40), 25_000f, 9, 3),
-        new("HumanCity3", "Kingsreach", new(-90, 130), 2_500_000f, 6, 4),
-        new("OrcCity1", "Grakthar", new(130, 130), 1_000f, 18, 2),
-        new("OrcCity2", "Skullrock", new(245, 40), 50_000f, 19, 3),
-        new("OrcCity3", "Warhold", new(335, 130), 5_000_000f, 17, 4),
-        new("UndeadCity1", "Gloomhollow", new(335, -65), 5_000f, 28, 2),
-        new("UndeadCity2", "Ravenmoor", new(235, -155), 100_000f, 29, 3),
-        new("UndeadCity3", "Necropolis", new(125, -65), 10_000_000f, 24, 4),
-        new("ElvenCity1", "Silverleaf", new(-90, -65), 15_000f, 38, 2),
-        new("ElvenCity2", "Moonglade", new(-215, -155), 250_000f, 39, 3),
-        new("ElvenCity3", "Aelindor", new(-330, -65), 25_000_000f, 37, 4),
+        new("HumanCity2", "Highmere", new(-215, 40), 1_000_000_000f, 9, 3),
+        new("HumanCity3", "Kingsreach", new(-90, 130), 80_000_000_000f, 6, 4),
+        new("OrcCity1", "Grakthar", new(130, 130), 300_000f, 18, 2),
+        new("OrcCity2", "Skullrock", new(245, 40), 3_000_000_000f, 19, 3),
+        new("OrcCity3", "Warhold", new(335, 130), 160_000_000_000f, 17, 4),
+        new("UndeadCity1", "Gloomhollow", new(335, -65), 20_000_000f, 28, 2),
+        new("UndeadCity2", "Ravenmoor", new(235, -155), 8_000_000_000f, 29, 3),
+        new("UndeadCity3", "Necropolis", new(125, -65), 320_000_000_000f, 24, 4),
+        new("ElvenCity1", "Silverleaf", new(-90, -65), 150_000_000f, 38, 2),
+        new("ElvenCity2", "Moonglade", new(-215, -155), 20_000_000_000f, 39, 3),
+        new("ElvenCity3", "Aelindor", new(-330, -65), 640_000_000_000f, 37, 4),
     };
 
     /// <summary>Half the side of a gate's clickable box, world units.</summary>

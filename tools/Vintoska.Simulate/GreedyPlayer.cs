@@ -91,6 +91,14 @@ public sealed class GreedyPlayer
             _timeline.Offline(_playSeconds(), gm.totalGold - before);
             return pressed;
         }
+        // Anything else over the middle of a city's view (a reminder, a panel left open) is closed as a player would: Escape.
+        if (CityManager.instance is { IsDestroyed: false } && Engine.Ui.TopHit(new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight * 0.55f)) is { } cover
+            && !cover.Owner.Path.StartsWith(Panels, StringComparison.Ordinal))
+        {
+            if (Verbose) Console.Error.WriteLine("\nclosing " + cover.Owner.Path);
+            _host.PressKey(Key.Escape);
+            return true;
+        }
         return false;
     }
 
@@ -194,7 +202,12 @@ public sealed class GreedyPlayer
         int pad = FreePad(record.needsWater);
         CloseCityPanels();
         if (!TapPad(pad)) return true;
-        if (!Engine.Find(Menu)!.ActiveInHierarchy) { Miss("pad " + pad + " did not open the menu"); return true; }
+        if (!Engine.Find(Menu)!.ActiveInHierarchy)
+        {
+            var at = _host.ScreenPointOf(Pads[pad].Owner.Position + new Vector3(0, 0.3f, 0));
+            Miss("pad " + pad + " did not open the menu (tapped at " + at + ", on top there: " + (Engine.Ui.TopHit(at)?.Owner.Path ?? "the city") + ", ui open " + Gm?.uiOpen + ")");
+            return true;
+        }
         RevealEntry(best);
         if (Press(Entries + "/Entry" + best + "/Purchase")) Press(Entries + "/Entry" + best + "/Confirm/Yes");
         _host.Frame();
@@ -300,9 +313,7 @@ public sealed class GreedyPlayer
             if (!ReferenceEquals(Record(city, handler.buildingDataID), record)) continue;
             CloseCityPanels();
             LookAt(pads[i].Owner.Position);
-            var col = placed.GetComponent<BoxCollider>();
-            var point = col != null ? Vector3.Transform(col.Center, placed.WorldMatrix) : pads[i].Owner.Position;
-            _host.Tap(_host.ScreenPointOf(point));
+            TapVisiblePart(placed, pads[i].Owner.Position);
             if (Engine.Find(Panels + "/Panel" + kind + "/Window") is { ActiveInHierarchy: true }) return true;
             Miss("the building on pad " + i + " did not open its panel");
             return false;
@@ -313,11 +324,41 @@ public sealed class GreedyPlayer
     private bool TapPad(int pad)
     {
         if (pad < 0) return false;
-        var p = Pads[pad].Owner.Position;
-        LookAt(p);
-        _host.Tap(_host.ScreenPointOf(p + new Vector3(0, 0.3f, 0)));
+        var target = Pads[pad].Owner;
+        LookAt(target.Position);
+        TapVisiblePart(target, target.Position + new Vector3(0, 0.3f, 0));
         return true;
     }
+
+    /// <summary>
+    /// Taps a part of an object's collider that the ray reaches first (a tall neighbour may stand in
+    /// front of its middle); the fallback point when no part shows.
+    /// </summary>
+    private void TapVisiblePart(SceneObject target, Vector3 fallback)
+    {
+        var cam = Camera.Main;
+        var col = target.GetComponent<BoxCollider>();
+        if (cam != null && col != null)
+        {
+            var half = col.Size * 0.5f;
+            foreach (var (fx, fy, fz) in Probes)
+            {
+                var world = Vector3.Transform(col.Center + new Vector3(half.X * fx, half.Y * fy, half.Z * fz), target.WorldMatrix);
+                var screen = _host.ScreenPointOf(world);
+                if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) && hit.Collider.Owner == target)
+                {
+                    _host.Tap(screen);
+                    return;
+                }
+            }
+        }
+        _host.Tap(_host.ScreenPointOf(fallback));
+    }
+
+    private static readonly (float X, float Y, float Z)[] Probes =
+    {
+        (0, 0, 0), (0, 1, 0), (0, 1, 0.7f), (-0.6f, 1, 0.6f), (0.6f, 1, 0.6f), (-0.7f, 1, 0), (0.7f, 1, 0), (0, 1, -0.6f), (0, 0.5f, 0.9f),
+    };
 
     /// <summary>Moves the city camera so a point sits in the middle of the view, as a drag would; the camera keeps its own bounds.</summary>
     private void LookAt(Vector3 point)
@@ -351,11 +392,16 @@ public sealed class GreedyPlayer
     private void CloseCityPanels()
     {
         var panels = Engine.Find(Panels);
+
         if (panels == null) return;
         for (int i = 0; i < panels.ChildCount; i++)
         {
             var window = panels.GetChild(i).Find("Window");
-            if (window is { ActiveInHierarchy: true } && window.Find("Close") is { } close) Press(close.Path);
+            if (window is { ActiveInHierarchy: true } && window.Find("Close") is { } close)
+            {
+                Press(close.Path);
+                if (window.ActiveInHierarchy) Miss(window.Path + " stayed open after its close control");
+            }
         }
     }
 

@@ -195,6 +195,8 @@ public static class Program
                 host.Dispose();
             }
             SampleUntil(end, play);
+            // The last moment too, when the run does not end on the hour.
+            if (timeline.Samples.Count == 0 || timeline.Samples[^1].At < end) timeline.Samples.Add(last with { At = end, PlaySeconds = play });
         }
         finally
         {

@@ -130,6 +130,7 @@ public static class Program
     {
         string data = Path.Combine(Path.GetTempPath(), "vintoska-simulate-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        bool toStandardError = Log.ToStandardError;
         Log.ToStandardError = false;
         var start = new DateTime(2027, 1, 4, 8, 0, 0, DateTimeKind.Local);
         var clock = new ScriptedClock(start);
@@ -200,6 +201,7 @@ public static class Program
         }
         finally
         {
+            Log.ToStandardError = toStandardError;
             Log.CloseFile();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

@@ -54,6 +54,8 @@ public static class Program
         Stack(effects, music);
         Console.WriteLine();
         Memory(effects, music);
+        Console.WriteLine();
+        StartCost();
 
         if (pngDir != null)
         {
@@ -70,6 +72,35 @@ public static class Program
             Console.WriteLine("Recordings written to " + Path.GetFullPath(wavDir));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// What the sound costs the start, three times over in this one process: the effects, the
+    /// music as the game now lists it (lengths known, nothing rendered) and, for comparison,
+    /// rendering every piece as the start used to.
+    /// </summary>
+    private static void StartCost()
+    {
+        Console.WriteLine("Start-up cost of the sound (ms, three runs)");
+        var effects = new List<double>();
+        var listed = new List<double>();
+        var rendered = new List<double>();
+        for (int run = 0; run < 3; run++)
+        {
+            var sw = Stopwatch.StartNew();
+            SoundSynth.AllEffects();
+            effects.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            MusicSynth.Pieces();
+            listed.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            MusicSynth.AllPieces();
+            rendered.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        static string Range(List<double> v) => v.Min().ToString("F0") + "-" + v.Max().ToString("F0");
+        Console.WriteLine($"  {"effects",-48}{Range(effects),12}");
+        Console.WriteLine($"  {"music listed for the start (made when played)",-48}{Range(listed),12}");
+        Console.WriteLine($"  {"every piece rendered at once (the old start)",-48}{Range(rendered),12}");
     }
 
     private static string FileName(AudioClip c) => c.Name.Replace(' ', '_').Replace("'", "");

@@ -129,21 +129,11 @@ public static class MusicSynth
             "F5:1 A5:.5 G5:.5 F5:1 C5:1 | E5:1 G5:.5 F5:.5 E5:1 C5:1 | D5:.5 E5:.5 F5:.5 G5:.5 B4:1 C5:1 | D5:4";
         const string outro = "D4:1 F4:.5 E4:.5 D4:2 | r:4";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("Dm:4 | C:4 | Dm:4 | Dm:4", 0, 4));
-        chords.AddRange(Chord.Parse(chordsA, 16, 4));
-        chords.AddRange(Chord.Parse(chordsA2, 48, 4));
-        chords.AddRange(Chord.Parse(chordsB, 80, 4));
-        chords.AddRange(Chord.Parse(chordsA, 112, 4));
-        chords.AddRange(Chord.Parse("Dm:4 | Dm:4", 144, 4));
+        var chords = Chord.Sequence(4,
+            ("Dm:4 | C:4 | Dm:4 | Dm:4", 0), (chordsA, 16), (chordsA2, 48), (chordsB, 80), (chordsA, 112), ("Dm:4 | Dm:4", 144));
         const double end = 152;
 
-        var melody = new List<Note>();
-        melody.AddRange(Note.Parse(themeA, 16, 4));
-        melody.AddRange(Note.Parse(themeA2, 48, 4));
-        melody.AddRange(Note.Parse(themeB, 80, 4));
-        melody.AddRange(Note.Parse(themeA3, 112, 4));
-        melody.AddRange(Note.Parse(outro, 144, 4));
+        var melody = Note.Sequence(4, (themeA, 16), (themeA2, 48), (themeB, 80), (themeA3, 112), (outro, 144));
 
         s.Ritardando(end - 8, 8, 0.45);
         s.Plucks(melody, gain: 0.85, brightness: 0.6, t60: 2.0, release: 0.1, legato: 0.15);
@@ -218,19 +208,10 @@ public static class MusicSynth
             "E5:1 G5:1 B5:1.5 A5:.5 | G5:1 E5:1 C5:1.5 E5:.5 | C5:1 E5:1 D5:1 F#5:.5 A5:.5 | G5:4";
         const string ending = "E5:1.5 D5:.5 C5:1 B4:1 | G4:4";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("G:4 | C:4", 0, 4));
-        chords.AddRange(Chord.Parse(chordsA, 8, 4));
-        chords.AddRange(Chord.Parse(chordsB, 40, 4));
-        chords.AddRange(Chord.Parse(chordsA, 72, 4));
-        chords.AddRange(Chord.Parse("C:4 | G:4", 104, 4));
+        var chords = Chord.Sequence(4, ("G:4 | C:4", 0), (chordsA, 8), (chordsB, 40), (chordsA, 72), ("C:4 | G:4", 104));
         const double end = 112;
 
-        var melody = new List<Note>();
-        melody.AddRange(Note.Parse(themeA, 8, 4));
-        melody.AddRange(Note.Parse(themeB, 40, 4));
-        melody.AddRange(Note.Parse(themeA2, 72, 4));
-        melody.AddRange(Note.Parse(ending, 104, 4));
+        var melody = Note.Sequence(4, (themeA, 8), (themeB, 40), (themeA2, 72), (ending, 104));
 
         s.Ritardando(end - 6, 6, 0.5);
         s.Flute(melody, gain: 0.09);
@@ -295,22 +276,18 @@ public static class MusicSynth
             "A5:.5 Bb5:.5 C6:1 F6:1 | E6:.5 F6:.5 D6:1 A5:1 | Bb5:.5 A5:.5 G5:1 E5:1 | F5:3";
         const string outro = "D6:2 C6:1 | Bb5:1 A5:1 G5:1 | F5:3 | r:3";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("F:3 | Dm:3 | Bb:3 | C:3", 0, 3));
-        chords.AddRange(Chord.Parse(chordsA, 12, 3));
-        chords.AddRange(Chord.Parse(chordsB, 36, 3));
-        chords.AddRange(Chord.Parse(chordsA, 60, 3));
-        chords.AddRange(Chord.Parse(chordsB, 84, 3));
-        chords.AddRange(Chord.Parse(chordsA, 108, 3));
-        chords.AddRange(Chord.Parse("Bb:3 | C:3 | F:3 | F:3", 132, 3));
+        var chords = Chord.Sequence(3,
+            ("F:3 | Dm:3 | Bb:3 | C:3", 0), (chordsA, 12), (chordsB, 36), (chordsA, 60), (chordsB, 84), (chordsA, 108),
+            ("Bb:3 | C:3 | F:3 | F:3", 132));
         const double end = 144;
 
-        var bells = new List<Note>();
-        bells.AddRange(Note.Parse(themeA, 12, 3));
-        bells.AddRange(Note.Parse(themeB, 36, 3));
+        var bells = Note.Sequence(3, (themeA, 12), (themeB, 36));
         var second = Note.Parse(themeA2, 60, 3);
         bells.AddRange(second);
-        bells.AddRange(Note.Parse(themeB, 84, 3));
+        // The middle comes back ornamented rather than note for note.
+        bells.AddRange(Note.Parse(
+            "D6:1 C6:.5 D6:.5 C6:1 | C6:1 A5:.5 C6:.5 A5:1 | Bb5:1 A5:.5 Bb5:.5 G5:1 | A5:1 G5:1 E5:1 |" +
+            "F5:.5 G5:.5 A5:1 D6:1 | D6:1 C6:1 Bb5:1 | G5:1.5 A5:.5 E5:1 | F5:3", 84, 3));
         bells.AddRange(Note.Parse(themeA, 108, 3));
         bells.AddRange(Note.Parse(outro, 132, 3));
         // Closing music-box run over the last chord.
@@ -366,26 +343,15 @@ public static class MusicSynth
         const string themeB =
             "C4:4 | D4:3 B3:1 | C4:2 E4:2 | B3:4 | A3:2 C4:2 | D4:2 G4:2 | F4:2 D4:2 | E4:4";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("Am:4 | Am:4 | Am:4 | Am:4", 0, 4));
-        chords.AddRange(Chord.Parse(chordsA, 16, 4));
-        chords.AddRange(Chord.Parse(chordsA, 48, 4));
-        chords.AddRange(Chord.Parse(chordsB, 80, 4));
-        chords.AddRange(Chord.Parse(chordsA, 112, 4));
-        chords.AddRange(Chord.Parse(chordsA, 144, 4));
-        chords.AddRange(Chord.Parse("Am:4 | Am:4", 176, 4));
+        var chords = Chord.Sequence(4,
+            ("Am:4 | Am:4 | Am:4 | Am:4", 0), (chordsA, 16), (chordsA, 48), (chordsB, 80), (chordsA, 112), (chordsA, 144), ("Am:4 | Am:4", 176));
         const double end = 184;
 
         // Quiet drum alone, the march, the camp at night, then the full band and a last swell.
         s.Dynamics((0, 0.5), (16, 0.62), (48, 0.72), (78, 0.72), (80, 0.42), (110, 0.46), (112, 0.9), (144, 1.0), (176, 1.0), (184, 0.8));
         s.Ritardando(end - 8, 8, 0.6);
 
-        var horn = new List<Note>();
-        horn.AddRange(Note.Parse(themeA, 16, 4));
-        horn.AddRange(Note.Parse(themeA2, 48, 4));
-        horn.AddRange(Note.Parse(themeA, 112, 4));
-        horn.AddRange(Note.Parse(themeA2, 144, 4));
-        horn.AddRange(Note.Parse("A3:4 | A3:4", 176, 4));
+        var horn = Note.Sequence(4, (themeA, 16), (themeA2, 48), (themeA, 112), (themeA2, 144), ("A3:4 | A3:4", 176));
         s.Tones(horn, Score.HornTable, gain: 0.16, attack: 0.06, release: 0.18, vibrato: 0.002, detuneCents: 7);
         // The last two verses: a second horn an octave up.
         s.Tones(horn.Where(n => n.Beat >= 112 && n.Beat < 176).Select(n => n with { Midi = n.Midi + 12 }).ToList(),
@@ -460,21 +426,13 @@ public static class MusicSynth
         const string themeA2 =
             "D4:3 F4:1 | A4:2 G4:1 F4:1 | E4:3 C#4:1 | D4:4 | Bb3:3 D4:1 | G4:2 F4:1 E4:1 | E4:2 D4:1 C#4:1 | D4:4";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("Dm:4 | Dm:4", 0, 4));
-        chords.AddRange(Chord.Parse(chordsA, 8, 4));
-        chords.AddRange(Chord.Parse(chordsB, 40, 4));
-        chords.AddRange(Chord.Parse(chordsA, 72, 4));
-        chords.AddRange(Chord.Parse("Dm:4 | Dm:4", 104, 4));
+        var chords = Chord.Sequence(4, ("Dm:4 | Dm:4", 0), (chordsA, 8), (chordsB, 40), (chordsA, 72), ("Dm:4 | Dm:4", 104));
         const double end = 112;
 
         s.Dynamics((0, 0.35), (8, 0.5), (36, 0.6), (40, 0.8), (56, 1.0), (70, 0.85), (72, 0.45), (104, 0.4), (112, 0.3));
         s.Ritardando(end - 8, 8, 0.5);
 
-        var cello = new List<Note>();
-        cello.AddRange(Note.Parse(themeA, 8, 4));
-        cello.AddRange(Note.Parse(themeA2, 72, 4));
-        cello.AddRange(Note.Parse("A3:2 E3:2 | D3:4", 104, 4));
+        var cello = Note.Sequence(4, (themeA, 8), (themeA2, 72), ("A3:2 E3:2 | D3:4", 104));
         s.Tones(cello.Select(n => n with { Midi = n.Midi - 12 }).ToList(), Score.StringTable, gain: 0.2, attack: 0.25, release: 0.5, vibrato: 0.006, legato: 0.15);
 
         // The middle: the tune on violins with the cello an octave under it, and a low pizzicato.
@@ -511,29 +469,16 @@ public static class MusicSynth
         const string themeA2 = "E5:2 A5:1 | G#5:2 F#5:1 | E5:1 C#5:1 E5:1 | D5:3 | C#5:1 D5:1 E5:1 | F#5:2 D5:1 | B4:1 C#5:1 D5:1 | C#5:3";
         const string themeB = "F#5:2 E5:1 | D5:2 C#5:1 | B4:2 C#5:1 | D5:3 | E5:2 F#5:1 | G#5:2 A5:1 | B5:2 G#5:1 | E5:3";
 
-        var chords = new List<Chord>();
-        chords.AddRange(Chord.Parse("A:3 | D:3 | A:3 | E:3", 0, 3));
-        chords.AddRange(Chord.Parse(chordsA, 12, 3));
-        chords.AddRange(Chord.Parse(chordsA2, 36, 3));
-        chords.AddRange(Chord.Parse(chordsB, 60, 3));
-        chords.AddRange(Chord.Parse(chordsB, 84, 3));
-        chords.AddRange(Chord.Parse(chordsA, 108, 3));
-        chords.AddRange(Chord.Parse(chordsA, 132, 3));
-        chords.AddRange(Chord.Parse(chordsA2, 156, 3));
-        chords.AddRange(Chord.Parse("D:3 | A:3 | A:3 | A:3", 180, 3));
+        var chords = Chord.Sequence(3,
+            ("A:3 | D:3 | A:3 | E:3", 0), (chordsA, 12), (chordsA2, 36), (chordsB, 60), (chordsB, 84), (chordsA, 108), (chordsA, 132),
+            (chordsA2, 156), ("D:3 | A:3 | A:3 | A:3", 180));
         const double end = 192;
 
         s.Dynamics((0, 0.4), (12, 0.6), (58, 0.65), (60, 0.75), (84, 1.0), (106, 0.9), (108, 0.5), (130, 0.55), (132, 0.85), (180, 0.8), (192, 0.5));
         s.Ritardando(end - 9, 9, 0.5);
 
-        var violin = new List<Note>();
-        violin.AddRange(Note.Parse(themeA, 12, 3));
-        violin.AddRange(Note.Parse(themeA2, 36, 3));
-        violin.AddRange(Note.Parse(themeB, 60, 3));
-        violin.AddRange(Note.Parse(themeB, 84, 3));
-        violin.AddRange(Note.Parse(themeA, 132, 3));
-        violin.AddRange(Note.Parse(themeA2, 156, 3));
-        violin.AddRange(Note.Parse("D5:3 | C#5:3 | A4:3 | r:3", 180, 3));
+        var violin = Note.Sequence(3,
+            (themeA, 12), (themeA2, 36), (themeB, 60), (themeB, 84), (themeA, 132), (themeA2, 156), ("D5:3 | C#5:3 | A4:3 | r:3", 180));
         s.Tones(violin, Score.StringTable, gain: 0.1, attack: 0.12, release: 0.35, vibrato: 0.006, legato: 0.08);
         // The second time through the middle and the last verses: the tune in octaves.
         s.Tones(violin.Where(n => (n.Beat >= 84 && n.Beat < 108) || (n.Beat >= 156 && n.Beat < 180)).Select(n => n with { Midi = n.Midi - 12 }).ToList(),
@@ -609,6 +554,10 @@ public static class MusicSynth
 
     private readonly record struct Note(double Beat, double Beats, int Midi, float Velocity)
     {
+        /// <summary>Several passages one after another, each from its starting beat.</summary>
+        public static List<Note> Sequence(int beatsPerBar, params (string Text, double Start)[] passages) =>
+            passages.SelectMany(p => Parse(p.Text, p.Start, beatsPerBar)).ToList();
+
         /// <summary>Parses "D5:1 F#5:.5 r:1 | ..."; every bar must add up to the metre.</summary>
         public static List<Note> Parse(string text, double start, int beatsPerBar)
         {
@@ -648,6 +597,10 @@ public static class MusicSynth
 
     private readonly record struct Chord(double Beat, double Beats, int Root, int[] Tones)
     {
+        /// <summary>Several progressions one after another, each from its starting beat.</summary>
+        public static List<Chord> Sequence(int beatsPerBar, params (string Text, double Start)[] passages) =>
+            passages.SelectMany(p => Parse(p.Text, p.Start, beatsPerBar)).ToList();
+
         /// <summary>Parses "Dm:4 | C:4 | Am:2 D:2"; tones are pitch classes root, third, fifth (and seventh).</summary>
         public static List<Chord> Parse(string text, double start, int beatsPerBar)
         {

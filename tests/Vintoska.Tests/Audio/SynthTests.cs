@@ -267,7 +267,7 @@ public sealed class SynthTests
                     re[i] = v * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Size));
                     im[i] = 0;
                 }
-                Fft(re, im);
+                AudioMeter.Fft(re, im);
                 for (int k = 0; k < Size / 2; k++) sp._power[k] += re[k] * re[k] + im[k] * im[k];
             }
             return sp;
@@ -309,36 +309,6 @@ public sealed class SynthTests
                 chroma[pc] += sp._power[k];
             }
             return chroma;
-        }
-
-        private static void Fft(double[] re, double[] im)
-        {
-            int n = re.Length;
-            for (int i = 1, j = 0; i < n; i++)
-            {
-                int bit = n >> 1;
-                for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-                j ^= bit;
-                if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
-            }
-            for (int len = 2; len <= n; len <<= 1)
-            {
-                double ang = -2 * Math.PI / len, wr = Math.Cos(ang), wi = Math.Sin(ang);
-                for (int i = 0; i < n; i += len)
-                {
-                    double cr = 1, ci = 0;
-                    for (int j = 0; j < len / 2; j++)
-                    {
-                        int a = i + j, b = i + j + len / 2;
-                        double vr = re[b] * cr - im[b] * ci, vi = re[b] * ci + im[b] * cr;
-                        re[b] = re[a] - vr; im[b] = im[a] - vi;
-                        re[a] += vr; im[a] += vi;
-                        double t = cr * wr - ci * wi;
-                        ci = cr * wi + ci * wr;
-                        cr = t;
-                    }
-                }
-            }
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class GameWindow
     /// <summary>Opens the window and runs the game until it is closed. Returns the process exit code.</summary>
     public int Run(Func<IAudioDevice, GameSession> startGame)
     {
-        Raylib.SetTraceLogLevel(Audio.QuietAudioStart.RunLevel);
+        RaylibLog.Start();
         var flags = ConfigFlags.ResizableWindow;
         if (MultisamplingIsCheap()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -10,15 +10,12 @@ namespace Vintoska.Desktop.Audio;
 /// </summary>
 internal static unsafe class QuietAudioStart
 {
-    /// <summary>Raylib's log level while the game runs (warnings and errors).</summary>
-    public const TraceLogLevel RunLevel = TraceLogLevel.Warning;
-
     /// <summary>Opens raylib's audio device; true when it is ready.</summary>
     public static bool OpenDevice()
     {
         var setHandler = AlsaErrorHandlerSetter();
         if (setHandler != null) setHandler((IntPtr)(delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsaError);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibLog.BeginQuiet();
         try
         {
             Raylib.InitAudioDevice();
@@ -26,7 +23,7 @@ internal static unsafe class QuietAudioStart
         }
         finally
         {
-            Raylib.SetTraceLogLevel(RunLevel);
+            RaylibLog.EndQuiet();
             // Back to ALSA's own handler: later errors are real ones.
             if (setHandler != null) setHandler(IntPtr.Zero);
         }

@@ -231,7 +231,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            // Raylib warns of every glyph taller than the base size; a face does not fail for that.
+            RaylibLog.BeginQuiet();
+            GlyphInfo* glyphs;
+            try { glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default); }
+            finally { RaylibLog.EndQuiet(); }
             return glyphs == null ? default : new LoadedGlyphs(glyphs, codepoints.Length);
         }
     }

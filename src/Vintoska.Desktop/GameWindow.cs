@@ -104,6 +104,8 @@ public sealed class GameWindow
         bool firstFrameReported = false;
         var clock = new FrameClock();
         var wall = Stopwatch.StartNew();
+        // Where the player is, for the log (and for tests that drive the window from outside).
+        engine.SceneChanged += scene => Log.Write("Scene " + scene.Name + " opened");
         double lastTime = 0;
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !StopAsked)

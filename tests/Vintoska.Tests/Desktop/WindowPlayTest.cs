@@ -110,6 +110,57 @@ public sealed class WindowPlayTest
         }
     }
 
+    [SkippableTheory]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void Ctrl_C_and_logout_end_the_game_as_closing_the_window_does(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs an X screen (Linux)");
+        string? xvfb = WindowTest.FindOnPath("Xvfb");
+        Skip.If(xvfb == null, "no Xvfb to make a virtual screen on");
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
+        string dir = Path.Combine(Path.GetTempPath(), "vintoska-stop-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
+        Process? screen = null, game = null;
+        var stderr = new System.Text.StringBuilder();
+        try
+        {
+            screen = Start(xvfb!, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            string? number = ReadDisplay(screen);
+            Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
+            var psi = Info(WindowTest.Dotnet(), dll, "--data-dir", data, "--mute", "--window", "1024x600");
+            psi.Environment["DISPLAY"] = ":" + number;
+            game = Process.Start(psi)!;
+            game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            game.OutputDataReceived += (_, _) => { };
+            game.BeginErrorReadLine();
+            game.BeginOutputReadLine();
+            // The city holds the game state that saves the leave time; the loading screen comes first.
+            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
+                "the city did not open:\n" + stderr);
+            Thread.Sleep(500);
+
+            var stopAt = DateTime.Now;
+            using (var kill = Process.Start(Info("kill", "-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)))!) kill.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal);
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIG" + signal + ":\n" + stderr);
+            Assert.Contains("Stopped by signal SIG" + signal, stderr.ToString());
+            using var store = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+            var left = Vintoska.Core.PlayerPrefsManager.StringToDate(store.GetString("IdleDayTime", ""));
+            Assert.InRange(left, stopAt.AddMinutes(-1), stopAt.AddMinutes(1));
+            Assert.True(File.Exists(Path.Combine(data, Vintoska.Desktop.WindowPlacement.FileName)), "the window's place was not saved");
+        }
+        finally
+        {
+            if (game is { HasExited: false }) { try { game.Kill(); } catch (InvalidOperationException) { } }
+            if (screen is { HasExited: false }) { try { screen.Kill(); screen.WaitForExit(5000); } catch (InvalidOperationException) { } }
+            game?.Dispose();
+            screen?.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     private static string? ReadDisplay(Process screen)
     {
         var line = screen.StandardOutput.ReadLineAsync();

@@ -97,6 +97,15 @@ public class WindowSizeTests
         city.Buy(pad, Farm);
         city.TapBuilding(pad);
         Fits(city.Host, city.PanelPath(Farm), "Close", belowBalances: true);
+        // The milestone banner and the achievement pop-up stand inside the window, below the balances.
+        var milestone = city.Host.Find(city.PanelPath(Farm) + "/Milestone");
+        milestone.SetActive(true);
+        Inside(milestone.Rt().Rect, "the milestone banner", Theme.HudBandHeight);
+        milestone.SetActive(false);
+        var popUp = Vintoska.Achievements.AchievementManager.instance!.achievementNotificationManager!;
+        popUp.ShowNotification(Vintoska.Achievements.AchievementManager.instance.incomeAchievementHolder[0].achievement!);
+        Inside(popUp.notificationPanel!.Rt().Rect, "the achievement pop-up", Theme.HudBandHeight);
+        popUp.notificationPanel.SetActive(false);
         city.Host.PressKey(Key.Escape);
 
         foreach (var (button, panel) in new[] { ("MenuButton", "MainMenu"), ("AchievementsButton", "Achievements"), ("ShopButton", "Shop"), ("SettingsButton", "Settings") })

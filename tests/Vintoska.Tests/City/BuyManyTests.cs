@@ -92,7 +92,7 @@ public class BuyManyTests
         // Too little for one more level: the refusal, and nothing changes.
         city.Host.PressButton(path + "/Upgrade");
         Assert.Equal(17, farm.buildingLevel);
-        Assert.True(city.Host.Find("City Canvas/Prompts").Children.Any(p => p.ActiveSelf));
+        Assert.Contains(city.Host.Find("City Canvas/Prompts").Children, p => p.ActiveSelf);
     }
 
     [Fact]

@@ -139,12 +139,6 @@ public sealed class Mixer
             lock (_mixer.Lock) _pitch = pitch;
         }
 
-        /// <summary>The clip this channel last played.</summary>
-        public Platform.AudioClip? Clip
-        {
-            get { lock (_mixer.Lock) return _clip; }
-        }
-
         public void Dispose() => _mixer.Remove(this);
 
         private static float Sanitise(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1.5f) : 0f;
@@ -176,10 +170,13 @@ public sealed class Mixer
                 int k = (int)pos;
                 if (k >= n - 1)
                 {
-                    if (k < n) output[i] += s[k] * scale * g;
-                    if (!_loop) { End(); break; }
-                    pos -= n;
-                    if (pos < 0) pos = 0;
+                    if (!_loop)
+                    {
+                        if (k < n) output[i] += s[k] * scale * g;
+                        End();
+                        break;
+                    }
+                    pos = Math.Max(0, pos - n);
                     k = (int)pos;
                 }
                 float f = (float)(pos - k);

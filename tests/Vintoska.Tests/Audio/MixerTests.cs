@@ -119,6 +119,15 @@ public sealed class MixerTests
         Assert.False(ch.IsPlaying);
         Assert.Equal(0.5f, ch.Position);
 
+        // A looping clip goes round without a gap.
+        ch.Play(new AudioClip("half", samples, Mixer.OutputRate), 1f, 1f, loop: true);
+        var looped = new float[Mixer.OutputRate * 5 / 4];
+        bus.Mix(looped);
+        Assert.True(ch.IsPlaying);
+        Assert.InRange(ch.Position, 0.24f, 0.26f);
+        Assert.All(looped, v => Assert.Equal(1000 / 32768f, v, 4));
+        ch.Stop();
+
         var gate = new ManualResetEventSlim();
         var deferred = AudioClip.Deferred("later", 0.5f, Mixer.OutputRate, () => { gate.Wait(); return samples; });
         var late = bus.CreateChannel();

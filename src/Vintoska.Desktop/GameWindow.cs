@@ -49,6 +49,7 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetWindowMinSize(320, 200);
+        WindowIcon.Apply();
         // Escape belongs to the game (it closes panels), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (placement != null) PlaceWindow(placement);

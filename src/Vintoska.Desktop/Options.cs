@@ -45,6 +45,9 @@ public sealed class Options
     /// <summary>Leave the system's scheduler alone: the return reminder is only kept in the data folder.</summary>
     public bool NoReminder { get; init; }
 
+    /// <summary>Write the game's icon to this PNG file and end (for installers).</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>
     /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the run ends
     /// here: 0 after --help or --version, 2 after a bad value (the message went to <paramref name="error"/>).
@@ -92,11 +95,17 @@ public sealed class Options
             Description = "Schedule no return reminder with the system (it is only kept in the data folder)",
         };
 
+        var writeIcon = new Option<string?>("--write-icon")
+        {
+            Description = "Write the game's icon, " + Presentation.GameIcon.DefaultSize + " pixels square, to FILE as PNG and end (no window needed)",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Vintoska, an idle city-builder of four peoples.\n"
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
             + "a faulty content file, a screenshot not written), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute, noReminder,
+            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, writeIcon,
         };
 
         var result = root.Parse(args);
@@ -129,6 +138,13 @@ public sealed class Options
             exitCode = ExitUsage;
             return null;
         }
+        string? icon = result.GetValue(writeIcon);
+        if (icon != null && string.IsNullOrWhiteSpace(icon))
+        {
+            error.WriteLine("vintoska: --write-icon needs a file name.");
+            exitCode = ExitUsage;
+            return null;
+        }
         bool isHeadless = result.GetValue(headless);
         if (shot != null && isHeadless)
         {
@@ -156,6 +172,7 @@ public sealed class Options
             Headless = isHeadless,
             Mute = result.GetValue(mute),
             NoReminder = result.GetValue(noReminder),
+            WriteIcon = icon,
         };
     }
 

@@ -8,6 +8,7 @@ public static class Program
     {
         var options = Options.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        if (options.WriteIcon != null) return WindowIcon.Write(options.WriteIcon, Console.Error);
 
         string dataFolder = DataPaths.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(DataPaths.ResolveLogFolder(options.DataDir), DataPaths.LogFileName));

@@ -61,15 +61,19 @@ public sealed class PendingReminderFile : INotificationScheduler
     {
         try
         {
-            var text = JsonSerializer.Serialize(new Dictionary<string, string>
+            // Written field by field: reflection-based serialisation is off in the trimmed build.
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                ["channel"] = channelId,
-                ["title"] = n.Title,
-                ["text"] = n.Text,
-                ["icon"] = n.SmallIcon,
-                ["fireTime"] = n.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
-            }, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(FilePath, text);
+                json.WriteStartObject();
+                json.WriteString("channel", channelId);
+                json.WriteString("title", n.Title);
+                json.WriteString("text", n.Text);
+                json.WriteString("icon", n.SmallIcon);
+                json.WriteString("fireTime", n.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
+                json.WriteEndObject();
+            }
+            File.WriteAllBytes(FilePath, buffer.ToArray());
             if (!_told) Log.Write("The return reminder is kept in " + FilePath + " (" + why + ")");
             _told = true;
         }

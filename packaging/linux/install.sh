@@ -1,0 +1,133 @@
+#!/bin/sh
+# Installs Vintoska for the current user: the published game folder, its icon in the hicolor
+# theme and a desktop entry, so it shows in the applications menu. Nothing is downloaded.
+set -eu
+
+usage() {
+    cat <<'EOF'
+Usage: packaging/linux/install.sh [--from FOLDER] [--prefix DIR]
+
+  --from FOLDER   install this already-published folder (default: publish the game now with
+                  dotnet publish src/Vintoska.Desktop -c Release -r linux-x64 into artifacts/linux-x64)
+  --prefix DIR    put the game's folder here (default: $XDG_DATA_HOME/vintoska/app,
+                  else ~/.local/share/vintoska/app)
+
+The icon goes to $XDG_DATA_HOME/icons/hicolor/256x256/apps/vintoska.png and the desktop entry to
+$XDG_DATA_HOME/applications/vintoska.desktop (else under ~/.local/share). The saved game is not touched.
+Uninstall with uninstall.sh in the game's folder (or packaging/linux/uninstall.sh).
+EOF
+}
+
+fail() {
+    echo "install.sh: $*" >&2
+    exit 1
+}
+
+EXE=Vintoska.Desktop
+MARKER=.vintoska-app
+here=$(CDPATH='' cd -- "$(dirname -- "$0")" && pwd)
+repo=$(CDPATH='' cd -- "$here/../.." && pwd)
+
+from=
+prefix=
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --from) [ $# -ge 2 ] || fail "--from needs a folder"; from=$2; shift 2 ;;
+        --prefix) [ $# -ge 2 ] || fail "--prefix needs a folder"; prefix=$2; shift 2 ;;
+        -h|--help) usage; exit 0 ;;
+        *) usage >&2; fail "unknown argument: $1" ;;
+    esac
+done
+
+# XDG_DATA_HOME counts only when it is an absolute path.
+data_home=${XDG_DATA_HOME:-}
+case "$data_home" in /*) ;; *) data_home=$HOME/.local/share ;; esac
+
+absolute() {
+    case "$1" in /*) printf '%s\n' "$1" ;; *) printf '%s/%s\n' "$(pwd)" "$1" ;; esac
+}
+
+# A desktop entry cannot hold a line break in a value.
+newline='
+'
+case "${from}${prefix}${data_home}" in *"$newline"*) fail "a folder name with a line break cannot go in a desktop entry" ;; esac
+
+if [ -z "$from" ]; then
+    command -v dotnet >/dev/null 2>&1 || fail "dotnet is not installed; install the .NET 10 SDK or give --from a published folder"
+    from=$repo/artifacts/linux-x64
+    echo "Publishing the game into $from ..."
+    dotnet publish "$repo/src/Vintoska.Desktop" -c Release -r linux-x64 -o "$from" -nologo -v quiet \
+        || fail "dotnet publish failed"
+fi
+from=$(CDPATH='' cd -- "$from" 2>/dev/null && pwd) || fail "no folder $from"
+if [ ! -f "$from/$EXE" ] || [ ! -x "$from/$EXE" ]; then
+    fail "$from is not a published game folder (no executable $EXE in it)"
+fi
+
+app=$(absolute "${prefix:-$data_home/vintoska/app}")
+case "$app" in "$from"|"$from"/*) fail "the game's folder $app cannot be inside the published folder $from" ;; esac
+case "$from" in "$app"/*) fail "the published folder $from cannot be inside the game's folder $app" ;; esac
+
+# Replace only a folder this script made (or an empty one), never something else of the user's.
+if [ -e "$app" ]; then
+    [ -d "$app" ] || fail "$app exists and is not a folder"
+    if [ -f "$app/$MARKER" ]; then
+        rm -rf -- "$app"
+    elif [ -n "$(ls -A -- "$app")" ]; then
+        fail "$app is not empty and holds no Vintoska install; give --prefix an empty or new folder"
+    fi
+fi
+mkdir -p -- "$app"
+cp -R -- "$from/." "$app/"
+cp -- "$here/uninstall.sh" "$app/uninstall.sh"
+chmod +x "$app/uninstall.sh" "$app/$EXE"
+echo "Vintoska was installed here by install.sh; uninstall.sh removes this folder." > "$app/$MARKER"
+
+icon=$data_home/icons/hicolor/256x256/apps/vintoska.png
+mkdir -p -- "$(dirname -- "$icon")"
+"$app/$EXE" --write-icon "$icon" || fail "the icon could not be written to $icon"
+
+# Values of a desktop entry escape the backslash; Exec arguments are also quoted, with ", `, $
+# and \ escaped inside the quotes, and % doubled.
+entry_string() {
+    printf '%s' "$1" | sed 's/\\/\\\\/g'
+}
+exec_argument() {
+    quoted=$(printf '%s' "$1" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g')
+    entry_string "\"$quoted\""
+}
+
+apps=$data_home/applications
+entry=$apps/vintoska.desktop
+mkdir -p -- "$apps"
+tmp=$entry.tmp.$$
+exec_value=$(exec_argument "$app/$EXE")
+try_value=$(entry_string "$app/$EXE")
+icon_value=$(entry_string "$icon")
+cat > "$tmp" <<EOF
+[Desktop Entry]
+Type=Application
+Version=1.4
+Name=Vintoska
+GenericName=City-builder
+Comment=An idle city-builder of four peoples in twelve cities
+Exec=$exec_value
+TryExec=$try_value
+Icon=$icon_value
+Terminal=false
+Categories=Game;Simulation;
+Keywords=idle;city;builder;strategy;
+StartupWMClass=Vintoska
+EOF
+mv -f -- "$tmp" "$entry"
+
+# Menus pick the entry up by themselves; refresh the caches where the tools exist.
+if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$apps" 2>/dev/null || true; fi
+if command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data_home/icons/hicolor/index.theme" ]; then
+    gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
+fi
+
+echo "Installed Vintoska in $app"
+echo "  desktop entry: $entry"
+echo "  icon:          $icon"
+echo "Start it from the applications menu, or run: \"$app/$EXE\""

@@ -19,7 +19,7 @@ EOF
 }
 
 fail() {
-    echo "install.sh: $*" >&2
+    printf 'install.sh: %s\n' "$*" >&2
     exit 1
 }
 
@@ -47,15 +47,17 @@ absolute() {
     case "$1" in /*) printf '%s\n' "$1" ;; *) printf '%s/%s\n' "$(pwd)" "$1" ;; esac
 }
 
-# A desktop entry cannot hold a line break in a value.
+# A desktop entry cannot hold a line break in a value, and GLib's menus refuse an Exec with a
+# % in its path even when it is doubled as the entry format asks.
 newline='
 '
 case "${from}${prefix}${data_home}" in *"$newline"*) fail "a folder name with a line break cannot go in a desktop entry" ;; esac
+case "${prefix}${data_home}" in *%*) fail "a folder name with % in it cannot be started from the applications menu; pick another" ;; esac
 
 if [ -z "$from" ]; then
     command -v dotnet >/dev/null 2>&1 || fail "dotnet is not installed; install the .NET 10 SDK or give --from a published folder"
     from=$repo/artifacts/linux-x64
-    echo "Publishing the game into $from ..."
+    printf 'Publishing the game into %s ...\n' "$from"
     dotnet publish "$repo/src/Vintoska.Desktop" -c Release -r linux-x64 -o "$from" -nologo -v quiet \
         || fail "dotnet publish failed"
 fi
@@ -81,7 +83,7 @@ mkdir -p -- "$app"
 cp -R -- "$from/." "$app/"
 cp -- "$here/uninstall.sh" "$app/uninstall.sh"
 chmod +x "$app/uninstall.sh" "$app/$EXE"
-echo "Vintoska was installed here by install.sh; uninstall.sh removes this folder." > "$app/$MARKER"
+printf '%s\n' "Vintoska was installed here by install.sh; uninstall.sh removes this folder." > "$app/$MARKER"
 
 icon=$data_home/icons/hicolor/256x256/apps/vintoska.png
 mkdir -p -- "$(dirname -- "$icon")"
@@ -127,7 +129,5 @@ if command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data_home/icons/hi
     gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
 fi
 
-echo "Installed Vintoska in $app"
-echo "  desktop entry: $entry"
-echo "  icon:          $icon"
-echo "Start it from the applications menu, or run: \"$app/$EXE\""
+printf 'Installed Vintoska in %s\n  desktop entry: %s\n  icon:          %s\n' "$app" "$entry" "$icon"
+printf 'Start it from the applications menu, or run: "%s"\n' "$app/$EXE"

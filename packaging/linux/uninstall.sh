@@ -15,7 +15,7 @@ EOF
 }
 
 fail() {
-    echo "uninstall.sh: $*" >&2
+    printf 'uninstall.sh: %s\n' "$*" >&2
     exit 1
 }
 
@@ -46,7 +46,7 @@ fi
 removed=0
 if [ -f "$app/$MARKER" ]; then
     rm -rf -- "$app"
-    echo "Removed $app"
+    printf 'Removed %s\n' "$app"
     removed=1
 elif [ -e "$app" ]; then
     fail "$app holds no Vintoska install (no $MARKER in it); nothing was removed"
@@ -57,12 +57,12 @@ icon=$data_home/icons/hicolor/256x256/apps/vintoska.png
 # The entry is the game's only while it starts this folder's executable.
 if [ -f "$entry" ] && grep -qxF "TryExec=$(printf '%s' "$app/$EXE" | sed 's/\\/\\\\/g')" "$entry"; then
     rm -f -- "$entry" "$icon"
-    echo "Removed $entry and $icon"
+    printf 'Removed %s and %s\n' "$entry" "$icon"
     removed=1
     if command -v update-desktop-database >/dev/null 2>&1; then
         update-desktop-database -q "$data_home/applications" 2>/dev/null || true
     fi
 fi
 
-[ "$removed" = 1 ] || echo "No Vintoska install found at $app"
-echo "The saved game is kept in $data_home/vintoska (or the --data-dir you played with)."
+[ "$removed" = 1 ] || printf 'No Vintoska install found at %s\n' "$app"
+printf 'The saved game is kept in %s (or the --data-dir you played with).\n' "$data_home/vintoska"

@@ -11,7 +11,8 @@ namespace Vintoska.Tests.Desktop;
 /// <summary>
 /// Plays the real executable in a window on a virtual X screen of its own, driven by xdotool as a
 /// player would: instant clicks page through the tutorial, Escape closes the open panel and the
-/// game runs on, SIGTERM ends it with exit code 0 and the leave time stored. Skipped, with the
+/// game runs on, F11 goes fullscreen, SIGTERM ends it with exit code 0 and the leave time and the
+/// window's place stored. Skipped, with the
 /// reason, where Xvfb or xdotool are missing.
 /// </summary>
 public sealed class WindowPlayTest
@@ -86,6 +87,10 @@ public sealed class WindowPlayTest
             Assert.False(game.HasExited, "Escape ended the game:\n" + stderr);
             Assert.NotEqual("", Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim());
 
+            // F11 goes fullscreen, and the window's place is remembered with it.
+            Tool(display, xdotool!, "key", "F11");
+            Thread.Sleep(1000);
+
             var stopAt = DateTime.Now;
             using (var kill = Process.Start(Info("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture)))!) kill.WaitForExit();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
@@ -99,6 +104,11 @@ public sealed class WindowPlayTest
             Assert.True(store.HasKey("IdleDayTime"), "no leave time stored");
             var left = Vintoska.Core.PlayerPrefsManager.StringToDate(store.GetString("IdleDayTime", ""));
             Assert.InRange(left, stopAt.AddMinutes(-1), stopAt.AddMinutes(1));
+
+            var place = Vintoska.Desktop.WindowPlacement.Load(data);
+            Assert.NotNull(place);
+            Assert.True(place!.Fullscreen, "fullscreen was not remembered");
+            Assert.Equal((Width, Height), (place.Width, place.Height));
         }
         finally
         {

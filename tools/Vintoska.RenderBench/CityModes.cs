@@ -110,6 +110,9 @@ internal static class CityModes
             setups.Add(new(pass.ToString(), ours, () => renderer.Passes = RenderPasses.All & ~pass, () => renderer.Passes = RenderPasses.All));
         if (buildings.Count > 0)
             setups.Add(new("buildings", ours, () => buildings.ForEach(b => b.SetActive(false)), () => buildings.ForEach(b => b.SetActive(true))));
+        var walkers = engine.FindAll<RigRenderer>().ToList();
+        if (walkers.Count > 0)
+            setups.Add(new("walkers", ours, () => walkers.ForEach(r => r.Enabled = false), () => walkers.ForEach(r => r.Enabled = true)));
         setups.Add(new("everything", ours, () => renderer.Passes = RenderPasses.None, () => renderer.Passes = RenderPasses.All));
         var (times, cpu) = Alternate(setups, rounds);
         double whole = Median(times["whole frame"]), wholeCpu = Median(cpu["whole frame"]);
@@ -127,6 +130,7 @@ internal static class CityModes
                 "WorldUi" => "rings in the world",
                 "Interface" => "whole interface",
                 "buildings" => "  of which buildings",
+                "walkers" => "townsfolk, animals, visitor",
                 "everything" => "all passes (left: step, swap)",
                 _ => s.Name.ToLowerInvariant(),
             };

@@ -69,9 +69,32 @@ internal static class LifeShots
         camObj.Position = at + new Vector3(0, 9f, 8.5f);
         camObj.LookAt(at + new Vector3(0, 0.8f, 0));
         Frames(engine, renderer, 3, Path.Combine(folder, tag + "-close.png"));
+        if (!night) Lineup(engine, renderer, city, at, Path.Combine(folder, city + "-lineup.png"));
         Console.WriteLine(tag + ": characters drawn " + renderer.CharactersDrawn + ", meshes " + renderer.MeshesDrawn);
         engine.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>One of each townsperson and animal of the city's people in a row, walking on the spot, seen from close by.</summary>
+    private static void Lineup(Engine engine, Renderer renderer, string city, Vector3 at, string shot)
+    {
+        string people = city[..^5];
+        var kinds = CharacterTemplates.TownsfolkOf(people).Concat(CharacterTemplates.AnimalsOf(people)).ToArray();
+        var row = engine.ActiveScene.Create("Lineup");
+        row.LocalPosition = at + new Vector3(0, 0, 3f);
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var o = kinds[i].Instantiate(row);
+            o.LocalPosition = new Vector3((i - (kinds.Length - 1) / 2f) * 1.7f, 0, 0);
+            o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f);
+            o.GetComponent<NPCMovement>()!.Enabled = false;
+            o.GetComponent<NavMeshAgent>()!.Enabled = false;
+            o.GetComponent<Animator>()!.SetFloat("Speed_f", i % 2 == 0 ? 0.55f : 0f);
+        }
+        var cam = Vintoska.Platform.Camera.Main!.Owner;
+        cam.Position = row.Position + new Vector3(0, 4.5f, 9f);
+        cam.LookAt(row.Position + new Vector3(0, 1f, 0));
+        Frames(engine, renderer, 20, shot);
     }
 
     private static void Frames(Engine engine, Renderer renderer, int count, string? shot)

@@ -3,8 +3,12 @@ using Vintoska.Platform;
 
 namespace Vintoska.Presentation;
 
-/// <summary>An animal's rig with the gait that moves it and how fast its legs go.</summary>
-public sealed record Beast(string Name, Rig Rig, Gait Gait, float StrideRate, float Stride);
+/// <summary>An animal's rig with the gait that moves it, how fast its legs go, and how far and how often it roams.</summary>
+public sealed record Beast(string Name, Rig Rig, Gait Gait, float StrideRate, float Stride)
+{
+    public float WanderRadius { get; init; } = 6f;
+    public float WanderTimer { get; init; } = 9f;
+}
 
 /// <summary>The animals of the Human, Orc and Elven lands (the Undead keep none). Low-poly, facing -Z.</summary>
 public static class Animals
@@ -13,11 +17,14 @@ public static class Animals
 
     public static IReadOnlyList<Beast> Of(string people) => people switch
     {
-        "Human" => new[] { Sheep(), Cow(), Chicken(), Dog() },
-        "Orc" => new[] { Boar(), Wolf(), Goat() },
-        "Elven" => new[] { Deer(), Swan(), Fox() },
+        // Hens and swans keep close, dogs, wolves and foxes range about; grazers linger.
+        "Human" => new[] { Roams(Sheep(), 5, 11), Roams(Cow(), 5, 13), Roams(Chicken(), 4, 6), Roams(Dog(), 10, 6) },
+        "Orc" => new[] { Roams(Boar(), 7, 8), Roams(Wolf(), 11, 7), Roams(Goat(), 7, 8) },
+        "Elven" => new[] { Roams(Deer(), 9, 10), Roams(Swan(), 4, 11), Roams(Fox(), 10, 6) },
         _ => Array.Empty<Beast>(),
     };
+
+    private static Beast Roams(Beast b, float radius, float every) => b with { WanderRadius = radius, WanderTimer = every };
 
     private static MeshData Part(string name, Action<MeshBuilder> draw)
     {

@@ -28,8 +28,9 @@ public static class CharacterTemplates
             {
                 var rig = f.Look.Build(people + " " + f.Name);
                 var motion = new CharacterMotion(rig, Gait.Biped, 2.3f, 0.32f);
-                // Townsfolk keep to the streets and lawns of the whole town.
-                return Wanderer(people + " " + f.Name, rig, motion, speed: 1.6f, radius: 16f, every: 10f, mask: NavGrid.AllAreas);
+                // Townsfolk keep to the streets and lawns of the whole town; some roam farther than others.
+                var (radius, every) = Roaming(f.Name);
+                return Wanderer(people + " " + f.Name, rig, motion, speed: 1.6f, radius, every, mask: NavGrid.AllAreas);
             }).ToArray();
             Folk[people] = t;
             return t;
@@ -45,12 +46,21 @@ public static class CharacterTemplates
             {
                 var motion = new CharacterMotion(b.Rig, b.Gait, b.StrideRate, b.Stride);
                 // Animals graze near where they were let out, and only on grass.
-                return Wanderer(people + " " + b.Name, b.Rig, motion, speed: 0.8f, radius: 6f, every: 9f, mask: 1 << CityGround.LawnArea);
+                return Wanderer(people + " " + b.Name, b.Rig, motion, speed: 0.8f, b.WanderRadius, b.WanderTimer, mask: 1 << CityGround.LawnArea);
             }).ToArray();
             Beasts[people] = t;
             return t;
         }
     }
+
+    /// <summary>How far and how often a kind of townsperson sets off: guards and hunters patrol, smiths and scholars stay by their work.</summary>
+    private static (float Radius, float Every) Roaming(string kind) => kind switch
+    {
+        "Guard" or "Warrior" or "Hunter" or "Warden" or "Bone Knight" => (22f, 12f),
+        "Smith" or "Scholar" or "Worker" or "Acolyte" => (10f, 14f),
+        "Merchant" or "Drummer" or "Mage" => (16f, 8f),
+        _ => (15f, 10f),
+    };
 
     private static ObjectTemplate Wanderer(string name, Rig rig, CharacterMotion motion, float speed, float radius, float every, int mask) =>
         new(name, () =>

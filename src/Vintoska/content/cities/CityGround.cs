@@ -55,20 +55,29 @@ public sealed class CityGround
         var heights = new float[w * d];
         var area = new int[w * d];
 
+        // Streets and pads are laid on the grid shape by shape: far cheaper than asking every cell about every road.
+        var road = new bool[w * d];
+        foreach (var r in plan.Roads)
+            for (int i = 0; i + 1 < r.Path.Length; i++)
+                Cover(grid, r.Path[i], r.Path[i + 1], r.HalfWidth, road);
+        var pad = new bool[w * d];
+        var half = new Vector2(PadFootprint);
+        foreach (var c in plan.PadCenters) Cover(grid, c - half, c + half, pad);
+
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {
+                int i = z * w + x;
                 var p = min + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);
                 float h = surface.Sample(p.X, p.Y);
-                bool road = plan.RoadDistance(p) < 0;
                 float wet = plan.WaterDistance(p);
-                int a = road ? RoadArea : LawnArea;
+                int a = road[i] ? RoadArea : LawnArea;
                 // Streets cross water on bridge decks; grass ends a little before the shore.
-                if (road && wet < 2.6f) h = MathF.Max(h, 0.2f);
+                if (road[i] && wet < 2.6f) h = MathF.Max(h, 0.2f);
                 else if (wet < 0.8f) a = -1;
-                if (OnPad(plan, p)) a = -1;
-                heights[z * w + x] = h;
-                area[z * w + x] = a;
+                if (pad[i]) a = -1;
+                heights[i] = h;
+                area[i] = a;
             }
 
         foreach (var part in scenery)
@@ -91,11 +100,25 @@ public sealed class CityGround
         return ground;
     }
 
-    private static bool OnPad(CityPlan plan, Vector2 p)
+    /// <summary>Marks the cells whose centres lie within <paramref name="halfWidth"/> of the segment a-b.</summary>
+    private static void Cover(NavGrid grid, Vector2 a, Vector2 b, float halfWidth, bool[] cells)
     {
-        foreach (var c in plan.PadCenters)
-            if (MathF.Abs(p.X - c.X) < PadFootprint && MathF.Abs(p.Y - c.Y) < PadFootprint) return true;
-        return false;
+        var lo = Vector2.Min(a, b) - new Vector2(halfWidth);
+        var hi = Vector2.Max(a, b) + new Vector2(halfWidth);
+        ForCentres(grid, lo, hi, (i, p) => { if (Geo.SegmentDistance(a, b, p) < halfWidth) cells[i] = true; });
+    }
+
+    /// <summary>Marks the cells whose centres lie inside the rectangle.</summary>
+    private static void Cover(NavGrid grid, Vector2 lo, Vector2 hi, bool[] cells) => ForCentres(grid, lo, hi, (i, _) => cells[i] = true);
+
+    private static void ForCentres(NavGrid grid, Vector2 lo, Vector2 hi, Action<int, Vector2> visit)
+    {
+        float cs = grid.CellSize;
+        int x0 = Math.Max(0, (int)MathF.Ceiling((lo.X - grid.Min.X) / cs - 0.5f)), x1 = Math.Min(grid.Width - 1, (int)MathF.Floor((hi.X - grid.Min.X) / cs - 0.5f));
+        int z0 = Math.Max(0, (int)MathF.Ceiling((lo.Y - grid.Min.Y) / cs - 0.5f)), z1 = Math.Min(grid.Depth - 1, (int)MathF.Floor((hi.Y - grid.Min.Y) / cs - 0.5f));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                visit(z * grid.Width + x, grid.Min + new Vector2((x + 0.5f) * cs, (z + 0.5f) * cs));
     }
 
     /// <summary>Marks every cell that a raised triangle of the mesh covers (seen from above) as not walkable.</summary>

@@ -366,7 +366,7 @@ public static class MusicSynth
         foreach (var c in chords)
         {
             if (c.Beat < 16) continue;
-            int r = Pitch.Above(c.Root, 40);
+            int r = Pitch.Above(c.Root, 45);
             bool camp = c.Beat >= 80 && c.Beat < 112;
             if (camp) { bass.Add(new Note(c.Beat, c.Beats, r, 0.7f)); continue; }
             for (int q = 0; q < c.Beats; q += 2) bass.Add(new Note(c.Beat + q, 1.6, r, q == 0 ? 0.9f : 0.7f));
@@ -429,7 +429,7 @@ public static class MusicSynth
         var chords = Chord.Sequence(4, ("Dm:4 | Dm:4", 0), (chordsA, 8), (chordsB, 40), (chordsA, 72), ("Dm:4 | Dm:4", 104));
         const double end = 112;
 
-        s.Dynamics((0, 0.35), (8, 0.5), (36, 0.6), (40, 0.8), (56, 1.0), (70, 0.85), (72, 0.45), (104, 0.4), (112, 0.3));
+        s.Dynamics((0, 0.35), (8, 0.45), (36, 0.55), (40, 0.8), (56, 1.0), (70, 0.9), (72, 0.4), (104, 0.38), (112, 0.3));
         s.Ritardando(end - 8, 8, 0.5);
 
         var cello = Note.Sequence(4, (themeA, 8), (themeA2, 72), ("A3:2 E3:2 | D3:4", 104));
@@ -880,9 +880,9 @@ public static class MusicSynth
                     {
                         case BigDrum:
                             // Felt-headed: the boom, and the skin's knock that carries on small speakers.
-                            Dsp.AddDrum(buf, Sr, t, 58, 100, 0.035, amp * 0.45, 0.24);
-                            Dsp.AddMode(buf, Sr, t, 190, amp * 0.4, 0.07, 0.002);
-                            Dsp.AddMode(buf, Sr, t, 315, amp * 0.2, 0.05, 0.002, 1.1);
+                            Dsp.AddDrum(buf, Sr, t, 62, 105, 0.03, amp * 0.3, 0.2);
+                            Dsp.AddMode(buf, Sr, t, 190, amp * 0.5, 0.08, 0.002);
+                            Dsp.AddMode(buf, Sr, t, 315, amp * 0.25, 0.05, 0.002, 1.1);
                             Dsp.AddNoiseBurst(buf, Sr, t, 0.05, 800, 0.9, amp * 0.5, 0.015, seed);
                             break;
                         case FrameDrum:

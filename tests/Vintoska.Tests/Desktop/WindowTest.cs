@@ -68,10 +68,11 @@ public sealed class WindowTest
 
     public static readonly TheoryData<string, string, int, string> Refusals = new()
     {
-        // case, DISPLAY ("-" unset, "xvfb" a virtual screen), expected exit code, expected words
+        // case, DISPLAY ("-" unset, "xvfb..." a virtual screen), expected exit code, expected words
         { "no display", "-", 1, "vintoska: no display: set DISPLAY or run under a desktop session" },
         { "a display that is not there", ":987", 1, "vintoska: no display" },
         { "a display without OpenGL 3.3", "xvfb", 1, "no OpenGL 3.3" },
+        { "a display without OpenGL at all", "xvfb without GLX", 1, "no OpenGL 3.3" },
         { "--frames 0", "-", 2, "--frames" },
     };
 
@@ -81,16 +82,18 @@ public sealed class WindowTest
     public void Where_the_game_cannot_start_it_says_why_and_ends_with_its_exit_code(string @case, string display, int code, string words)
     {
         string? xvfbRun = FindOnPath("xvfb-run");
-        Skip.If(display == "xvfb" && xvfbRun == null, "no xvfb-run to make a virtual screen");
+        bool virtualScreen = display.StartsWith("xvfb");
+        Skip.If(virtualScreen && xvfbRun == null, "no xvfb-run to make a virtual screen");
         string dir = TempFolder();
         try
         {
             var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") };
-            if (display != "xvfb") env["DISPLAY"] = display == "-" ? null : display;
+            if (!virtualScreen) env["DISPLAY"] = display == "-" ? null : display;
             // Mesa then refuses a 3.3 core context, as an old driver would.
             if (display == "xvfb") env["MESA_GL_VERSION_OVERRIDE"] = "3.0";
             var args = @case.StartsWith("--") ? @case.Split(' ') : new[] { "--frames", "5", "--mute" };
-            var (exit, stdout, stderr) = RunGame(display == "xvfb" ? xvfbRun : null, env,
+            string screen = Screen + (display == "xvfb without GLX" ? " -extension GLX" : "");
+            var (exit, stdout, stderr) = RunGame(virtualScreen ? xvfbRun : null, screen, env,
                 args.Concat(new[] { "--data-dir", Path.Combine(dir, "data") }).ToArray());
             Assert.True(exit == code, @case + ": exit " + exit + " instead of " + code + ":\n" + stdout + stderr);
             Assert.Contains(words, stderr);
@@ -195,7 +198,12 @@ public sealed class WindowTest
     }
 
     /// <summary>Runs the built game (on a virtual screen when <paramref name="xvfbRun"/> is given); a null value unsets a variable.</summary>
-    private (int Exit, string Stdout, string Stderr) RunGame(string? xvfbRun, Dictionary<string, string?> env, params string[] args)
+    private (int Exit, string Stdout, string Stderr) RunGame(string? xvfbRun, Dictionary<string, string?> env, params string[] args) =>
+        RunGame(xvfbRun, Screen, env, args);
+
+    private const string Screen = "-screen 0 1920x1080x24";
+
+    private (int Exit, string Stdout, string Stderr) RunGame(string? xvfbRun, string screen, Dictionary<string, string?> env, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
         Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
@@ -203,7 +211,7 @@ public sealed class WindowTest
         if (args.Length > 0 && args[0] != "--version") args = args.Append("--no-reminder").ToArray();
         var game = new[] { Dotnet(), dll }.Concat(args).ToArray();
         var psi = xvfbRun != null
-            ? Start(xvfbRun, new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(game))
+            ? Start(xvfbRun, new[] { "-a", "-s", screen }.Concat(game))
             : Start(game[0], game.Skip(1));
         foreach (var (name, value) in env)
         {

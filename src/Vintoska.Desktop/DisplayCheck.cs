@@ -61,29 +61,27 @@ public static unsafe class DisplayCheck
         if (createContext == IntPtr.Zero) return false;
 
         int* fbAttribs = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+        int count = 0;
+        IntPtr* configs = chooseFbConfig(display, defaultScreen(display), fbAttribs, &count);
+        if (configs == null || count == 0) return false;
+
         int* contextAttribs = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
         _xErrors = 0;
         // Xlib's own handler ends the process on the first error; a refused context is one.
         IntPtr previous = setErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
+        IntPtr context;
         try
         {
-            int count = 0;
-            IntPtr* configs = chooseFbConfig(display, defaultScreen(display), fbAttribs, &count);
-            if (configs == null) return false;
-            IntPtr context = IntPtr.Zero;
-            if (count > 0)
-                context = ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createContext)(display, configs[0], IntPtr.Zero, 1, contextAttribs);
-            free(configs);
+            context = ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createContext)(display, configs[0], IntPtr.Zero, 1, contextAttribs);
             sync(display, 0);
-            if (context == IntPtr.Zero) return false;
-            destroyContext(display, context);
-            sync(display, 0);
-            return _xErrors == 0;
         }
         finally
         {
             setErrorHandler(previous);
+            free(configs);
         }
+        if (context != IntPtr.Zero) destroyContext(display, context);
+        return context != IntPtr.Zero && _xErrors == 0;
     }
 
     [UnmanagedCallersOnly]

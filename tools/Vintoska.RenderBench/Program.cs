@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
             Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
+            Console.Error.WriteLine("       Vintoska.RenderBench sheet DIR                 (every kind's five looks, a picture a people)");
             Console.Error.WriteLine("       Vintoska.RenderBench life DIR [CITY...]        (walkers and the visitor, day and night)");
             return 2;
         }

@@ -64,7 +64,7 @@ internal sealed class LandscapePalette
         // dark scorched earth with olive scrub; roads of pale trodden dust
         GroundA = Color.Hex(0x6A4630), GroundB = Color.Hex(0x6E5A34), GroundFar = Color.Hex(0x5A3C2A),
         Steep = Color.Hex(0x7A4E36), Shore = Color.Hex(0x5E4A32), Bed = Color.Hex(0x3E3222),
-        Water = Color.Hex(0x5E6A3A, 225), Road = Color.Hex(0xB89C72), Bridge = Color.Hex(0x5A4A40),
+        Water = Color.Hex(0x5E6A3A, 225), Road = Color.Hex(0x9A8260), Bridge = Color.Hex(0x5A4A40),
         Stone = Color.Hex(0x7A7270), Wood = Color.Hex(0x5A3E26),
         SkyTop = Color.Hex(0x7FA0C8), SkyHorizon = Color.Hex(0xEBC9A0), Ambient = Color.Hex(0x8C7462),
         SunColor = Color.Hex(0xFFE0B0), SunDirection = new(0.45f, -0.9f, -0.5f), Fog = Color.Hex(0xE0BE96),

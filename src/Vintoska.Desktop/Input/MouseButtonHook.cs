@@ -19,7 +19,8 @@ internal sealed unsafe class MouseButtonHook
     private const int Slots = 17;
     private const int Close = 2, Refresh = 3, Focus = 4, Iconify = 5, Maximize = 6, MouseButton = 9,
         CursorPos = 10, CursorEnter = 11, Scroll = 12, Key = 13, Character = 14, CharMods = 15, Drop = 16;
-    private const int SearchBytes = 4096;
+    // The table lies 720 bytes in with the windowing layer Raylib 5.5 builds in; the search stays near the start.
+    private const int SearchBytes = 2048;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void ButtonCallback(IntPtr window, int button, int action, int mods);

@@ -122,6 +122,9 @@ public sealed class WindowTest
         string? xvfbRun = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        // The sound library finds a real card by itself, whatever ALSA's configuration says.
+        Skip.If(Directory.Exists("/proc/asound") && Directory.EnumerateDirectories("/proc/asound", "card*").Any(),
+            "this machine has a sound card; the case needs one without");
         string dir = TempFolder();
         try
         {

@@ -16,6 +16,8 @@ internal sealed class FrameContents
     public readonly List<MeshRenderer> Blended = new();
     public readonly List<ParticleBurst> Particles = new();
     public readonly List<RigRenderer> Rigs = new();
+    /// <summary>See-through meshes a character carries (its shadow), drawn by the crowd in one call.</summary>
+    public readonly List<MeshRenderer> RigExtras = new();
     public readonly List<Canvas> Canvases = new();
     public readonly List<SceneObject> WorldUi = new();
     public readonly Dictionary<Image, PColor> ButtonTints = new();
@@ -28,6 +30,7 @@ internal sealed class FrameContents
         Blended.Clear();
         Particles.Clear();
         Rigs.Clear();
+        RigExtras.Clear();
         Canvases.Clear();
         WorldUi.Clear();
         ButtonTints.Clear();
@@ -49,7 +52,8 @@ internal sealed class FrameContents
                 switch (comps[c])
                 {
                     case MeshRenderer { Enabled: true, Mesh: not null } mr:
-                        if (mr.Material == MaterialKind.Water || mr.Transparent || mr.Tint.A < 255) Blended.Add(mr);
+                        if (mr.Transparent && o.Parent?.GetComponent<RigRenderer>() is { Enabled: true }) RigExtras.Add(mr);
+                        else if (mr.Material == MaterialKind.Water || mr.Transparent || mr.Tint.A < 255) Blended.Add(mr);
                         else Opaque.Add(mr);
                         break;
                     case Canvas canvas:

@@ -145,6 +145,8 @@ public sealed class Renderer : IDisposable
         if ((Passes & RenderPasses.Particles) != 0) DrawParticles();
         if ((Passes & RenderPasses.Blended) != 0)
         {
+            _crowd.DrawCarried(_contents.RigExtras, _materials);
+            MeshesDrawn += _crowd.CarriedDrawCalls;
             if (_contents.Blended.Count > 1) _contents.Blended.Sort(_farthestFirst);
             foreach (var mr in _contents.Blended) DrawRenderer(mr);
         }

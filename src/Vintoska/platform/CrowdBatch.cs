@@ -95,6 +95,43 @@ public sealed class CrowdBatch
         return at + pos.Length;
     }
 
+    /// <summary>
+    /// Writes plain meshes (a character's shadow and the like) in world space, their tint baked
+    /// into the vertex colours; a mesh that does not fit whole is left out. Returns the vertices written.
+    /// </summary>
+    public static int FillMeshes(IReadOnlyList<MeshRenderer> meshes, Buffers into)
+    {
+        int at = 0, capacity = into.Capacity;
+        for (int m = 0; m < meshes.Count; m++)
+        {
+            var mr = meshes[m];
+            var mesh = mr.Mesh;
+            if (mesh == null || !mr.Enabled || mr.IsDestroyed) continue;
+            int n = mesh.VertexCount - mesh.VertexCount % 3;
+            if (at + n > capacity) continue;
+            var world = mr.Owner.WorldMatrix;
+            var tint = mr.Tint;
+            var pos = mesh.Positions;
+            var nor = mesh.Normals;
+            var col = mesh.Colors;
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(pos[i], world);
+                var q = i < nor.Count ? Vector3.TransformNormal(nor[i], world) : Vector3.UnitY;
+                var c = i < col.Count ? col[i] : Color.White;
+                int k = (at + i) * 3, j = (at + i) * 4;
+                into.Positions[k] = p.X; into.Positions[k + 1] = p.Y; into.Positions[k + 2] = p.Z;
+                into.Normals[k] = q.X; into.Normals[k + 1] = q.Y; into.Normals[k + 2] = q.Z;
+                into.Colors[j] = (byte)(c.R * tint.R / 255);
+                into.Colors[j + 1] = (byte)(c.G * tint.G / 255);
+                into.Colors[j + 2] = (byte)(c.B * tint.B / 255);
+                into.Colors[j + 3] = (byte)(c.A * tint.A / 255);
+            }
+            at += n;
+        }
+        return at;
+    }
+
     /// <summary>Where a batch writes: spans over vertex memory sized for <see cref="Capacity"/> vertices.</summary>
     public readonly ref struct Buffers
     {

@@ -62,6 +62,25 @@ public sealed class Rig
     public int GlowVertices { get; }
 
     public int IndexOf(string part) => Array.FindIndex(Parts, p => p.Name == part);
+
+    /// <summary>The box round the rig standing at rest, in its own space (before the object's scale).</summary>
+    public (Vector3 Min, Vector3 Max) RestBounds()
+    {
+        var joints = new Vector3[Parts.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            var part = Parts[i];
+            joints[i] = part.Joint + (part.Parent >= 0 ? joints[part.Parent] : Vector3.Zero);
+            foreach (var p in part.Positions)
+            {
+                min = Vector3.Min(min, p + joints[i]);
+                max = Vector3.Max(max, p + joints[i]);
+            }
+        }
+        return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
 }
 
 /// <summary>Draws a rig at its object, posed by the object's animator (at rest without one).</summary>

@@ -71,9 +71,18 @@ public static class CharacterTemplates
             o.AddComponent(new Animator { Controller = motion, Seed = seed });
             o.AddComponent(new RigRenderer { Rig = rig });
             o.AddComponent(new NPCMovement { wanderRadius = radius, wanderTimer = every + seed % 3f });
-            ContactShadow.AddTo(o, 0.3f, 0.3f, 1.2f);
+            Shadow(o, rig, FolkScale);
             return o;
         });
+
+    /// <summary>A shadow the size of the figure's body (a cow's is longer than a hen's), in world units under its scaled object.</summary>
+    private static void Shadow(SceneObject o, Rig rig, float scale)
+    {
+        var (min, max) = rig.RestBounds();
+        // The shadow is a child of the scaled figure: its size is given in the figure's own units.
+        float hx = MathF.Max(0.18f, (max.X - min.X) * 0.38f), hz = MathF.Max(0.18f, (max.Z - min.Z) * 0.42f);
+        ContactShadow.AddTo(o, MathF.Min(hx, 0.45f), hz, (max.Y - min.Y) * scale);
+    }
 
     /// <summary>The visitor: the wizard, his tap box (tagged "RandomNPC") and, when tapped, a burst of gold.</summary>
     public static ObjectTemplate Visitor
@@ -107,7 +116,7 @@ public static class CharacterTemplates
             var box = o.AddChild("Hitbox");
             box.Tag = RandomEvent.randomNPCTag;
             box.AddComponent(new BoxCollider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(1.1f, 1.7f, 1.1f) });
-            ContactShadow.AddTo(o, 0.32f, 0.32f, 1.7f);
+            Shadow(o, rig, VisitorScale);
             return o;
         });
     }

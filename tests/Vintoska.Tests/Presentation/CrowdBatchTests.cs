@@ -89,4 +89,27 @@ public class CrowdBatchTests
         Assert.Equal(1, batch.Characters);
         Assert.Equal(rig.LitVertices, batch.LitCount);
     }
+
+    [Fact]
+    public void A_characters_shadow_is_written_where_it_lies_with_its_tint_in_the_colours()
+    {
+        var o = CharacterTemplates.Visitor.Build();
+        o.LocalPosition = new Vector3(12, 0, -7);
+        var shadow = o.GetComponentsInChildren<MeshRenderer>(includeHidden: true).FirstOrDefault(m => m.Transparent);
+        Assert.NotNull(shadow);
+        shadow!.Tint = Color.White.WithAlpha(128);
+        var mesh = shadow.Mesh!;
+        var pos = new float[mesh.VertexCount * 3];
+        var nor = new float[mesh.VertexCount * 3];
+        var col = new byte[mesh.VertexCount * 4];
+        int n = CrowdBatch.FillMeshes(new[] { shadow }, new CrowdBatch.Buffers(pos, nor, col));
+        Assert.Equal(mesh.VertexCount - mesh.VertexCount % 3, n);
+        var at = Vector3.Transform(mesh.Positions[0], shadow.Owner.WorldMatrix);
+        Assert.Equal(at.X, pos[0], 3);
+        Assert.Equal(at.Z, pos[2], 3);
+        Assert.InRange(pos[0], 9f, 15f);
+        Assert.Equal(mesh.Colors[0].A * 128 / 255, col[3]);
+        // A buffer too small for the mesh takes none of it rather than half.
+        Assert.Equal(0, CrowdBatch.FillMeshes(new[] { shadow }, new CrowdBatch.Buffers(new float[9], new float[9], new byte[12])));
+    }
 }

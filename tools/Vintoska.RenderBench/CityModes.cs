@@ -108,6 +108,10 @@ internal static class CityModes
         foreach (var pass in new[] { RenderPasses.Sky, RenderPasses.Opaque, RenderPasses.Blended, RenderPasses.Particles, RenderPasses.Grading,
                      RenderPasses.Panels, RenderPasses.Text, RenderPasses.Pictures, RenderPasses.WorldUi, RenderPasses.Interface })
             setups.Add(new(pass.ToString(), ours, () => renderer.Passes = RenderPasses.All & ~pass, () => renderer.Passes = RenderPasses.All));
+        // The landscape's merged parts one by one (ground, roads, trees...): which of them the scene's cost is.
+        if (engine.Find("Scenery") is { } scenery)
+            foreach (var part in scenery.Children.Where(c => c.ActiveSelf && c.GetComponent<MeshRenderer>() != null).ToList())
+                setups.Add(new("part " + part.Name, ours, () => part.SetActive(false), () => part.SetActive(true)));
         if (buildings.Count > 0)
             setups.Add(new("buildings", ours, () => buildings.ForEach(b => b.SetActive(false)), () => buildings.ForEach(b => b.SetActive(true))));
         var walkers = engine.FindAll<RigRenderer>().ToList();
@@ -131,6 +135,7 @@ internal static class CityModes
                 "Interface" => "whole interface",
                 "buildings" => "  of which buildings",
                 "walkers" => "townsfolk, animals, visitor",
+                _ when s.Name.StartsWith("part ", StringComparison.Ordinal) => "  of which " + s.Name[5..].ToLowerInvariant(),
                 "everything" => "all passes (left: step, swap)",
                 _ => s.Name.ToLowerInvariant(),
             };

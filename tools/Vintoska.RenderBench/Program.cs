@@ -46,7 +46,7 @@ public static class Program
             StartUp();
             return 0;
         }
-        if (mode == "scene") Scene(frames, models);
+        if (mode == "scene") Scene(frames, models, StringOption(args, "--shot"));
         if (mode == "game") Game(frames);
         if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"));
         if (mode == "startup") StartUp();
@@ -107,7 +107,7 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static void Scene(int frames, int models)
+    private static void Scene(int frames, int models, string? shot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // As the game decides it; BENCH_MSAA=1 or 0 forces multisampling on or off.
@@ -131,6 +131,7 @@ public static class Program
 
         // Warm up: uploads, pictures, the JIT.
         for (int i = 0; i < 60; i++) OurFrame(engine, renderer, out _, out _);
+        if (shot != null) Screenshot(engine, renderer, shot);
 
         var ours = new double[frames];
         var drawBytes = new long[frames];

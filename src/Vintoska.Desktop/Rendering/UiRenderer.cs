@@ -236,43 +236,61 @@ internal sealed class UiRenderer
         if (tex.Rendered) Raylib.EndBlendMode();
     }
 
-    /// <summary>A picture cut to a rounded rectangle (button faces): a fan of textured triangles.</summary>
+    /// <summary>
+    /// A picture cut to a rounded rectangle (button faces, panels' grain): three bands and a fan in
+    /// each corner. Large triangles, not a fan of slivers from the middle: a software rasteriser
+    /// fills few big triangles much faster than many thin ones over the same pixels.
+    /// </summary>
     private static void DrawRoundedTexture(Texture2D tex, Rectangle src, Rectangle dst, float radius, RColor color)
     {
         radius = Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2);
         int seg = Segments(radius);
-        int n = 4 * (seg + 1);
-        Span<Vector2> pts = stackalloc Vector2[n];
-        int k = 0;
-        for (int c = 0; c < 4; c++)
-        {
-            // Corners in clockwise order on a y-down screen: top-left, top-right, bottom-right, bottom-left.
-            float cx = c is 0 or 3 ? dst.X + radius : dst.X + dst.Width - radius;
-            float cy = c is 0 or 1 ? dst.Y + radius : dst.Y + dst.Height - radius;
-            float start = 180f + 90f * c;
-            for (int i = 0; i <= seg; i++)
-            {
-                float a = (start + 90f * i / seg) * MathF.PI / 180f;
-                pts[k++] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
-            }
-        }
         float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height);
         float vTop = src.Height >= 0 ? src.Y : src.Y - src.Height;
-        var center = dst.Center;
-        Rlgl.CheckRenderBatchLimit(3 * n);
+        float x0 = dst.X, x1 = dst.X + radius, x2 = dst.X + dst.Width - radius, x3 = dst.X + dst.Width;
+        float y0 = dst.Y, y1 = dst.Y + radius, y2 = dst.Y + dst.Height - radius, y3 = dst.Y + dst.Height;
+        Rlgl.CheckRenderBatchLimit(3 * 6 + 4 * 3 * seg);
         // Begin first: a change of draw mode resets the batch's texture to the plain white one.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < n; i++)
+        Quad(x1, y0, x2, y3);
+        Quad(x0, y1, x1, y2);
+        Quad(x2, y1, x3, y2);
+        for (int c = 0; c < 4; c++)
         {
-            // Raylib's 2D triangles are wound this way round (centre, next, current) to face the viewer.
-            Vertex(center);
-            Vertex(pts[(i + 1) % n]);
-            Vertex(pts[i]);
+            // Corners clockwise on a y-down screen: top-left, top-right, bottom-right, bottom-left.
+            var centre = new Vector2(c is 0 or 3 ? x1 : x2, c is 0 or 1 ? y1 : y2);
+            float start = 180f + 90f * c;
+            var previous = Corner(c, 0, centre, start);
+            for (int i = 1; i <= seg; i++)
+            {
+                var next = Corner(c, i, centre, start);
+                // Raylib's 2D triangles are wound this way round (centre, next, current) to face the viewer.
+                Vertex(centre);
+                Vertex(next);
+                Vertex(previous);
+                previous = next;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        // An arc's ends lie exactly on the bands' edges, so no seam opens between them.
+        Vector2 Corner(int corner, int i, Vector2 centre, float start)
+        {
+            if (i == 0) return corner switch { 0 => new(x0, y1), 1 => new(x2, y0), 2 => new(x3, y2), _ => new(x1, y3) };
+            if (i == seg) return corner switch { 0 => new(x1, y0), 1 => new(x3, y1), 2 => new(x2, y3), _ => new(x0, y2) };
+            return centre + Direction(start + 90f * i / seg) * radius;
+        }
+
+        void Quad(float ax, float ay, float bx, float by)
+        {
+            if (bx <= ax || by <= ay) return;
+            // Clockwise corners a, b, c, d as triangles (a, c, b) and (a, d, c), the fan's winding.
+            Vertex(new Vector2(ax, ay)); Vertex(new Vector2(bx, by)); Vertex(new Vector2(bx, ay));
+            Vertex(new Vector2(ax, ay)); Vertex(new Vector2(ax, by)); Vertex(new Vector2(bx, by));
+        }
 
         void Vertex(Vector2 p)
         {
@@ -281,6 +299,12 @@ internal sealed class UiRenderer
             Rlgl.TexCoord2f(u / tw, v / th);
             Rlgl.Vertex2f(p.X, p.Y);
         }
+    }
+
+    private static Vector2 Direction(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
     // ---- text ----

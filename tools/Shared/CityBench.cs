@@ -2,6 +2,7 @@ using System.Numerics;
 using Vintoska.City;
 using Vintoska.Core;
 using Vintoska.Platform;
+using Vintoska.Presentation;
 using Vintoska.World;
 
 namespace Vintoska.Benchmarks;
@@ -45,6 +46,10 @@ public static class CityBench
             Tap(engine, frame, Center(gm.idleCollectionButton.Owner));
             for (int i = 0; i < 30; i++) frame();
         }
+        // Collecting brings up the shop's reminder; the player closes it.
+        foreach (var reminder in engine.FindAll<Vintoska.Shop.ShopProductNotificationManager>().ToList())
+            if (reminder.notificationPanel is { ActiveInHierarchy: true }) reminder.CloseNotification();
+        for (int i = 0; i < 10; i++) frame();
         return frames;
     }
 
@@ -92,6 +97,22 @@ public static class CityBench
         // The pads show a level's look in the frame after it is reached.
         for (int i = 0; i < 10; i++) frame();
         return built;
+    }
+
+    /// <summary>
+    /// Brings the visitor now unless one is about (the game sends it at random times), then runs a
+    /// few frames; returns the walkers in the city (townsfolk, animals and the visitor).
+    /// </summary>
+    public static int CallVisitor(Action frame)
+    {
+        var manager = RandomEventsManager.instance;
+        if (manager is { eventActive: false, randomNPCPrefab: not null } && manager.spawnpoints.Length > 0)
+        {
+            manager.eventActive = true;
+            CharacterSpawning.MakeCopy(manager.randomNPCPrefab, manager.spawnpoints[0]);
+        }
+        for (int i = 0; i < 10; i++) frame();
+        return Engine.Current?.FindAll<NPCMovement>().Count() ?? 0;
     }
 
     /// <summary>Taps the building nearest the middle of the screen, which opens its panel; true when a panel came up.</summary>

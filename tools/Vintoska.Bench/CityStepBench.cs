@@ -28,11 +28,12 @@ public static class CityStepBench
         host.Start(0);
         void Frame() => host.Frame();
         CityBench.ReachFirstCity(host.Engine, Frame);
-        int built = 0;
+        int built = 0, walkers = 0;
         bool panel = false;
         if (full)
         {
             built = CityBench.BuildEveryPad(host.Engine, Frame);
+            walkers = CityBench.CallVisitor(Frame);
             panel = CityBench.OpenBuildingPanel(host.Engine, Frame);
         }
         // Settle: every production cycle has come round, the first commits of the store are done.
@@ -54,12 +55,13 @@ public static class CityStepBench
         gcs = GC.CollectionCount(0) - gcs;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine((full ? "full city (" + built + " pads at level 800" + (panel ? ", a panel open" : ", no panel") + ")" : "first city")
+        Console.WriteLine((full ? "full city (" + built + " pads at level 800, " + walkers + " walkers with the visitor" + (panel ? ", a panel open" : ", no panel") + ")" : "first city")
             + ": " + host.ActiveScene.Name + ", " + frames + " frames of 1/60 s after a settling minute");
         Console.WriteLine("  " + (frames / seconds).ToString("0", inv) + " frames/s; frame mean " + (seconds * 1000 / frames).ToString("0.0000", inv)
             + " ms, median " + times[frames / 2].ToString("0.0000", inv) + " ms, p95 " + times[(int)(frames * 0.95)].ToString("0.0000", inv) + " ms");
         Console.WriteLine("  allocated " + ((double)bytes / frames).ToString("0.0", inv) + " bytes/frame; " + gcs + " gen-0 collections");
         types?.Report(Console.Out);
+
 
         host.Dispose();
         CityBench.DeleteData(data);

@@ -46,11 +46,12 @@ internal static class CityModes
         }
 
         int loading = CityBench.ReachFirstCity(engine, Ours);
-        int built = 0;
+        int built = 0, walkers = 0;
         bool panel = false;
         if (full)
         {
             built = CityBench.BuildEveryPad(engine, Ours);
+            walkers = CityBench.CallVisitor(Ours);
             panel = CityBench.OpenBuildingPanel(engine, Ours);
         }
         for (int i = 0; i < 120; i++) Ours();
@@ -64,7 +65,7 @@ internal static class CityModes
         for (int i = 0; i < 30; i++) bare.DrawFrame();
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine((full ? "full city: " + engine.ActiveScene.Name + " with " + built + " pads built at level 800"
+        Console.WriteLine((full ? "full city: " + engine.ActiveScene.Name + " with " + built + " pads built at level 800, " + walkers + " walkers with the visitor"
                 + (panel ? ", a building panel open" : ", no panel could be opened")
                 : "first city: " + engine.ActiveScene.Name + " as a returning player finds it")
             + " (loaded in " + loading + " frames), 1600x720, " + (multisample ? "4x MSAA" : "no MSAA"));

@@ -42,6 +42,7 @@ public sealed class GameWindow
         var placement = _dataFolder != null && _options.Screenshot == null ? WindowPlacement.Load(_dataFolder) : null;
         int width = _options.Width, height = _options.Height;
         if (placement != null && !_options.WindowSizeGiven) (width, height) = (placement.Width, placement.Height);
+        var icons = WindowIcon.MakeInBackground();
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -49,7 +50,7 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetWindowMinSize(320, 200);
-        WindowIcon.Apply();
+        WindowIcon.Apply(icons);
         // Escape belongs to the game (it closes panels), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (placement != null) PlaceWindow(placement);

@@ -11,12 +11,15 @@ public static unsafe class WindowIcon
     /// <summary>Sizes handed to the window manager, which picks the one that fits its task bar or switcher.</summary>
     private static readonly int[] WindowSizes = { 32, 64, 128 };
 
+    /// <summary>Draws the window's icons on a worker thread, while the window opens.</summary>
+    public static Task<ImageData[]> MakeInBackground() => Task.Run(() => WindowSizes.Select(GameIcon.Render).ToArray());
+
     /// <summary>Sets the icon of the open window; a failure costs only the icon.</summary>
-    public static void Apply()
+    public static void Apply(Task<ImageData[]> making)
     {
         try
         {
-            var pictures = WindowSizes.Select(GameIcon.Render).ToArray();
+            var pictures = making.GetAwaiter().GetResult();
             var handles = pictures.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
             try
             {

@@ -76,6 +76,15 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>A press and its release inside one frame, as a touchpad tap or a fast click arrives.</summary>
+    public void InstantTap(Vector2 screen)
+    {
+        Input.PointerPosition = screen;
+        Input.PointerPressed = true;
+        Input.PointerReleased = true;
+        Frame();
+    }
+
     /// <summary>Holds the pointer down at a position for some frames, then releases it.</summary>
     public void Hold(Vector2 screen, int frames)
     {

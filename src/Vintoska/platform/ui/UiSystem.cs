@@ -16,6 +16,10 @@ public sealed class UiSystem
     private Selectable? _hovered;
     private int _keyPresses;
 
+    // The frame whose press or release landed on the interface: the tap belongs to the interface for
+    // the whole frame, even when the control it worked hid itself (a panel's button closing the panel).
+    private long _pointerOnUiFrame = -1;
+
     public UiSystem(Engine engine)
     {
         _engine = engine;
@@ -105,6 +109,8 @@ public sealed class UiSystem
         if (_keyPresses > 0) return true;
         var input = _engine.Input;
         Vector2 pos;
+        if (pointerId == 0 && input.Touches.Count == 0 && _pointerOnUiFrame == _engine.Time.FrameCount
+            && (input.PointerPressed || input.PointerReleased)) return true;
         if (pointerId == 0 && input.Touches.Count == 0) pos = input.PointerPosition;
         else
         {
@@ -146,6 +152,7 @@ public sealed class UiSystem
         var pos = input.PointerPosition;
 
         var top = TopHit(pos);
+        if (top != null && (input.PointerPressed || input.PointerReleased)) _pointerOnUiFrame = _engine.Time.FrameCount;
         var hoverNow = top != null ? top.Owner.GetComponentInParent<Selectable>() : null;
         if (_hovered != hoverNow)
         {

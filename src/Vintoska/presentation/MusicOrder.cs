@@ -3,13 +3,17 @@ using Vintoska.Platform;
 namespace Vintoska.Presentation;
 
 /// <summary>
-/// Which piece of music comes next: the pieces go round in a shuffled order, none twice in a row,
-/// and in a people's city that people's own pieces come first in each round and other peoples'
-/// pieces wait for their own cities (or the map, which plays everything).
+/// Which piece of music comes next: the pieces go round in a shuffled order, none twice in a row.
+/// In a people's city a round is that people's own pieces first, then the shared pieces and one
+/// guest piece of another people (a different guest each round), so the city's own music comes
+/// most often and every piece is still heard; the map and a people without pieces of its own play
+/// every piece once a round.
 /// </summary>
 public sealed class MusicOrder
 {
     private readonly HashSet<AudioClip> _playedThisRound = new(ReferenceEqualityComparer.Instance);
+    private AudioClip? _guest;
+    private int _guestTurn;
 
     /// <summary>
     /// The next piece after <paramref name="last"/> for a city of <paramref name="people"/> (null or
@@ -18,13 +22,14 @@ public sealed class MusicOrder
     public AudioClip? Next(IReadOnlyList<AudioClip> pieces, string? people, AudioClip? last, Func<int, int, int> range)
     {
         if (pieces.Count == 0) return null;
-        var suitable = Suitable(pieces, people);
-        var fresh = suitable.Where(p => !_playedThisRound.Contains(p) && !ReferenceEquals(p, last)).ToList();
+        if (_playedThisRound.Count == 0) ChooseGuest(pieces, people);
+        var fresh = Round(pieces, people).Where(p => !_playedThisRound.Contains(p) && !ReferenceEquals(p, last)).ToList();
         if (fresh.Count == 0)
         {
             // A new round; the piece that just ended still may not come straight back.
             _playedThisRound.Clear();
-            fresh = suitable.Where(p => !ReferenceEquals(p, last)).ToList();
+            ChooseGuest(pieces, people);
+            fresh = Round(pieces, people).Where(p => !ReferenceEquals(p, last)).ToList();
             if (fresh.Count == 0) fresh = pieces.Where(p => !ReferenceEquals(p, last)).ToList();
             if (fresh.Count == 0) fresh = pieces.ToList();
         }
@@ -37,9 +42,18 @@ public sealed class MusicOrder
 
     private static bool IsOwn(AudioClip piece, string? people) => !string.IsNullOrEmpty(people) && piece.People == people;
 
-    private static List<AudioClip> Suitable(IReadOnlyList<AudioClip> pieces, string? people)
+    private static bool HasOwn(IReadOnlyList<AudioClip> pieces, string? people) => pieces.Any(p => IsOwn(p, people));
+
+    // Other peoples' own pieces take turns as the guest of a round.
+    private void ChooseGuest(IReadOnlyList<AudioClip> pieces, string? people)
     {
-        if (string.IsNullOrEmpty(people) || !pieces.Any(p => p.People == people)) return pieces.ToList();
-        return pieces.Where(p => p.People == null || p.People == people).ToList();
+        var others = pieces.Where(p => p.People != null && !IsOwn(p, people)).ToList();
+        _guest = others.Count > 0 ? others[_guestTurn++ % others.Count] : null;
+    }
+
+    private IEnumerable<AudioClip> Round(IReadOnlyList<AudioClip> pieces, string? people)
+    {
+        if (!HasOwn(pieces, people)) return pieces;
+        return pieces.Where(p => p.People == null || IsOwn(p, people) || ReferenceEquals(p, _guest));
     }
 }

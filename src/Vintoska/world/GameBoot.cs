@@ -51,9 +51,13 @@ public static class GameBoot
     public static ClipLibrary SilentClips()
     {
         var lib = Presentation.SoundNames.SilentLibrary();
-        lib.Music.Add(AudioClip.Silent("Theme A", 90f));
-        lib.Music.Add(AudioClip.Silent("Theme B", 75f));
-        lib.Music.Add(AudioClip.Silent("Theme C", 100f));
+        // Shaped like the desktop's music: six pieces, four of them one people's own.
+        lib.Music.Add(AudioClip.Silent("Theme A", 109f).WithPeople("Human"));
+        lib.Music.Add(AudioClip.Silent("Theme B", 94f));
+        lib.Music.Add(AudioClip.Silent("Theme C", 89f));
+        lib.Music.Add(AudioClip.Silent("Theme D", 115f).WithPeople("Orc"));
+        lib.Music.Add(AudioClip.Silent("Theme E", 116f).WithPeople("Undead"));
+        lib.Music.Add(AudioClip.Silent("Theme F", 131f).WithPeople("Elven"));
         return lib;
     }
 

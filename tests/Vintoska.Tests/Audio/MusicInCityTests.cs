@@ -34,12 +34,16 @@ public sealed class MusicInCityTests
     [InlineData("UndeadCity1", "Vigil")]
     public void A_peoples_city_plays_its_own_piece_every_round_and_never_a_piece_twice_running(string city, string own)
     {
-        var played = PiecesPlayed(city, 120);
-        Assert.True(played.Count >= 15, "only " + played.Count + " pieces in two minutes");
+        var played = PiecesPlayed(city, 150);
+        Assert.True(played.Count >= 16, "only " + played.Count + " pieces in two and a half minutes");
         for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
-        // Rounds of the city's own piece and the two shared ones, the own piece first.
-        for (int i = 0; i + 2 < played.Count; i += 3) Assert.Equal(own, played[i]);
-        Assert.DoesNotContain("Dance", played);
+        // Rounds of the city's own piece first, the two shared ones and one other people's piece as a guest.
+        for (int i = 0; i + 3 < played.Count; i += 4)
+        {
+            Assert.Equal(own, played[i]);
+            Assert.Single(played.Skip(i).Take(4), p => p is "Dance" or "March" or "Vigil" && p != own);
+        }
+        Assert.Contains("Dance", played);
     }
 
     [Fact]

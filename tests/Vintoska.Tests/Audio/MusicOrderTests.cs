@@ -66,13 +66,23 @@ public sealed class MusicOrderTests
     }
 
     [Fact]
-    public void In_a_peoples_city_its_own_piece_leads_each_round_and_other_peoples_pieces_wait()
+    public void In_a_peoples_city_its_own_piece_leads_each_round_and_the_others_take_turns_as_guests()
     {
-        var played = Play(new MusicOrder(), Pieces, _ => "Orc", 30, 3);
-        Assert.DoesNotContain(played, p => p.People is "Human" or "Undead" or "Elven");
-        // Rounds of three: the march, then the two shared pieces.
-        for (int i = 0; i + 2 < played.Count; i += 3) Assert.Equal("March", played[i].Name);
-        Assert.Equal(10, played.Count(p => p.Name == "March"));
+        var played = Play(new MusicOrder(), Pieces, _ => "Orc", 36, 3);
+        // Rounds of four: the march, then the two shared pieces and one other people's piece.
+        var rounds = Enumerable.Range(0, 9).Select(r => played.Skip(r * 4).Take(4).ToList()).ToList();
+        foreach (var round in rounds)
+        {
+            Assert.Equal("March", round[0].Name);
+            Assert.Equal(4, round.Distinct().Count());
+            Assert.Contains(round, p => p.Name == "Pastoral");
+            Assert.Contains(round, p => p.Name == "Waltz");
+            Assert.Single(round, p => p.People is "Human" or "Undead" or "Elven");
+        }
+        // The march comes most often, and within three rounds every piece has been heard.
+        Assert.Equal(9, played.Count(p => p.Name == "March"));
+        Assert.Equal(Pieces.Length, played.Take(12).Distinct().Count());
+        Assert.All(new[] { "Dance", "Vigil", "Air" }, n => Assert.Equal(3, played.Count(p => p.Name == n)));
     }
 
     [Fact]

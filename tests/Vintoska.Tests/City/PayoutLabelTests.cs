@@ -43,6 +43,26 @@ public sealed class PayoutLabelTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_rides_just_over_the_look_that_shows()
+    {
+        using var city = new CityRun();
+        int pad = city.PadWhere(nearWater: false);
+        city.Buy(pad, 1);
+        var building = city.Pads[pad].PlacedBuilding!;
+        var ring = building.GetChild(5);
+        float Top(int tier) => building.GetChild(tier).GetComponent<MeshRenderer>()!.Mesh!.Bounds().Max.Y;
+        city.Host.Frame();
+        Assert.Equal(Top(0) + Vintoska.City.RingAboveLook.Gap, ring.LocalPosition.Y, 3);
+
+        // the level reaches the first milestone: the second look shows and the ring climbs over it
+        city.Record(1).buildingLevel = 100;
+        city.Host.Frame(2);
+        Assert.True(building.GetChild(1).ActiveSelf);
+        Assert.Equal(Top(1) + Vintoska.City.RingAboveLook.Gap, ring.LocalPosition.Y, 3);
+        Assert.True(Top(1) > Top(0));
+    }
+
+    [Fact]
     public void Many_payments_at_once_each_get_a_label_and_a_full_pool_reuses_the_oldest_without_allocating()
     {
         using var city = new CityRun();

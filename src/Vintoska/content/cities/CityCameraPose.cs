@@ -97,12 +97,7 @@ public static class CityCameraPose
     {
         for (int i = 0; i < corners.Count; i += PointsPerPad)
         {
-            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-            for (int j = i; j < i + PointsPerPad; j++)
-            {
-                var s = Project(pos, rot, corners[j], w, h);
-                min = Vector2.Min(min, s); max = Vector2.Max(max, s);
-            }
+            var (min, max) = ScreenBounds(pos, corners, rot, w, h, i, PointsPerPad);
             if (min.X < box.Max.X && max.X > box.Min.X && min.Y < box.Max.Y && max.Y > box.Min.Y) return false;
         }
         return true;
@@ -110,12 +105,14 @@ public static class CityCameraPose
 
     private const int PointsPerPad = 6;
 
-    private static (Vector2 Min, Vector2 Max) ScreenBounds(Vector3 pos, List<Vector3> corners, Quaternion rot, float w, float h)
+    private static (Vector2 Min, Vector2 Max) ScreenBounds(Vector3 pos, List<Vector3> corners, Quaternion rot, float w, float h,
+        int start = 0, int count = int.MaxValue)
     {
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
+        int end = (int)Math.Min(corners.Count, (long)start + count);
+        for (int i = start; i < end; i++)
         {
-            var s = Project(pos, rot, c, w, h);
+            var s = Project(pos, rot, corners[i], w, h);
             min = Vector2.Min(min, s); max = Vector2.Max(max, s);
         }
         return (min, max);

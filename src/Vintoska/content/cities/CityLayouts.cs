@@ -4,8 +4,8 @@ using Vintoska.Platform;
 namespace Vintoska.Content;
 
 /// <summary>
-/// The twelve city landscapes. Each people's three cities share a look and differ in their
-/// ground plan: one by a river, one round a lake, one on a coast.
+/// The twelve city landscapes. Each people lays out its towns its own way (<see cref="TownPlans"/>);
+/// its three cities share that way and a look, and put their water elsewhere: a river, a lake, the sea.
 /// </summary>
 public static class CityLayouts
 {

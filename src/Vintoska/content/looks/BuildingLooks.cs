@@ -123,11 +123,9 @@ public static class BuildingLooks
         {
             var a = mesh.Positions[i]; var b = mesh.Positions[i + 1]; var c = mesh.Positions[i + 2];
             if (MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < 0.3f) continue;
-            foreach (var p in new[] { a, b, c })
-            {
-                min = Vector2.Min(min, new Vector2(p.X, p.Z));
-                max = Vector2.Max(max, new Vector2(p.X, p.Z));
-            }
+            var lo = Vector3.Min(a, Vector3.Min(b, c)); var hi = Vector3.Max(a, Vector3.Max(b, c));
+            min = Vector2.Min(min, new Vector2(lo.X, lo.Z));
+            max = Vector2.Max(max, new Vector2(hi.X, hi.Z));
         }
         return max.X < min.X ? Vector2.Zero : max - min;
     }

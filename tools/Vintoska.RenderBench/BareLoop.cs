@@ -16,6 +16,7 @@ internal sealed unsafe class BareLoop : IDisposable
     private readonly List<(Rectangle Rect, Raylib_cs.Color Color)> _rects = new();
     private readonly List<(string Text, int X, int Y, int Size, Raylib_cs.Color Color)> _texts = new();
     private readonly Dictionary<MeshData, Mesh> _uploaded = new();
+    private readonly Dictionary<RigPart, Mesh> _parts = new();
     private readonly Material _material;
     private readonly Camera3D _camera;
 
@@ -30,6 +31,7 @@ internal sealed unsafe class BareLoop : IDisposable
                 if (!o.ActiveInHierarchy) continue;
                 if (o.GetComponent<MeshRenderer>() is { Enabled: true, Mesh: not null } mr)
                     _draws.Add((Upload(mr.Mesh), Matrix4x4.Transpose(o.WorldMatrix)));
+                if (o.GetComponent<RigRenderer>() is { Enabled: true, Rig: not null } rig) AddRig(rig.Rig, o.WorldMatrix);
                 if (o.GetComponent<Vintoska.Platform.Camera>() is { } c && o.Tag == "MainCamera") cam ??= c;
                 var rt = o.GetComponent<RectTransform>();
                 if (rt == null) continue;
@@ -46,6 +48,25 @@ internal sealed unsafe class BareLoop : IDisposable
     }
 
     public int MeshDraws => _draws.Count;
+
+    /// <summary>A walker in its rest pose, one DrawMesh a part, as a naive loop would draw it.</summary>
+    private void AddRig(Rig rig, Matrix4x4 world)
+    {
+        var joints = new Vector3[rig.Parts.Length];
+        for (int i = 0; i < rig.Parts.Length; i++)
+        {
+            var part = rig.Parts[i];
+            joints[i] = part.Joint + (part.Parent >= 0 ? joints[part.Parent] : Vector3.Zero);
+            if (!_parts.TryGetValue(part, out var mesh))
+            {
+                var data = new MeshData(part.Name);
+                for (int v = 0; v + 2 < part.VertexCount; v += 3)
+                    data.AddTriangle(part.Positions[v], part.Positions[v + 1], part.Positions[v + 2], part.Colors[v]);
+                _parts[part] = mesh = Upload(data);
+            }
+            _draws.Add((mesh, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(joints[i]) * world)));
+        }
+    }
     public int Rectangles => _rects.Count;
     public int Labels => _texts.Count;
 

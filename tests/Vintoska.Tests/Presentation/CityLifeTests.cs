@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vintoska.City;
 using Vintoska.Platform;
@@ -11,6 +12,8 @@ namespace Vintoska.Tests.Presentation;
 
 public class CityLifeTests
 {
+    public CityLifeTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
     private static GameRun OpenCity(string city)
     {
         int index = Array.IndexOf(GameBoot.CityIds, city) + GameBoot.FirstCityIndex;
@@ -42,6 +45,8 @@ public class CityLifeTests
 
 public class WanderingTests
 {
+    public WanderingTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
     [Fact]
     public void Walkers_stay_on_the_walkable_ground_for_ten_minutes_and_each_reaches_new_destinations()
     {

@@ -94,10 +94,25 @@ public sealed class CityGround
         var main = MainRegion(grid);
         var room = Clearance(grid, main);
         ground.NpcSpawns = NpcPoints(plan, grid, main);
-        // Fields and the visitor's spots in the half of the town the camera first shows.
-        ground.AnimalSpawns = Spread(grid, room, main, 1 << LawnArea, 3f, new Vector2(-46, -75), new Vector2(46, 6), 14f, 10);
-        ground.VisitorSpawns = Spread(grid, room, main, NavGrid.AllAreas, 1.5f, new Vector2(-30, -55), new Vector2(30, 2), 14f, 7);
+        // Fields and the visitor's spots among and around the pads, which the city's view is made to show.
+        var (padMin, padMax) = PadBox(plan);
+        ground.AnimalSpawns = Spread(grid, room, main, 1 << LawnArea, 3f, padMin - new Vector2(12), padMax + new Vector2(12), 14f, 10);
+        ground.VisitorSpawns = Spread(grid, room, main, NavGrid.AllAreas, 1.5f, padMin - new Vector2(3), padMax + new Vector2(3), 14f, 7);
         return ground;
+    }
+
+    /// <summary>The box round the pads' centres (the town's middle when there are none).</summary>
+    private static (Vector2 Min, Vector2 Max) PadBox(CityPlan plan)
+    {
+        if (plan.PadCenters.Count == 0) return (CityPlan.TownMin * 0.5f, CityPlan.TownMax * 0.5f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in plan.PadCenters)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return (min, max);
     }
 
     /// <summary>Marks the cells whose centres lie within <paramref name="halfWidth"/> of the segment a-b.</summary>

@@ -18,6 +18,12 @@ public class CityViewTests
         var cam = Camera.Main!;
         float pitch = -2 * MathF.Asin(cam.Owner.Rotation.X) * 180 / MathF.PI;
         Assert.InRange(pitch, 45f, 55f);
+        // the pose's own projection is the camera's
+        var probe = city.Pads[0].Owner.Position + new Vector3(3, 1, -2);
+        var byCamera = cam.WorldToScreen(probe);
+        var byPose = CityCameraPose.Project(cam.Owner.Position, cam.Owner.Rotation, probe, 1600, 720, cam.FieldOfView);
+        Assert.Equal(byCamera.X, byPose.X, 1);
+        Assert.Equal(byCamera.Y, byPose.Y, 1);
 
         var hud = new List<(string Name, UiRect Rect)>();
         foreach (var name in new[] { "Main Canvas/TopBar", "Main Canvas/HudButtons" })
@@ -39,6 +45,25 @@ public class CityViewTests
                     $"{id}: {pad.Owner.Name} ({min} - {max}) lies under {name} ({r.X}, {r.Y}, {r.Width} x {r.Height})");
             // a pad is big enough on screen to read a building on it
             Assert.True(max.X - min.X > 90, $"{id}: {pad.Owner.Name} is only {max.X - min.X} px wide");
+        }
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void Other_window_shapes_still_open_on_every_pad(int width, int height)
+    {
+        foreach (var id in GameBoot.CityIds)
+        {
+            var layout = CityLayouts.Get(id);
+            var pose = CityCameraPose.For(layout, width, height);
+            foreach (var pad in layout.Pads)
+                foreach (var (dx, dz) in new[] { (-4, -4), (4, -4), (-4, 4), (4, 4) })
+                {
+                    var s = CityCameraPose.Project(pose.Position, pose.Rotation, pad.Position + new Vector3(dx, 0, dz), width, height);
+                    Assert.True(s.X >= 0 && s.Y >= 0 && s.X <= width && s.Y <= height, $"{id} at {width}x{height}: a pad corner at {s}");
+                }
         }
     }
 

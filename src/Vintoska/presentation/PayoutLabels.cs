@@ -52,11 +52,11 @@ public sealed class PayoutLabels : Behaviour
             root.AddComponent(new WorldUi { WorldSize = 6f });
             var gold = root.AddComponent(new TextLabel { FontSize = 58, Bold = true, Shadow = true, Wrap = false, Color = GoldColour });
             var popRoot = root.AddChild("Citizens");
-            popRoot.LocalPosition = new Vector3(0.3f, -1.25f, 0);
+            popRoot.LocalPosition = new Vector3(0.3f, -2.3f, 0);
             popRoot.AddComponent(new WorldUi { WorldSize = 6f });
             var pop = popRoot.AddComponent(new TextLabel { FontSize = 42, Bold = true, Shadow = true, Wrap = false, Color = PopColour });
             var iconRoot = popRoot.AddChild("Icon");
-            iconRoot.LocalPosition = new Vector3(-1.2f, 0, 0);
+            iconRoot.LocalPosition = new Vector3(-1.7f, 0, 0);
             iconRoot.AddComponent(new WorldUi { WorldSize = 0.85f });
             var icon = iconRoot.AddComponent(new Image { Sprite = Icons.Person, RaycastTarget = false, Color = PopColour });
             root.SetActive(false);

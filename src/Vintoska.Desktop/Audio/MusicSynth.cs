@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vintoska.Platform;
 
 namespace Vintoska.Desktop.Audio;

@@ -33,10 +33,7 @@ public static class LifeStepBench
                 CityBench.ReachFirstCity(host.Engine, () => host.Frame());
                 host.Frame(600);
                 var manager = RandomEventsManager.instance!;
-                if (walkers)
-                {
-                    if (!manager.eventActive) { manager.eventActive = true; CharacterSpawning.MakeCopy(manager.randomNPCPrefab!, manager.spawnpoints[0]); }
-                }
+                if (walkers) CityBench.CallVisitor(() => host.Frame());
                 else
                 {
                     foreach (var w in host.Engine.FindAll<NPCMovement>().ToList()) w.Owner.Destroy();

@@ -97,25 +97,5 @@ internal static class LifeShots
         Frames(engine, renderer, 20, shot);
     }
 
-    private static void Frames(Engine engine, Renderer renderer, int count, string? shot)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            engine.ScreenWidth = Raylib.GetRenderWidth();
-            engine.ScreenHeight = Raylib.GetRenderHeight();
-            engine.Step(1f / 60f);
-            renderer.Prepare(engine);
-            Raylib.BeginDrawing();
-            renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
-            if (shot != null && i == count - 1)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, Path.GetFullPath(shot));
-                Raylib.UnloadImage(image);
-            }
-            Raylib.EndDrawing();
-            engine.Input.ClearTransient();
-        }
-    }
+    private static void Frames(Engine engine, Renderer renderer, int count, string? shot) => Shots.Frames(engine, renderer, count, shot);
 }

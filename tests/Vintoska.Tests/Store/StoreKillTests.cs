@@ -101,7 +101,8 @@ public sealed class StoreKillTests : IDisposable
         }
 
         var copies = StoreBackups.List(folder);
-        Assert.Equal(StoreBackups.Keep, copies.Count);
+        // A kill between a copy's rename and the pruning of the oldest leaves one extra, the next copy prunes it.
+        Assert.InRange(copies.Count, StoreBackups.Keep, StoreBackups.Keep + 1);
         foreach (var copy in copies)
         {
             Assert.True(StoreBackups.IsSound(copy.Path), copy.Path + " is not sound");

@@ -54,13 +54,22 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Every behaviour asks this twice a frame: the answer is kept until any object is shown, hidden or moved to another parent.
+    private static int _hierarchyVersion;
+    private int _activeVersion = -1;
+    private bool _activeInHierarchy;
+
     public bool ActiveInHierarchy
     {
         get
         {
+            if (_activeVersion == _hierarchyVersion) return _activeInHierarchy;
+            bool active = true;
             for (var o = this; o != null; o = o.Parent)
-                if (!o._activeSelf) return false;
-            return true;
+                if (!o._activeSelf) { active = false; break; }
+            _activeInHierarchy = active;
+            _activeVersion = _hierarchyVersion;
+            return active;
         }
     }
 
@@ -69,6 +78,7 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         bool wasShown = ActiveInHierarchy;
         _activeSelf = value;
+        _hierarchyVersion++;
         bool isShown = ActiveInHierarchy;
         if (!IsLive || wasShown == isShown) return;
         if (isShown) Engine.Current?.Awaken(this);
@@ -157,6 +167,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        _hierarchyVersion++;
         if (parent != null)
         {
             parent._children.Add(this);
@@ -315,6 +326,7 @@ public sealed class SceneObject
         IsDestroyed = true;
         if (live) Engine.Current?.NoteDestroyed();
         Parent = null;
+        _hierarchyVersion++;
     }
 
     public override string ToString() => Name;

@@ -23,12 +23,7 @@ internal static class CityModes
 
     public static void Run(bool full, int frames, bool passes, string? shot)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA");
-        bool multisample = msaa == "1" || (msaa != "0" && Vintoska.Desktop.GameWindow.MultisamplingIsCheap());
-        if (multisample) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1600, 720, "Vintoska render bench");
-        Raylib.SetTargetFPS(0);
+        bool multisample = Program.OpenWindow();
         var renderer = Renderer.Create();
         string data = CityBench.SeedStore();
         var options = new Vintoska.Desktop.Options { DataDir = data, Mute = true };

@@ -107,15 +107,21 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static void Scene(int frames, int models, string? shot)
+    /// <summary>The bench's 1600 x 720 window, unthrottled; multisampled as the game decides it (BENCH_MSAA=1 or 0 forces it). True when multisampled.</summary>
+    internal static bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // As the game decides it; BENCH_MSAA=1 or 0 forces multisampling on or off.
         string? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA");
         bool multisample = msaa == "1" || (msaa != "0" && Vintoska.Desktop.GameWindow.MultisamplingIsCheap());
         if (multisample) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1600, 720, "Vintoska render bench");
         Raylib.SetTargetFPS(0);
+        return multisample;
+    }
+
+    private static void Scene(int frames, int models, string? shot)
+    {
+        bool multisample = Program.OpenWindow();
 
         var engine = new Engine(new[] { new SceneDefinition("Bench", s => BenchScene.Build(s, models)) }, new EngineServices())
         {
@@ -179,12 +185,7 @@ public static class Program
     /// <summary>The real game's first city, drawn as fast as it goes once it is loaded.</summary>
     private static void Game(int frames)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA");
-        bool multisample = msaa == "1" || (msaa != "0" && Vintoska.Desktop.GameWindow.MultisamplingIsCheap());
-        if (multisample) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1600, 720, "Vintoska render bench");
-        Raylib.SetTargetFPS(0);
+        bool multisample = Program.OpenWindow();
         var renderer = Renderer.Create();
         string data = Path.Combine(Path.GetTempPath(), "vintoska-bench-" + Guid.NewGuid().ToString("N"));
         var options = new Vintoska.Desktop.Options { DataDir = data, Mute = true };

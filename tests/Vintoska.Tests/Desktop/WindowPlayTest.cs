@@ -57,13 +57,7 @@ public sealed class WindowPlayTest
             Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
             string display = ":" + number;
 
-            var psi = Info(WindowTest.Dotnet(), dll, "--data-dir", data, "--mute", "--window", Width + "x" + Height);
-            psi.Environment["DISPLAY"] = display;
-            game = Process.Start(psi)!;
-            game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-            game.OutputDataReceived += (_, _) => { };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
+            game = StartGame(display, stderr, dll, "--data-dir", data, "--mute", "--window", Width + "x" + Height);
 
             Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
                 "the game drew no frame:\n" + stderr);
@@ -138,13 +132,7 @@ public sealed class WindowPlayTest
             screen = Start(xvfb!, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
             string? number = ReadDisplay(screen);
             Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
-            var psi = Info(WindowTest.Dotnet(), dll, "--data-dir", data, "--mute", "--window", "1024x600");
-            psi.Environment["DISPLAY"] = ":" + number;
-            game = Process.Start(psi)!;
-            game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-            game.OutputDataReceived += (_, _) => { };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
+            game = StartGame(":" + number, stderr, dll, "--data-dir", data, "--mute", "--window", "1024x600");
             // The city holds the game state that saves the leave time; the loading screen comes first.
             Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
                 "the city did not open:\n" + stderr);
@@ -169,6 +157,19 @@ public sealed class WindowPlayTest
             screen?.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The game on a display, its standard error gathered into <paramref name="stderr"/>.</summary>
+    private static Process StartGame(string display, System.Text.StringBuilder stderr, params string[] args)
+    {
+        var psi = Info(WindowTest.Dotnet(), args);
+        psi.Environment["DISPLAY"] = display;
+        var game = Process.Start(psi)!;
+        game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        return game;
     }
 
     private static string? ReadDisplay(Process screen)

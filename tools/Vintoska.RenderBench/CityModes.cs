@@ -21,7 +21,7 @@ internal static class CityModes
 
     private sealed record Setup(string Name, Action Frame, Action? Enter = null, Action? Leave = null);
 
-    public static void Run(bool full, int frames, bool passes, string? shot)
+    public static void Run(bool full, int frames, bool passes, string? shot, int hour)
     {
         bool multisample = Program.OpenWindow();
         var renderer = Renderer.Create();
@@ -41,6 +41,9 @@ internal static class CityModes
         }
 
         int loading = CityBench.ReachFirstCity(engine, Ours);
+        // The sky keeps time from the start of the run: another hour is another start.
+        if (hour is >= 0 and < 24 && engine.FindAll<Vintoska.Presentation.DayNightCycle>().FirstOrDefault() is { } sky)
+            sky.startTime = hour - (float)(GameTime.Elapsed / sky.secondsPerMinute / 60.0);
         int built = 0, walkers = 0;
         bool panel = false;
         if (full)
@@ -50,7 +53,13 @@ internal static class CityModes
             panel = CityBench.OpenBuildingPanel(engine, Ours);
         }
         for (int i = 0; i < 120; i++) Ours();
-        if (shot != null) Program.Screenshot(engine, renderer, shot);
+        if (shot != null)
+        {
+            Program.Screenshot(engine, renderer, shot);
+            renderer.KeepStillScene = false;
+            Program.Screenshot(engine, renderer, Path.ChangeExtension(shot, null) + "-drawn-whole.png");
+            renderer.KeepStillScene = true;
+        }
 
         long triangles = 0;
         int meshes = 0;
@@ -63,7 +72,7 @@ internal static class CityModes
         Console.WriteLine((full ? "full city: " + engine.ActiveScene.Name + " with " + built + " pads built at level 800, " + walkers + " walkers with the visitor"
                 + (panel ? ", a building panel open" : ", no panel could be opened")
                 : "first city: " + engine.ActiveScene.Name + " as a returning player finds it")
-            + " (loaded in " + loading + " frames), 1600x720, " + (multisample ? "4x MSAA" : "no MSAA"));
+            + " (loaded in " + loading + " frames)" + (hour >= 0 ? ", at " + hour + " o'clock" : "") + ", 1600x720, " + (multisample ? "4x MSAA" : "no MSAA"));
         Console.WriteLine("  " + meshes + " meshes shown, " + triangles + " triangles; " + bare.MeshDraws + " DrawMesh, "
             + bare.Rectangles + " rectangles, " + bare.Labels + " text lines in the bare loop");
 
@@ -71,24 +80,26 @@ internal static class CityModes
         {
             new("ours", Ours, () => counting = true, () => counting = false),
             new("ours without interface", Ours, () => renderer.Passes = RenderPasses.All & ~RenderPasses.Interface, () => renderer.Passes = RenderPasses.All),
+            new("ours drawing all each frame", Ours, () => renderer.KeepStillScene = false, () => renderer.KeepStillScene = true),
             new("bare Raylib", bare.DrawFrame),
         };
         int rounds = Math.Max(3, frames / Block);
         var (times, cpu) = Alternate(setups, rounds);
         Console.WriteLine("  " + rounds + " rounds of " + Block + " frames each, taking turns; per setup the median of the rounds and their range:");
         foreach (var s in setups)
-            Console.WriteLine("    " + (s.Name + ":").PadRight(26) + Describe(times[s.Name]) + "; processor " + Median(cpu[s.Name]).ToString("0.00", inv) + " ms/frame");
+            Console.WriteLine("    " + (s.Name + ":").PadRight(30) + Describe(times[s.Name]) + "; processor " + Median(cpu[s.Name]).ToString("0.00", inv) + " ms/frame");
         Console.WriteLine("    interface cost (ours / ours without interface): " + Ratio(times["ours"], times["ours without interface"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["ours without interface"]));
         Console.WriteLine("    ours / bare Raylib:                             " + Ratio(times["ours"], times["bare Raylib"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["bare Raylib"]));
+        Console.WriteLine("    still layer (ours / ours drawing all each frame):  " + Ratio(times["ours"], times["ours drawing all each frame"])
+            + "; by processor time " + Ratio(cpu["ours"], cpu["ours drawing all each frame"]) + "; drawn again " + renderer.StillLayerRedraws + " times in the run");
         Console.WriteLine("    meshes drawn " + renderer.MeshesDrawn + ", culled " + renderer.MeshesCulled + ", interface graphics "
             + renderer.UiGraphicsDrawn + ", pictures " + renderer.Pictures);
         Console.WriteLine("  allocations in our frames: renderer " + (drawBytes / (double)Math.Max(1, counted)).ToString("0", inv)
             + " B/frame, game step " + (stepBytes / (double)Math.Max(1, counted)).ToString("0", inv) + " B/frame");
 
         if (passes) PassTable(engine, renderer, Ours, rounds);
-
         bare.Dispose();
         engine.Dispose();
         renderer.Dispose();

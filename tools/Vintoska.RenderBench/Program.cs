@@ -21,7 +21,7 @@ public static class Program
         if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
-            Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png]");
+            Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png] [--hour H]");
             Console.Error.WriteLine("         (the first city, or every pad built at level 800 with a panel open: ours with and without");
             Console.Error.WriteLine("          the interface and the bare Raylib loop in turns; --passes adds the cost of each part)");
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
@@ -48,7 +48,7 @@ public static class Program
         }
         if (mode == "scene") Scene(frames, models, StringOption(args, "--shot"));
         if (mode == "game") Game(frames);
-        if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"));
+        if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"), IntOption(args, "--hour", -1));
         if (mode == "startup") StartUp();
         return 0;
     }

@@ -52,6 +52,9 @@ internal sealed unsafe class PostProcess : IDisposable
 
     public bool Available => _valid;
 
+    /// <summary>The framebuffer the scene is drawn into between <see cref="Begin"/> and the end.</summary>
+    public uint TargetId => _target.Id;
+
     /// <summary>Starts drawing the scene into the texture (made or remade at the window's size).</summary>
     public void Begin(int width, int height)
     {
@@ -107,6 +110,13 @@ internal sealed unsafe class PostProcess : IDisposable
         Raylib.SetShaderValueTexture(_shader, _glow, _glowTarget.Texture);
         Raylib.DrawTextureRec(_target.Texture, whole, Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Ends the scene and puts it on screen as drawn, without grading.</summary>
+    public void EndPlain()
+    {
+        Raylib.EndTextureMode();
+        FramebufferCopy.Copy(_target.Id, 0, _target.Texture.Width, _target.Texture.Height, FramebufferCopy.Colour);
     }
 
     private void Release()

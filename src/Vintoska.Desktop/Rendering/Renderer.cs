@@ -26,6 +26,8 @@ public sealed class Renderer : IDisposable
     private readonly SpriteTextures _sprites = new();
     private readonly UiRenderer _ui;
     private readonly CrowdRenderer _crowd = new();
+    private readonly StillLayer _still = new();
+    private readonly bool _multisampled;
     private readonly SceneLighting _defaultLight = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private readonly Vector4[] _planes = new Vector4[6];
@@ -35,6 +37,7 @@ public sealed class Renderer : IDisposable
     private Renderer(FontAtlas fonts)
     {
         _fonts = fonts;
+        _multisampled = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         Measure = new FontTextMeasure(fonts.Bold);
         _materials = new SceneMaterials();
         _post = new PostProcess();
@@ -75,6 +78,18 @@ public sealed class Renderer : IDisposable
     public RenderPasses Passes { get; set; } = RenderPasses.All;
 
     public bool PostProcessed { get; private set; }
+
+    /// <summary>
+    /// Keeps the still scenery in a layer drawn again only when the view, the light or a mesh in it
+    /// changes (on by default; the benches switch it off to compare).
+    /// </summary>
+    public bool KeepStillScene { get; set; } = true;
+
+    /// <summary>How the last frame used the still layer.</summary>
+    public LayerUse StillLayerUse { get; private set; }
+
+    /// <summary>Times the still layer has been drawn.</summary>
+    public long StillLayerRedraws => _still.Redraws;
     public int UploadedMeshes => GpuMesh.UploadedCount;
     public int Pictures => _sprites.Count;
 
@@ -102,16 +117,8 @@ public sealed class Renderer : IDisposable
         float time = (float)GameTime.Elapsed;
 
         if (cam == null) Raylib.ClearBackground(EmptyBackground);
-        else
-        {
-            bool post = _post.Available && (Passes & RenderPasses.Grading) != 0 && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
-            if (post) _post.Begin(width, height);
-            if ((Passes & RenderPasses.Sky) != 0) _sky.Draw(cam, light, width, height, time);
-            else Raylib.ClearBackground(light.SkyHorizon.ToRl());
-            DrawScene(cam, light, width, height, time);
-            if (post) _post.End(light);
-            PostProcessed = post;
-        }
+        else DrawWorld(cam, light, width, height, time);
+        StillLayerUse = cam == null ? LayerUse.None : StillLayerUse;
 
         _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
         if ((Passes & RenderPasses.WorldUi) != 0)
@@ -119,7 +126,44 @@ public sealed class Renderer : IDisposable
         foreach (var canvas in _contents.Canvases) _ui.DrawCanvas(canvas);
     }
 
-    private void DrawScene(Camera cam, SceneLighting light, int width, int height, float time)
+    private void DrawWorld(Camera cam, SceneLighting light, int width, int height, float time)
+    {
+        bool post = _post.Available && (Passes & RenderPasses.Grading) != 0 && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
+        // The layer needs the scene drawn into a texture: graded scenes are anyway; ungraded ones
+        // are, too, unless the window is multisampled (a texture would lose its smooth edges).
+        bool layered = KeepStillScene && _post.Available && (post || !_multisampled) && width > 0 && height > 0;
+        var use = layered ? _still.Decide(_contents.Opaque, cam, light, width, height, Passes) : LayerUse.None;
+        if (!layered) _still.Invalidate();
+        StillLayerUse = use;
+        bool sky = (Passes & RenderPasses.Sky) != 0;
+        if (use == LayerUse.Redraw)
+        {
+            _still.BeginRedraw(width, height);
+            if (sky) _sky.DrawGradient(cam, light, width, height);
+            else Raylib.ClearBackground(light.SkyHorizon.ToRl());
+            DrawScene(cam, light, width, height, time, _still.Still, everything: false);
+            _still.EndRedraw();
+        }
+        else if (use == LayerUse.Reuse)
+            foreach (var mr in _still.Still) GpuMesh.Of(mr.Mesh!).LastUsed = _frame;
+
+        bool texture = post || use != LayerUse.None;
+        if (texture) _post.Begin(width, height);
+        if (use != LayerUse.None)
+        {
+            _still.CopyInto(_post.TargetId, width, height);
+            if (sky) _sky.DrawStars(cam, light, width, height, time, behindScene: true);
+        }
+        else if (sky) _sky.Draw(cam, light, width, height, time);
+        else Raylib.ClearBackground(light.SkyHorizon.ToRl());
+        DrawScene(cam, light, width, height, time, use == LayerUse.None ? _contents.Opaque : _still.Moving, everything: true);
+        if (post) _post.End(light);
+        else if (texture) _post.EndPlain();
+        PostProcessed = post;
+    }
+
+    /// <summary>The 3D scene: <paramref name="opaque"/>, and with <paramref name="everything"/> the characters, particles and see-through meshes.</summary>
+    private void DrawScene(Camera cam, SceneLighting light, int width, int height, float time, List<MeshRenderer> opaque, bool everything)
     {
         var pos = cam.Owner.Position;
         var rot = cam.Owner.Rotation;
@@ -138,12 +182,15 @@ public sealed class Renderer : IDisposable
         _materials.SetLighting(light, pos, time);
         if ((Passes & RenderPasses.Opaque) != 0)
         {
-            foreach (var mr in _contents.Opaque) DrawRenderer(mr);
-            _crowd.Draw(_contents.Rigs, _materials);
-            MeshesDrawn += _crowd.DrawCalls;
+            foreach (var mr in opaque) DrawRenderer(mr);
+            if (everything)
+            {
+                _crowd.Draw(_contents.Rigs, _materials);
+                MeshesDrawn += _crowd.DrawCalls;
+            }
         }
-        if ((Passes & RenderPasses.Particles) != 0) DrawParticles();
-        if ((Passes & RenderPasses.Blended) != 0)
+        if (everything && (Passes & RenderPasses.Particles) != 0) DrawParticles();
+        if (everything && (Passes & RenderPasses.Blended) != 0)
         {
             _crowd.DrawCarried(_contents.RigExtras, _materials);
             MeshesDrawn += _crowd.CarriedDrawCalls;
@@ -234,6 +281,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _crowd.Dispose();
+        _still.Dispose();
         _sprites.Dispose();
         GpuMesh.ReleaseAll();
         _post.Dispose();

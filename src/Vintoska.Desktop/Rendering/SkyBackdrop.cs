@@ -33,6 +33,13 @@ internal sealed class SkyBackdrop
     /// <summary>Fills the screen with the sky of <paramref name="light"/> as seen by <paramref name="camera"/>.</summary>
     public void Draw(Camera camera, SceneLighting light, int width, int height, float time)
     {
+        DrawGradient(camera, light, width, height);
+        DrawStars(camera, light, width, height, time, behindScene: false);
+    }
+
+    /// <summary>Clears the screen to the sky's gradient (colour and depth).</summary>
+    public void DrawGradient(Camera camera, SceneLighting light, int width, int height)
+    {
         var top = light.SkyTop.ToRl();
         var horizon = light.SkyHorizon.ToRl();
         float hy = HorizonY(camera, height);
@@ -44,10 +51,24 @@ internal sealed class SkyBackdrop
             int y0 = (int)MathF.Floor(gradientTop);
             Raylib.DrawRectangleGradientV(0, y0, width, (int)MathF.Ceiling(hy) - y0, top, horizon);
         }
+    }
 
+    /// <summary>
+    /// The stars over the gradient. <paramref name="behindScene"/>: the scene is drawn already, so
+    /// they go at the far end of the depth range and show only where the depth is still clear.
+    /// </summary>
+    public void DrawStars(Camera camera, SceneLighting light, int width, int height, float time, bool behindScene)
+    {
         float stars = Math.Clamp(light.Stars, 0f, 1f);
         if (stars <= 0.01f) return;
+        float hy = HorizonY(camera, height);
         var eye = camera.Owner.Position;
+        if (behindScene)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         for (int i = 0; i < _stars.Length; i++)
         {
             var s = camera.WorldToScreen(eye + _stars[i] * 1000f);
@@ -57,8 +78,31 @@ internal sealed class SkyBackdrop
             a *= Math.Clamp((hy - s.Y) / (height * 0.15f), 0f, 1f);
             var c = new RColor((byte)255, (byte)250, (byte)235, (byte)Math.Clamp(a * 255f, 0f, 255f));
             float r = _size[i];
-            Raylib.DrawRectangleRec(new Rectangle(s.X - r / 2, s.Y - r / 2, r, r), c);
+            if (behindScene) FarQuad(s.X - r / 2, s.Y - r / 2, r, c);
+            else Raylib.DrawRectangleRec(new Rectangle(s.X - r / 2, s.Y - r / 2, r, r), c);
         }
+        if (behindScene)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    /// <summary>
+    /// A square just inside the far end of the 2D view's depth range (z −1 maps to depth 1): it
+    /// passes the depth test only where nothing of the scene was drawn.
+    /// </summary>
+    private static void FarQuad(float x, float y, float r, RColor c)
+    {
+        const float Far = -0.999998f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, Far);
+        Rlgl.Vertex3f(x, y + r, Far);
+        Rlgl.Vertex3f(x + r, y + r, Far);
+        Rlgl.Vertex3f(x + r, y, Far);
+        Rlgl.End();
     }
 
     /// <summary>Screen row of the horizon (may lie off screen).</summary>

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Raylib_cs;
+using Vintoska.Platform;
+using PColor = Vintoska.Platform.Color;
+
+namespace Vintoska.Desktop.Rendering;
+
+/// <summary>How a frame used the still layer: not at all (the view is moving), copied it, or drew it again first.</summary>
+public enum LayerUse { None, Reuse, Redraw }
+
+/// <summary>
+/// The still part of the 3D scene — the sky's gradient and every opaque mesh that has not changed
+/// for a while — kept in a texture together with its depth. While the camera and the light stand
+/// still a frame copies it and draws only what moves on top, instead of the city's tens of
+/// thousands of triangles again: on a software rasteriser the still scenery was half the frame.
+/// The light drifts with the hour; the layer is drawn again once it has drifted by about a colour
+/// step, which the eye cannot tell from drawing it every frame.
+/// </summary>
+internal sealed class StillLayer : IDisposable
+{
+    /// <summary>Frames a mesh must keep its place, look and tint before it joins the layer.</summary>
+    public const int SettleFrames = 30;
+
+    private sealed class Track
+    {
+        public MeshData? Mesh;
+        public int Version;
+        public Matrix4x4 World;
+        public PColor Tint;
+        public MaterialKind Material;
+        public long StableSince, Seen;
+        public bool InLayer;
+    }
+
+    /// <summary>
+    /// How far the sun's direction may move before the layer is drawn again: a face's sunlight
+    /// changes by at most about one colour step (the sun's share is 0.62 of its colour).
+    /// </summary>
+    private const float SunTurn = 0.004f;
+
+    /// <summary>What the layer was drawn for: any change of these draws it again.</summary>
+    private struct View
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float Fov, Size, Near, Far;
+        public bool Orthographic;
+        public int Width, Height;
+        public RenderPasses Passes;
+        public PColor SkyTop, SkyHorizon, Ambient, Sun, Fog;
+        public Vector3 SunDirection;
+        public float SunIntensity, FogDensity;
+
+        public readonly bool SameFrame(in View o) =>
+            Position == o.Position && Rotation == o.Rotation && Fov == o.Fov && Size == o.Size && Near == o.Near && Far == o.Far
+            && Orthographic == o.Orthographic && Width == o.Width && Height == o.Height && Passes == o.Passes;
+
+        /// <summary>Within a colour step of <paramref name="o"/>'s light: the picture would not change visibly.</summary>
+        public readonly bool SameLight(in View o) =>
+            Near1(SkyTop, o.SkyTop) && Near1(SkyHorizon, o.SkyHorizon) && Near1(Ambient, o.Ambient) && Near1(Sun, o.Sun) && Near1(Fog, o.Fog)
+            && MathF.Abs(SunDirection.X - o.SunDirection.X) <= SunTurn && MathF.Abs(SunDirection.Y - o.SunDirection.Y) <= SunTurn
+            && MathF.Abs(SunDirection.Z - o.SunDirection.Z) <= SunTurn
+            && MathF.Abs(SunIntensity - o.SunIntensity) <= 0.004f * MathF.Max(1f, MathF.Abs(o.SunIntensity))
+            && MathF.Abs(FogDensity - o.FogDensity) <= 0.002f * MathF.Abs(o.FogDensity);
+
+        private static bool Near1(PColor a, PColor b) =>
+            Math.Abs(a.R - b.R) <= 1 && Math.Abs(a.G - b.G) <= 1 && Math.Abs(a.B - b.B) <= 1;
+    }
+
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new();
+    private readonly List<Track> _inLayer = new();
+    private readonly List<MeshRenderer> _gone = new();
+    private View _layerView, _lastView;
+    private bool _drawn;
+    private long _calls;
+    private RenderTexture2D _target;
+
+    /// <summary>Opaque meshes of this frame that the layer does not hold: drawn on top of it.</summary>
+    public readonly List<MeshRenderer> Moving = new();
+
+    /// <summary>Opaque meshes of this frame that go into the layer when it is drawn again.</summary>
+    public readonly List<MeshRenderer> Still = new();
+
+    /// <summary>Times the layer was drawn (for the benches).</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>
+    /// Sorts this frame's opaque meshes into still and moving and says whether the layer can be
+    /// reused, should be drawn again, or should be left alone (the camera is moving: drawing it
+    /// every frame would only add a copy).
+    /// </summary>
+    public LayerUse Decide(List<MeshRenderer> opaque, Camera cam, SceneLighting light, int width, int height, RenderPasses passes)
+    {
+        // Counted in calls, not frames: a frame drawn without the layer must not make every mesh look new.
+        long frame = ++_calls;
+        var view = ViewOf(cam, light, width, height, passes);
+        Moving.Clear();
+        Still.Clear();
+        bool broken = !_drawn, settledOutside = false;
+        int held = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var mr = opaque[i];
+            if (!_tracks.TryGetValue(mr, out var t))
+            {
+                t = new Track();
+                _tracks.Add(mr, t);
+            }
+            var world = mr.Owner.WorldMatrix;
+            var mesh = mr.Mesh;
+            int version = mesh?.Version ?? 0;
+            if (t.Seen != frame - 1 || t.Mesh != mesh || t.Version != version || t.World != world || t.Tint != mr.Tint || t.Material != mr.Material)
+            {
+                t.Mesh = mesh;
+                t.Version = version;
+                t.World = world;
+                t.Tint = mr.Tint;
+                t.Material = mr.Material;
+                t.StableSince = frame;
+                if (t.InLayer) broken = true;
+            }
+            t.Seen = frame;
+            bool settled = frame - t.StableSince >= SettleFrames;
+            if (t.InLayer) held++;
+            else if (settled) settledOutside = true;
+            if (settled) Still.Add(mr);
+            else Moving.Add(mr);
+        }
+        if (held != _inLayer.Count) broken = true;
+        if (frame % 600 == 0) Forget(frame);
+
+        bool steady = view.SameFrame(_lastView);
+        _lastView = view;
+        // With nothing settled outside the layer and nothing in it changed, Still is exactly what it holds.
+        if (!broken && !settledOutside && view.SameFrame(_layerView) && view.SameLight(_layerView)) return LayerUse.Reuse;
+        // Moving, or nothing settled yet (a scene just shown): drawn whole.
+        if (!steady || Still.Count == 0)
+        {
+            Moving.Clear();
+            Moving.AddRange(opaque);
+            _drawn = false;
+            return LayerUse.None;
+        }
+        _layerView = view;
+        return LayerUse.Redraw;
+    }
+
+    /// <summary>Starts drawing the layer: the sky and the still meshes go into it next.</summary>
+    public void BeginRedraw(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            Release();
+            _target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    public void EndRedraw()
+    {
+        Raylib.EndTextureMode();
+        MarkDrawn();
+    }
+
+    /// <summary>The layer now holds this frame's still meshes.</summary>
+    internal void MarkDrawn()
+    {
+        foreach (var t in _inLayer) t.InLayer = false;
+        _inLayer.Clear();
+        foreach (var mr in Still)
+        {
+            var t = _tracks[mr];
+            t.InLayer = true;
+            _inLayer.Add(t);
+        }
+        Redraws++;
+        _drawn = true;
+    }
+
+    /// <summary>Copies the layer's colour and depth into the bound render texture <paramref name="into"/> of the same size.</summary>
+    public void CopyInto(uint into, int width, int height) =>
+        FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Colour | FramebufferCopy.Depth);
+
+    /// <summary>Lets the layer be drawn again at the next steady frame (the window lost its context, a test wants a fresh picture).</summary>
+    public void Invalidate() => _drawn = false;
+
+    private void Forget(long frame)
+    {
+        _gone.Clear();
+        foreach (var (mr, t) in _tracks)
+            if (frame - t.Seen > SettleFrames && !t.InLayer) _gone.Add(mr);
+        foreach (var mr in _gone) _tracks.Remove(mr);
+        _gone.Clear();
+    }
+
+    private static View ViewOf(Camera cam, SceneLighting light, int width, int height, RenderPasses passes) => new()
+    {
+        Position = cam.Owner.Position,
+        Rotation = cam.Owner.Rotation,
+        Fov = cam.FieldOfView,
+        Size = cam.OrthographicSize,
+        Near = cam.Near,
+        Far = cam.Far,
+        Orthographic = cam.Orthographic,
+        Width = width,
+        Height = height,
+        Passes = passes,
+        SkyTop = light.SkyTop,
+        SkyHorizon = light.SkyHorizon,
+        Ambient = light.Ambient,
+        Sun = light.SunColor,
+        Fog = light.Fog,
+        SunDirection = light.SunDirection,
+        SunIntensity = light.SunIntensity,
+        FogDensity = light.FogDensity,
+    };
+
+    private void Release()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _drawn = false;
+    }
+
+    public void Dispose() => Release();
+}

@@ -23,6 +23,12 @@ public sealed class BuildPad : Behaviour
 
     public SceneObject? PlacedBuilding => placedBuilding != null && !placedBuilding.IsDestroyed ? placedBuilding : null;
 
+    // The sign last turned to the camera and what its turn was worked out from: it is turned again
+    // only once the camera, the sign or what it hangs from has moved, or something else turned it.
+    private SceneObject? _sign;
+    private Vector3 _signCamera, _signAt;
+    private Quaternion _signParentTurn, _signTurn;
+
     protected internal override void Created()
     {
         elementID = PlayerPrefsManager.GetInt(buildPadKey, -1);
@@ -144,7 +150,16 @@ public sealed class BuildPad : Behaviour
         HandleBuilding();
         var model = PlacedBuilding;
         var cam = Camera.Main;
-        if (model != null && cam != null && model.ChildCount > 5) model.GetChild(5).LookAt(cam.Owner.Position);
+        if (model != null && cam != null && model.ChildCount > 5) FaceCamera(model.GetChild(5), cam.Owner.Position);
+    }
+
+    private void FaceCamera(SceneObject sign, Vector3 camera)
+    {
+        var at = sign.Position;
+        var parentTurn = sign.Parent?.Rotation ?? Quaternion.Identity;
+        if (sign == _sign && camera == _signCamera && at == _signAt && parentTurn == _signParentTurn && sign.LocalRotation == _signTurn) return;
+        sign.LookAt(camera);
+        (_sign, _signCamera, _signAt, _signParentTurn, _signTurn) = (sign, camera, at, parentTurn, sign.LocalRotation);
     }
 
     private void HandleBuilding()

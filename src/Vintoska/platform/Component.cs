@@ -16,6 +16,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            UiSystem.HitShapeChanged();
             if (this is Behaviour b && Owner != null && Owner.IsLive && Owner.ActiveInHierarchy)
             {
                 if (value) b.RaiseShown(); else b.RaiseHidden();

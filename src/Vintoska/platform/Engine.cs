@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Vintoska.Platform;
@@ -9,6 +10,11 @@ namespace Vintoska.Platform;
 public sealed class Engine : IDisposable
 {
     private readonly List<Behaviour> _live = new();
+    // The live behaviours that have a step of their own, in the order of _live: most have only one or none,
+    // and a frame need not ask every behaviour about steps it does not take.
+    private readonly List<Behaviour> _eachFrame = new();
+    private readonly List<Behaviour> _afterFrame = new();
+    private static readonly ConcurrentDictionary<Type, Steps> StepsByType = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<SceneDefinition> _buildList;
@@ -184,10 +190,25 @@ public sealed class Engine : IDisposable
         if (b.CreatedDone || b.IsDestroyed) return;
         b.CreatedDone = true;
         _live.Add(b);
+        var steps = StepsOf(b);
+        if ((steps & Steps.Each) != 0) _eachFrame.Add(b);
+        if ((steps & Steps.After) != 0) _afterFrame.Add(b);
         _pendingStart.Add(b);
         try { b.Created(); } catch (Exception e) { Report(b, e); }
         if (b.Enabled && !b.IsDestroyed) b.RaiseShown();
     }
+
+    [Flags]
+    private enum Steps { None = 0, Each = 1, After = 2 }
+
+    /// <summary>Which of the per-frame steps the behaviour's type overrides.</summary>
+    private static Steps StepsOf(Behaviour b) => StepsByType.GetOrAdd(b.GetType(), static (_, behaviour) =>
+    {
+        // A delegate to a virtual method binds to the override, so its method says who declared it.
+        Action each = behaviour.EachFrame, after = behaviour.AfterFrame;
+        return (each.Method.DeclaringType != typeof(Behaviour) ? Steps.Each : Steps.None)
+            | (after.Method.DeclaringType != typeof(Behaviour) ? Steps.After : Steps.None);
+    }, b);
 
     internal void MarkForDestroy(SceneObject o) => _toDestroy.Add(o);
 
@@ -217,20 +238,20 @@ public sealed class Engine : IDisposable
         }
         _pendingStart.RemoveAll(static b => b.StartDone || b.IsDestroyed);
 
-        int count = _live.Count;
+        int count = _eachFrame.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = _eachFrame[i];
             if (!b.StartDone || !b.IsActiveAndEnabled) continue;
             try { b.EachFrame(); } catch (Exception e) { Report(b, e); }
         }
 
         Routines.RunDue();
 
-        count = _live.Count;
+        count = _afterFrame.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = _afterFrame[i];
             if (!b.StartDone || !b.IsActiveAndEnabled) continue;
             try { b.AfterFrame(); } catch (Exception e) { Report(b, e); }
         }
@@ -261,8 +282,10 @@ public sealed class Engine : IDisposable
 
     private void CompactLive()
     {
-        if (!_deadBehaviours && _live.Count == 0) return;
+        if (!_deadBehaviours) return;
         _live.RemoveAll(static b => b.IsDestroyed);
+        _eachFrame.RemoveAll(static b => b.IsDestroyed);
+        _afterFrame.RemoveAll(static b => b.IsDestroyed);
         _deadBehaviours = false;
     }
 
@@ -303,6 +326,8 @@ public sealed class Engine : IDisposable
         foreach (var root in ActiveScene.Roots.ToArray()) root.DestroyImmediate();
         foreach (var root in PersistentScene.Roots.ToArray()) root.DestroyImmediate();
         _live.Clear();
+        _eachFrame.Clear();
+        _afterFrame.Clear();
         _pendingStart.Clear();
         // The last copy holds the state the run ends with.
         Services.Backups?.Make();

@@ -37,6 +37,13 @@ public sealed class NavGrid
     private readonly List<int> _cells = new();
     private int _search;
 
+    // For each area mask searched: per cell, the neighbours a step may go to, one bit each in the
+    // search's order (with the no-corner-cutting rule applied), made once for the cells as they stand.
+    private readonly Dictionary<int, byte[]> _links = new();
+    private int _linksVersion;
+    private static readonly (int Dx, int Dz)[] Steps =
+        { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
+
     public NavGrid(Vector2 min, float cellSize, int width, int depth)
     {
         if (width <= 0 || depth <= 0 || !(cellSize > 0)) throw new ArgumentException("A grid needs cells.");
@@ -66,8 +73,12 @@ public sealed class NavGrid
 
     public Vector2 Max => Min + new Vector2(Width, Depth) * CellSize;
 
+    /// <summary>Changes with every <see cref="SetCell"/>: answers worked out from the cells hold while it stays.</summary>
+    public int Version { get; private set; }
+
     public void SetCell(int x, int z, int area, float height)
     {
+        Version++;
         int i = z * Width + x;
         _area[i] = area is >= 0 and <= 30 ? (byte)area : NoArea;
         _height[i] = height;
@@ -211,6 +222,7 @@ public sealed class NavGrid
         int closedCount = 0;
         int reached = -1;
         const float diagonal = 1.41421356f;
+        var links = LinksFor(mask);
 
         while (_open.Count > 0)
         {
@@ -222,28 +234,27 @@ public sealed class NavGrid
             float h = Heuristic(cx, cz, gx, gz);
             if (h < nearestH) { nearestH = h; nearest = cur; }
             if (++closedCount > SearchLimit) break;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
+            int open = links[cur];
+            for (int k = 0; open != 0; k++, open >>= 1)
+            {
+                if ((open & 1) == 0) continue;
+                var (dx, dz) = Steps[k];
+                int nx = cx + dx, nz = cz + dz;
+                int n = nz * Width + nx;
+                float g = _g[cur] + (dx != 0 && dz != 0 ? diagonal : 1f);
+                if (_stamp[n] == search)
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!Open(nx, nz, mask)) continue;
-                    if (dx != 0 && dz != 0 && (!Open(cx + dx, cz, mask) || !Open(cx, cz + dz, mask))) continue;
-                    int n = nz * Width + nx;
-                    float g = _g[cur] + (dx != 0 && dz != 0 ? diagonal : 1f);
-                    if (_stamp[n] == search)
-                    {
-                        if (_closed[n] || g >= _g[n]) continue;
-                    }
-                    else
-                    {
-                        _stamp[n] = search;
-                        _closed[n] = false;
-                    }
-                    _g[n] = g;
-                    _from[n] = cur;
-                    _open.Push(n, g + Heuristic(nx, nz, gx, gz));
+                    if (_closed[n] || g >= _g[n]) continue;
                 }
+                else
+                {
+                    _stamp[n] = search;
+                    _closed[n] = false;
+                }
+                _g[n] = g;
+                _from[n] = cur;
+                _open.Push(n, g + Heuristic(nx, nz, gx, gz));
+            }
         }
 
         int end = reached >= 0 ? reached : nearest;
@@ -256,6 +267,33 @@ public sealed class NavGrid
         var endPoint = complete ? new Vector3(to.X, HeightAt(to.X, to.Z), to.Z) : CellCenter(end % Width, end / Width);
         Smooth(startPoint, endPoint, mask, corners);
         return complete ? NavPathStatus.PathComplete : NavPathStatus.PathPartial;
+    }
+
+    /// <summary>The steps open from every cell for <paramref name="mask"/>, made again after any change of the cells.</summary>
+    private byte[] LinksFor(int mask)
+    {
+        if (_linksVersion != Version)
+        {
+            _links.Clear();
+            _linksVersion = Version;
+        }
+        if (_links.TryGetValue(mask, out var links)) return links;
+        links = new byte[Width * Depth];
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int bits = 0;
+                for (int k = 0; k < Steps.Length; k++)
+                {
+                    var (dx, dz) = Steps[k];
+                    if (!Open(x + dx, z + dz, mask)) continue;
+                    if (dx != 0 && dz != 0 && (!Open(x + dx, z, mask) || !Open(x, z + dz, mask))) continue;
+                    bits |= 1 << k;
+                }
+                links[z * Width + x] = (byte)bits;
+            }
+        _links[mask] = links;
+        return links;
     }
 
     /// <summary>String pulling: from each corner, go to the farthest cell of the path still in clear sight.</summary>

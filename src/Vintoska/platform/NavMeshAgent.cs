@@ -7,19 +7,48 @@ public sealed class NavSurface : Component
 {
     private static readonly List<NavSurface> All = new();
 
-    public NavGrid? Grid { get; set; }
+    // Every agent asks for the ground several times a frame: the answer is kept while no surface
+    // comes, goes or changes its grid and no object is shown, hidden, moved between scenes or destroyed.
+    private static int _version;
+    private static int _currentVersion = -1, _currentHierarchy = -1;
+    private static NavGrid? _current;
 
-    internal override void OnAttached() => All.Add(this);
-    internal override void OnDetached() => All.Remove(this);
+    private NavGrid? _grid;
+
+    public NavGrid? Grid
+    {
+        get => _grid;
+        set
+        {
+            _grid = value;
+            _version++;
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        All.Add(this);
+        _version++;
+    }
+
+    internal override void OnDetached()
+    {
+        All.Remove(this);
+        _version++;
+    }
 
     /// <summary>The ground of the live scenes, or null.</summary>
     public static NavGrid? Current
     {
         get
         {
+            if (_currentVersion == _version && _currentHierarchy == SceneObject.HierarchyVersion) return _current;
+            _current = null;
             foreach (var s in All)
-                if (s.Grid != null && s.Owner.IsLive && s.Owner.ActiveInHierarchy) return s.Grid;
-            return null;
+                if (s.Grid != null && s.Owner.IsLive && s.Owner.ActiveInHierarchy) { _current = s.Grid; break; }
+            _currentVersion = _version;
+            _currentHierarchy = SceneObject.HierarchyVersion;
+            return _current;
         }
     }
 }
@@ -46,6 +75,15 @@ public sealed class NavMeshAgent : Behaviour
     private readonly List<Vector3> _corners = new();
     private int _next;
 
+    // The last on-ground answer and what it was worked out from: asked two or three times a frame,
+    // it is worked out again only once the agent has moved (or the ground or the agent's settings changed).
+    private NavGrid? _onGrid;
+    private int _onGridVersion;
+    private Vector3 _onAt;
+    private int _onMask;
+    private float _onTolerance;
+    private bool _onAnswer;
+
     /// <summary>Metres a second.</summary>
     public float Speed { get; set; } = 1.2f;
 
@@ -71,7 +109,11 @@ public sealed class NavMeshAgent : Behaviour
             var grid = NavSurface.Current;
             if (grid == null || Owner == null) return false;
             var p = Owner.Position;
-            return grid.IsWalkable(p, AreaMask) && MathF.Abs(grid.HeightAt(p.X, p.Z) - p.Y) <= GroundTolerance;
+            if (grid == _onGrid && grid.Version == _onGridVersion && p == _onAt && AreaMask == _onMask && GroundTolerance == _onTolerance)
+                return _onAnswer;
+            _onAnswer = grid.IsWalkable(p, AreaMask) && MathF.Abs(grid.HeightAt(p.X, p.Z) - p.Y) <= GroundTolerance;
+            (_onGrid, _onGridVersion, _onAt, _onMask, _onTolerance) = (grid, grid.Version, p, AreaMask, GroundTolerance);
+            return _onAnswer;
         }
     }
 

@@ -4,6 +4,7 @@ namespace Vintoska.Platform;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private bool _isLive;
 
     internal Scene(string name, int buildIndex)
     {
@@ -17,7 +18,15 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     /// <summary>Objects of a live scene take steps; a scene still loading is not live yet.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set
+        {
+            _isLive = value;
+            SceneObject.HierarchyChanged();
+        }
+    }
 
     public bool IsUnloaded { get; internal set; }
 

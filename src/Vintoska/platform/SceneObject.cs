@@ -16,6 +16,9 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // The inverse of _world, made when a child is placed in world terms (walkers, shadows: every frame).
+    private Matrix4x4 _inverseWorld;
+    private bool _inverseValid;
 
     public SceneObject(string name = "Object") => Name = name;
 
@@ -47,6 +50,7 @@ public sealed class SceneObject
             var list = Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            UiSystem.HitShapeChanged();
         }
     }
 
@@ -56,6 +60,15 @@ public sealed class SceneObject
 
     // Every behaviour asks this twice a frame: the answer is kept until any object is shown, hidden or moved to another parent.
     private static int _hierarchyVersion;
+
+    /// <summary>
+    /// Changes whenever any object may have been shown, hidden, re-parented, moved to another scene or
+    /// destroyed, or a scene gone live or not: while it stays, every object's
+    /// <see cref="ActiveInHierarchy"/> and <see cref="IsLive"/> answers stay too.
+    /// </summary>
+    internal static int HierarchyVersion => _hierarchyVersion;
+
+    internal static void HierarchyChanged() => _hierarchyVersion++;
     private int _activeVersion = -1;
     private bool _activeInHierarchy;
 
@@ -112,8 +125,23 @@ public sealed class SceneObject
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = Parent != null ? local * Parent.WorldMatrix : local;
                 _worldDirty = false;
+                _inverseValid = false;
             }
             return _world;
+        }
+    }
+
+    private Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(world, out _inverseWorld);
+                _inverseValid = true;
+            }
+            return _inverseWorld;
         }
     }
 
@@ -123,8 +151,7 @@ public sealed class SceneObject
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.InverseWorldMatrix);
         }
     }
 
@@ -194,6 +221,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        _hierarchyVersion++;
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
@@ -239,6 +267,7 @@ public sealed class SceneObject
     {
         component.Owner = this;
         _components.Add(component);
+        UiSystem.HitShapeChanged();
         component.OnAttached();
         if (IsLive && ActiveInHierarchy && component is Behaviour b) Engine.Current?.AwakenBehaviour(b);
         return component;
@@ -289,7 +318,11 @@ public sealed class SceneObject
 
     public void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) c.OnDetached();
+        if (_components.Remove(c))
+        {
+            c.OnDetached();
+            UiSystem.HitShapeChanged();
+        }
     }
 
     // ---- destruction ----
@@ -324,7 +357,8 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         IsDestroyed = true;
-        if (live) Engine.Current?.NoteDestroyed();
+        // Also when not live: a behaviour awakened before its object left the live scenes is still listed.
+        Engine.Current?.NoteDestroyed();
         Parent = null;
         _hierarchyVersion++;
     }

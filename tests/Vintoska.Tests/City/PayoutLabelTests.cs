@@ -63,6 +63,29 @@ public sealed class PayoutLabelTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_keeps_facing_the_camera_as_the_camera_moves_or_something_turns_it()
+    {
+        using var city = new CityRun();
+        int pad = city.PadWhere(nearWater: false);
+        city.Buy(pad, 1);
+        var ring = city.Pads[pad].PlacedBuilding!.GetChild(5);
+        var cam = Camera.Main!.Owner;
+        void AssertFacing(string when)
+        {
+            var to = Vector3.Normalize(cam.Position - ring.Position);
+            Assert.True(Vector3.Dot(ring.Forward, to) > 0.9999f, "the ring does not face the camera " + when);
+        }
+        city.Host.Frame();
+        AssertFacing("after the purchase");
+        city.LookAt(city.Pads[city.PadWhere(nearWater: false, skip: 2)]);
+        city.Host.Frame();
+        AssertFacing("after the camera moved");
+        ring.Rotation = Quaternion.Identity;
+        city.Host.Frame();
+        AssertFacing("after it was turned away");
+    }
+
+    [Fact]
     public void Many_payments_at_once_each_get_a_label_and_a_full_pool_reuses_the_oldest_without_allocating()
     {
         using var city = new CityRun();

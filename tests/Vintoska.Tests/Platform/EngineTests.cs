@@ -24,6 +24,42 @@ public class EngineTests
         protected internal override void Destroyed() => Steps.Add("destroyed");
     }
 
+    private class Walker : Behaviour
+    {
+        public List<string> Log = new();
+        protected internal override void EachFrame() => Log.Add(Owner.Name + " frame");
+    }
+
+    private sealed class LookingWalker : Walker
+    {
+        protected internal override void AfterFrame() => Log.Add(Owner.Name + " after");
+    }
+
+    private sealed class Looker : Behaviour
+    {
+        public List<string> Log = new();
+        protected internal override void AfterFrame() => Log.Add(Owner.Name + " after");
+    }
+
+    [Fact]
+    public void Behaviours_take_the_steps_they_or_their_base_types_define_in_the_order_they_came()
+    {
+        using var host = Host().Start();
+        var log = new List<string>();
+        host.ActiveScene.Create("A").AddComponent(new LookingWalker { Log = log });
+        host.ActiveScene.Create("B").AddComponent(new Looker { Log = log });
+        host.ActiveScene.Create("C").AddComponent(new Walker { Log = log });
+        host.ActiveScene.Create("D").AddComponent(new LookingWalker { Log = log });
+        host.Frame();
+        Assert.Equal(new[] { "A frame", "C frame", "D frame", "A after", "B after", "D after" }, log);
+        host.ActiveScene.Find("A")!.Destroy();
+        host.Frame();
+        log.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "C frame", "D frame", "B after", "D after" }, log);
+        Assert.Equal(3, host.Engine.LiveBehaviourCount);
+    }
+
     private static HeadlessHost Host(params SceneDefinition[] scenes) =>
         new HeadlessHost(scenes.Length > 0 ? scenes : new[] { new SceneDefinition("Empty", _ => Array.Empty<float>()) }, new EngineServices());
 
@@ -236,5 +272,84 @@ public class EngineTests
         button.Interactable = false;
         host.PressButton("Canvas/Button");
         Assert.Equal(1, clicks);
+    }
+
+    /// <summary>Two overlapping tap targets, Front drawn over Back, a hidden one, and the pointer over the overlap.</summary>
+    private static (HeadlessHost Host, SceneObject Canvas, SceneObject Back, SceneObject Front, SceneObject Hidden) Overlap()
+    {
+        var host = Host().Start();
+        var canvas = host.ActiveScene.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        SceneObject Target(string name, float x)
+        {
+            var o = canvas.AddChild(name);
+            o.AddComponent<RectTransform>().Place(x, 100, 600, 400);
+            o.AddComponent(new Image());
+            return o;
+        }
+        var back = Target("Back", 100);
+        var front = Target("Front", 300);
+        var hidden = Target("Hidden", 300);
+        hidden.SetActive(false);
+        host.Input.PointerPosition = Canvas.CanvasToScreen(new Vector2(500, 300));
+        return (host, canvas, back, front, hidden);
+    }
+
+    public static TheoryData<string, string?> InterfaceChanges => new()
+    {
+        { "shown", "Hidden" }, { "hidden", "Back" }, { "moved away", "Back" }, { "no tap target", "Back" },
+        { "graphic switched off", "Back" }, { "graphic removed", "Back" }, { "graphic added", "Label" },
+        { "put behind", "Back" }, { "canvas order", "Back" }, { "clipped", "Back" }, { "window narrowed", null },
+        { "destroyed", "Back" }, { "moved under a hidden parent", "Back" }, { "canvas switched off", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(InterfaceChanges))]
+    public void The_hit_under_a_still_pointer_follows_every_change_of_the_interface(string change, string? topAfter)
+    {
+        var (host, canvas, back, front, hidden) = Overlap();
+        using var _ = host;
+        // What some changes work on is put in place first, leaving Front on top.
+        switch (change)
+        {
+            case "graphic added":
+                var label = canvas.AddChild("Label");
+                label.AddComponent<RectTransform>().Place(0, 0, 2400, 1080);
+                break;
+            case "canvas order":
+                var other = host.ActiveScene.Create("Other");
+                other.AddComponent(new Canvas { SortOrder = -1 });
+                other.AddComponent<RectTransform>();
+                back.SetParent(other, false);
+                break;
+            case "clipped":
+                var box = canvas.AddChild("Box");
+                box.AddComponent<RectTransform>().Place(0, 0, 350, 1080);
+                front.SetParent(box, false);
+                front.GetComponent<RectTransform>()!.Place(300, 100, 600, 400);
+                break;
+        }
+        host.Frame(2);
+        Assert.Equal("Front", host.Engine.Ui.TopHit(host.Input.PointerPosition)?.Owner.Name);
+        switch (change)
+        {
+            case "shown": hidden.SetActive(true); break;
+            case "hidden": front.SetActive(false); break;
+            case "moved away": front.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(1500, 100); break;
+            case "no tap target": front.GetComponent<Image>()!.RaycastTarget = false; break;
+            case "graphic switched off": front.GetComponent<Image>()!.Enabled = false; break;
+            case "graphic removed": front.RemoveComponent(front.GetComponent<Image>()!); break;
+            case "graphic added": canvas.Find("Label")!.AddComponent(new Image()); break;
+            case "put behind": front.SiblingIndex = 0; break;
+            case "canvas order": host.ActiveScene.Find("Other")!.GetComponent<Canvas>()!.SortOrder = 5; break;
+            case "clipped": canvas.Find("Box")!.GetComponent<RectTransform>()!.ClipChildren = true; break;
+            case "window narrowed": host.Engine.ScreenWidth = 200; break;
+            case "destroyed": front.DestroyImmediate(); break;
+            case "moved under a hidden parent": front.SetParent(hidden, false); break;
+            case "canvas switched off": canvas.GetComponent<Canvas>()!.Enabled = false; break;
+        }
+        host.Frame();
+        Assert.Equal(topAfter, host.Engine.Ui.TopHit(host.Input.PointerPosition)?.Owner.Name);
     }
 }

@@ -146,6 +146,43 @@ public class NavigationTests
         Assert.True(walker.Forward.Z < -0.5f);
     }
 
+    [Fact]
+    public void An_agents_on_ground_answer_follows_its_moves_its_settings_and_the_ground()
+    {
+        using var engine = new Engine(new[] { new SceneDefinition("Field", s => Scene(s)) }, new EngineServices());
+        engine.LoadSceneNow(0);
+        var walker = engine.Find("Walker")!;
+        var agent = walker.GetComponent<NavMeshAgent>()!;
+        var grid = NavSurface.Current!;
+        Assert.True(agent.IsOnNavMesh);
+        walker.Position = new Vector3(-5, 0, 2);
+        Assert.False(agent.IsOnNavMesh);
+        walker.Position = new Vector3(10.2f, grid.HeightAt(10.2f, 2), 2);
+        Assert.False(agent.IsOnNavMesh, "in the wall");
+        walker.Position = new Vector3(2, 0.1f, 2);
+        Assert.True(agent.IsOnNavMesh);
+        walker.Position = new Vector3(2, 2f, 2);
+        Assert.False(agent.IsOnNavMesh, "high above the ground");
+        agent.GroundTolerance = 3f;
+        Assert.True(agent.IsOnNavMesh);
+        agent.AreaMask = 1 << 0;
+        Assert.False(agent.IsOnNavMesh, "the grass is not among its areas");
+        agent.AreaMask = NavGrid.AllAreas;
+        Assert.True(agent.IsOnNavMesh);
+        var (x, z) = grid.CellOf(walker.Position);
+        grid.SetCell(x, z, -1, 0);
+        Assert.False(agent.IsOnNavMesh, "its cell was taken off the ground");
+        grid.SetCell(x, z, 0, 0.1f);
+        Assert.True(agent.IsOnNavMesh);
+        engine.Find("Ground")!.SetActive(false);
+        Assert.Null(NavSurface.Current);
+        Assert.False(agent.IsOnNavMesh, "the ground is hidden");
+        Assert.False(agent.SetDestination(new Vector3(4, 0, 4)));
+        engine.Find("Ground")!.SetActive(true);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(4, 0, 4)));
+    }
+
     private static IEnumerable<float> Scene(Vintoska.Platform.Scene s)
     {
         s.Create("Ground").AddComponent(new NavSurface { Grid = Field() });

@@ -8,7 +8,18 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether taps on this graphic hit it (and count as "over the interface").</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            UiSystem.HitShapeChanged();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     public RectTransform? RectTransform => Owner.GetComponent<RectTransform>();
 }

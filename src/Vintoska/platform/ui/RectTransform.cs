@@ -29,6 +29,10 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
+    private bool _clipChildren, _ignoresClip;
+
+    /// <summary>Changes whenever any placement (or the window) may have changed.</summary>
+    internal static int Version => _version;
 
     public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
     public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
@@ -51,10 +55,28 @@ public sealed class RectTransform : Component
     internal override void OnDetached() => _version++;
 
     /// <summary>Children outside this rectangle are not drawn nor hit (scrolling lists).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren
+    {
+        get => _clipChildren;
+        set
+        {
+            if (_clipChildren == value) return;
+            _clipChildren = value;
+            UiSystem.HitShapeChanged();
+        }
+    }
 
     /// <summary>Hit even where a clipping parent would cut it off (a click-away background inside a list).</summary>
-    public bool IgnoresClip { get; set; }
+    public bool IgnoresClip
+    {
+        get => _ignoresClip;
+        set
+        {
+            if (_ignoresClip == value) return;
+            _ignoresClip = value;
+            UiSystem.HitShapeChanged();
+        }
+    }
 
     /// <summary>Width and height of the rectangle.</summary>
     public Vector2 Size => new(Rect.Width, Rect.Height);
@@ -165,14 +187,34 @@ public sealed class Canvas : Component
     private static int _scaleW, _scaleH;
     private static float _scale = 1f;
 
-    internal override void OnAttached() => AllCanvases.Add(this);
-    internal override void OnDetached() => AllCanvases.Remove(this);
+    internal override void OnAttached()
+    {
+        AllCanvases.Add(this);
+        UiSystem.HitShapeChanged();
+    }
+
+    internal override void OnDetached()
+    {
+        AllCanvases.Remove(this);
+        UiSystem.HitShapeChanged();
+    }
 
     /// <summary>Every canvas attached to an object (live or not); callers filter.</summary>
     internal static List<Canvas> All => AllCanvases;
 
     /// <summary>Canvases with a higher order are drawn later (on top) and hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            UiSystem.HitShapeChanged();
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public static float ScaleFactor

@@ -16,6 +16,13 @@ public sealed class UiSystem
     private Selectable? _hovered;
     private int _keyPresses;
 
+    // The last whole hit test and what it depended on. The interface is hit-tested every frame for
+    // the hover, and under a still pointer over an unchanged interface the answer is the same.
+    private static int _hitShapeVersion;
+    private bool _hitsKept;
+    private Vector2 _hitsAt;
+    private int _hitsWidth, _hitsHeight, _hitsHierarchy, _hitsLayout, _hitsShape;
+
     // The frame whose press or release landed on the interface: the tap belongs to the interface for
     // the whole frame, even when the control it worked hid itself (a panel's button closing the panel).
     private long _pointerOnUiFrame = -1;
@@ -46,9 +53,20 @@ public sealed class UiSystem
         return _canvases;
     }
 
+    /// <summary>
+    /// Something the hit test depends on beyond the placements and the objects' shown flags and
+    /// parents (which have versions of their own) changed: a component came, went or was switched
+    /// on or off, a raycast target, a clip, a canvas's order or the order of children.
+    /// </summary>
+    internal static void HitShapeChanged() => _hitShapeVersion++;
+
     /// <summary>Raycast-target graphics under a screen point, topmost first.</summary>
     public List<Graphic> HitAll(Vector2 screen, SceneObject? within = null)
     {
+        if (within == null && _hitsKept && screen == _hitsAt && Screen.Width == _hitsWidth && Screen.Height == _hitsHeight
+            && SceneObject.HierarchyVersion == _hitsHierarchy && RectTransform.Version == _hitsLayout && _hitShapeVersion == _hitsShape)
+            return _hits;
+        _hitsKept = false;
         _hits.Clear();
         var p = Canvas.ScreenToCanvas(screen);
         var canvases = Canvases();
@@ -59,6 +77,13 @@ public sealed class UiSystem
             int before = _hits.Count;
             Collect(root, p, within);
             _hits.Reverse(before, _hits.Count - before);
+        }
+        if (within == null)
+        {
+            // Read after the search: reading a rectangle may itself note a new window size.
+            _hitsKept = true;
+            (_hitsAt, _hitsWidth, _hitsHeight) = (screen, Screen.Width, Screen.Height);
+            (_hitsHierarchy, _hitsLayout, _hitsShape) = (SceneObject.HierarchyVersion, RectTransform.Version, _hitShapeVersion);
         }
         return _hits;
     }

@@ -35,13 +35,14 @@ public sealed class ConstructionHolder : Behaviour
 
     // What the texts were last made from: the menu is redrawn every frame, and remaking equal
     // strings every frame would be most of the game's garbage.
-    private (bool, string, float, double, float, double, string)? _shown;
+    private (bool, string, float, double, float, double, float, string)? _shown;
 
     public void RefreshUI()
     {
         var b = buildingData;
         if (b == null) return;
-        var key = (b.unlocked, b.buildingName, b.basePopulationGrowth, b.baseIncome, b.productionTime, b.CalculateCost(1), Loc.Current.Language);
+        // The cost shown is the price of one level, worked out from these two (a power a frame for every entry otherwise).
+        var key = (b.unlocked, b.buildingName, b.basePopulationGrowth, b.baseIncome, b.productionTime, b.basePrice, b.multiplier, Loc.Current.Language);
         if (_shown == key) return;
         _shown = key;
         if (checkPurchaseButton != null)

@@ -29,10 +29,7 @@ public sealed class NavGrid
     private readonly float[] _height;
 
     // A* buffers, reused by every search; a cell counts as visited when its stamp is the search's.
-    private readonly float[] _g;
-    private readonly int[] _from;
-    private readonly int[] _stamp;
-    private readonly bool[] _closed;
+    private readonly Node[] _nodes;
     private readonly MinHeap _open;
     private readonly List<int> _cells = new();
     private int _search;
@@ -55,10 +52,7 @@ public sealed class NavGrid
         _area = new byte[n];
         Array.Fill(_area, NoArea);
         _height = new float[n];
-        _g = new float[n];
-        _from = new int[n];
-        _stamp = new int[n];
-        _closed = new bool[n];
+        _nodes = new Node[n];
         _open = new MinHeap(n);
     }
 
@@ -210,12 +204,9 @@ public sealed class NavGrid
         int goal = Open(gx, gz, mask) ? gz * Width + gx : -1;
 
         int search = ++_search;
-        if (search == int.MaxValue) { Array.Clear(_stamp); _search = search = 1; }
+        if (search == int.MaxValue) { Array.Clear(_nodes); _search = search = 1; }
         _open.Clear();
-        _stamp[start] = search;
-        _g[start] = 0;
-        _from[start] = -1;
-        _closed[start] = false;
+        _nodes[start] = new Node { Stamp = search, G = 0, From = -1, Closed = false };
         _open.Push(start, Heuristic(sx, sz, gx, gz));
         int nearest = start;
         float nearestH = Heuristic(sx, sz, gx, gz);
@@ -227,8 +218,9 @@ public sealed class NavGrid
         while (_open.Count > 0)
         {
             int cur = _open.Pop();
-            if (_closed[cur]) continue;
-            _closed[cur] = true;
+            ref var node = ref _nodes[cur];
+            if (node.Closed) continue;
+            node.Closed = true;
             if (cur == goal) { reached = cur; break; }
             int cx = cur % Width, cz = cur / Width;
             float h = Heuristic(cx, cz, gx, gz);
@@ -241,25 +233,26 @@ public sealed class NavGrid
                 var (dx, dz) = Steps[k];
                 int nx = cx + dx, nz = cz + dz;
                 int n = nz * Width + nx;
-                float g = _g[cur] + (dx != 0 && dz != 0 ? diagonal : 1f);
-                if (_stamp[n] == search)
+                float g = node.G + (dx != 0 && dz != 0 ? diagonal : 1f);
+                ref var next = ref _nodes[n];
+                if (next.Stamp == search)
                 {
-                    if (_closed[n] || g >= _g[n]) continue;
+                    if (next.Closed || g >= next.G) continue;
                 }
                 else
                 {
-                    _stamp[n] = search;
-                    _closed[n] = false;
+                    next.Stamp = search;
+                    next.Closed = false;
                 }
-                _g[n] = g;
-                _from[n] = cur;
+                next.G = g;
+                next.From = cur;
                 _open.Push(n, g + Heuristic(nx, nz, gx, gz));
             }
         }
 
         int end = reached >= 0 ? reached : nearest;
         _cells.Clear();
-        for (int c = end; c >= 0; c = _from[c]) _cells.Add(c);
+        for (int c = end; c >= 0; c = _nodes[c].From) _cells.Add(c);
         _cells.Reverse();
 
         var startPoint = new Vector3(from.X, HeightAt(from.X, from.Z), from.Z);
@@ -329,17 +322,30 @@ public sealed class NavGrid
         return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
     }
 
+    /// <summary>A cell's record in the search (one array of them keeps a cell's figures together in memory).</summary>
+    private struct Node
+    {
+        public float G;
+        public int From;
+        public int Stamp;
+        public bool Closed;
+    }
+
     /// <summary>A binary heap of cell indices by priority, sized once.</summary>
     private sealed class MinHeap
     {
-        private readonly int[] _items;
-        private readonly float[] _keys;
+        private readonly Entry[] _entries;
+
+        private struct Entry
+        {
+            public float Key;
+            public int Item;
+        }
 
         public MinHeap(int capacity)
         {
             // A cell can be pushed once per improvement; eight neighbours bound it well in practice.
-            _items = new int[capacity * 4 + 16];
-            _keys = new float[capacity * 4 + 16];
+            _entries = new Entry[capacity * 4 + 16];
         }
 
         public int Count { get; private set; }
@@ -348,42 +354,39 @@ public sealed class NavGrid
 
         public void Push(int item, float key)
         {
-            if (Count == _items.Length) return; // full: drop the entry; the search still ends
+            var e = _entries;
+            if (Count == e.Length) return; // full: drop the entry; the search still ends
             int i = Count++;
             while (i > 0)
             {
                 int parent = (i - 1) / 2;
-                if (_keys[parent] <= key) break;
-                _items[i] = _items[parent];
-                _keys[i] = _keys[parent];
+                if (e[parent].Key <= key) break;
+                e[i] = e[parent];
                 i = parent;
             }
-            _items[i] = item;
-            _keys[i] = key;
+            e[i] = new Entry { Key = key, Item = item };
         }
 
         public int Pop()
         {
-            int top = _items[0];
+            var e = _entries;
+            int top = e[0].Item;
             int last = --Count;
             if (last > 0)
             {
-                int item = _items[last];
-                float key = _keys[last];
+                var moved = e[last];
                 int i = 0;
                 while (true)
                 {
                     int l = 2 * i + 1;
                     if (l >= last) break;
                     int r = l + 1;
-                    int c = r < last && _keys[r] < _keys[l] ? r : l;
-                    if (_keys[c] >= key) break;
-                    _items[i] = _items[c];
-                    _keys[i] = _keys[c];
+                    int c = r < last && e[r].Key < e[l].Key ? r : l;
+                    if (e[c].Key >= moved.Key) break;
+                    e[i] = e[c];
                     i = c;
                 }
-                _items[i] = item;
-                _keys[i] = key;
+                e[i] = moved;
             }
             return top;
         }

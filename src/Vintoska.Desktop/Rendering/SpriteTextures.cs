@@ -13,6 +13,9 @@ internal sealed class SpriteTexture
     /// <summary>Rendered models are stored bottom-up and with premultiplied alpha.</summary>
     public bool Rendered;
 
+    /// <summary>Every pixel is fully opaque (a picture made in code without see-through parts).</summary>
+    public bool Opaque;
+
     public long LastUsed;
     public Sprite? Owner;
 }
@@ -117,8 +120,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.GenTextureMipmaps(&tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return new SpriteTexture { Texture = tex };
+            return new SpriteTexture { Texture = tex, Opaque = AllOpaque(data) };
         }
+    }
+
+    private static bool AllOpaque(ImageData data)
+    {
+        var px = data.Pixels;
+        for (int i = 3; i < data.Width * data.Height * 4; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     private SpriteTexture Render(Sprite sprite, float pixelWidth, float pixelHeight, SceneMaterials materials)

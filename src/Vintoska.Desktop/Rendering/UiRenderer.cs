@@ -12,8 +12,21 @@ namespace Vintoska.Desktop.Rendering;
 /// scaled from canvas units to pixels. Images (colour, rounded corners, outline, picture,
 /// radial and linear fills), text labels, sliders, button looks and clipping rectangles.
 /// </summary>
+/// <remarks>
+/// On a software rasteriser every blended pixel costs, so a canvas is walked twice: first to
+/// note the opaque shapes and where they lie, then to draw. A large shape is drawn only where
+/// no opaque shape drawn after it will cover it (a window's shadow and the dim behind an open
+/// panel lie mostly under the panel's body). Large plain fills skip the texture look-up and
+/// large opaque ones skip blending; both give the same pixels.
+/// </remarks>
 internal sealed class UiRenderer
 {
+    /// <summary>Shapes smaller than this (pixels) are drawn as they are: looking for covers would cost more than it saves.</summary>
+    private const float ClipArea = 20000f;
+
+    /// <summary>Plain fills and opaque shapes of this many pixels or more change the drawing state for their sake.</summary>
+    private const float StateArea = 60000f;
+
     private readonly FontAtlas _fonts;
     private readonly FontTextMeasure _measure;
     private readonly SpriteTextures _sprites;
@@ -23,6 +36,13 @@ internal sealed class UiRenderer
     private long _frame;
     private Camera? _camera;
     private RenderPasses _passes = RenderPasses.All;
+    private readonly List<Cover> _covers = new();
+    private bool _noting;
+    private int _order;
+    private readonly UiPieces _pieces = new();
+    private DrawState _state;
+    private Shader _flat;
+    private bool _flatLoaded;
 
     public UiRenderer(FontAtlas fonts, FontTextMeasure measure, SpriteTextures sprites)
     {
@@ -50,10 +70,26 @@ internal sealed class UiRenderer
         }
     }
 
-    public void DrawCanvas(Canvas canvas) => DrawObject(canvas.Owner, null);
+    public void DrawCanvas(Canvas canvas)
+    {
+        _covers.Clear();
+        _noting = true;
+        _order = 0;
+        DrawObject(canvas.Owner, null);
+        _noting = false;
+        _order = 0;
+        DrawObject(canvas.Owner, null);
+        Use(DrawState.Normal);
+    }
 
     /// <summary>Draws an object that floats in the world (outside any canvas) at its projected place.</summary>
-    public void DrawWorldObject(SceneObject o) => DrawObject(o, null);
+    public void DrawWorldObject(SceneObject o)
+    {
+        _covers.Clear();
+        _order = 0;
+        DrawObject(o, null);
+        Use(DrawState.Normal);
+    }
 
     private void DrawObject(SceneObject o, UiRect? placed)
     {
@@ -75,14 +111,16 @@ internal sealed class UiRenderer
             switch (comps[i])
             {
                 case Image { Enabled: true } image:
-                    if ((_passes & (image.Sprite != null && image.FillMethod != FillMethod.Radial360 ? RenderPasses.Pictures : RenderPasses.Panels)) != 0)
-                        DrawImage(image, rect);
+                    int order = _order++;
+                    if ((_passes & (image.Sprite != null && image.FillMethod != FillMethod.Radial360 ? RenderPasses.Pictures : RenderPasses.Panels)) == 0) break;
+                    if (_noting) Note(image, rect, order);
+                    else DrawImage(image, rect, order);
                     break;
                 case TextLabel { Enabled: true } label:
-                    if ((_passes & RenderPasses.Text) != 0) DrawLabel(label, rect);
+                    if (!_noting && (_passes & RenderPasses.Text) != 0) DrawLabel(label, rect);
                     break;
                 case Slider { Enabled: true } slider:
-                    if ((_passes & RenderPasses.Panels) != 0) DrawSlider(slider, rect);
+                    if (!_noting && (_passes & RenderPasses.Panels) != 0) DrawSlider(slider, rect);
                     break;
             }
         }
@@ -113,10 +151,16 @@ internal sealed class UiRenderer
 
     // ---- images ----
 
-    private void DrawImage(Image image, UiRect rect)
+    private PColor ColorOf(Image image)
     {
         var color = image.Color;
         if (_tints.TryGetValue(image, out var tint)) color = RlConvert.Multiply(color, tint);
+        return color;
+    }
+
+    private void DrawImage(Image image, UiRect rect, int order)
+    {
+        var color = ColorOf(image);
         var px = ToPixels(rect);
         if (px.Width <= 0 || px.Height <= 0) return;
         DrawnGraphics++;
@@ -126,21 +170,29 @@ internal sealed class UiRenderer
             if (image.Sprite != null && image.FillMethod != FillMethod.Radial360)
             {
                 if (_sprites.TryGet(image.Sprite, px.Width, px.Height, _frame, out var tex) && tex.Texture.Id != 0)
-                    DrawPicture(image, tex, px, color);
+                    DrawPicture(image, tex, px, color, order);
             }
             else if (image.FillMethod == FillMethod.Radial360)
             {
+                Use(DrawState.Normal);
                 DrawRadial(image, px, color.ToRl());
             }
             else
             {
                 var r = Filled(image, px);
-                if (r.Width > 0 && r.Height > 0) DrawBox(r, image.CornerRadius * _scale, color.ToRl());
+                if (r.Width > 0 && r.Height > 0 && Uncovered(r, order))
+                {
+                    bool big = _pieces.Area >= StateArea;
+                    Use(big ? color.A == 255 ? DrawState.FlatOpaque : DrawState.Flat : DrawState.Normal);
+                    _pieces.FillRounded(r, image.CornerRadius * _scale, color.ToRl());
+                }
+                _pieces.Clear();
             }
         }
 
         if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
         {
+            Use(DrawState.Normal);
             float w = Math.Max(1f, image.OutlineWidth * _scale);
             var oc = image.OutlineColor.ToRl();
             if (image.FillMethod == FillMethod.Radial360)
@@ -175,12 +227,6 @@ internal sealed class UiRenderer
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 3f), 4, 16);
 
-    private static void DrawBox(Rectangle r, float corner, RColor color)
-    {
-        if (corner > 0.5f) Raylib.DrawRectangleRounded(r, Roundness(r, corner), Segments(corner), color);
-        else Raylib.DrawRectangleRec(r, color);
-    }
-
     private static void DrawRadial(Image image, Rectangle px, RColor color)
     {
         float f = image.FillAmount;
@@ -195,7 +241,7 @@ internal sealed class UiRenderer
         else if (thickness > 0) Raylib.DrawRing(c, radius * (1 - thickness), radius, start, end, segments, color);
     }
 
-    private void DrawPicture(Image image, SpriteTexture tex, Rectangle px, PColor color)
+    private void DrawPicture(Image image, SpriteTexture tex, Rectangle px, PColor color, int order)
     {
         float tw = tex.Texture.Width, th = tex.Texture.Height;
         var dst = px;
@@ -229,82 +275,25 @@ internal sealed class UiRenderer
         {
             float a = color.Af;
             rl = new RColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A);
+            Use(DrawState.Normal);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (corner > 0.5f) _pieces.FillRounded(dst, corner, rl, tex.Texture, src);
+            else Raylib.DrawTexturePro(tex.Texture, src, dst, Vector2.Zero, 0f, rl);
+            Raylib.EndBlendMode();
+            return;
         }
-        if (corner > 0.5f) DrawRoundedTexture(tex.Texture, src, dst, corner, rl);
-        else Raylib.DrawTexturePro(tex.Texture, src, dst, Vector2.Zero, 0f, rl);
-        if (tex.Rendered) Raylib.EndBlendMode();
-    }
-
-    /// <summary>
-    /// A picture cut to a rounded rectangle (button faces, panels' grain): three bands and a fan in
-    /// each corner. Large triangles, not a fan of slivers from the middle: a software rasteriser
-    /// fills few big triangles much faster than many thin ones over the same pixels.
-    /// </summary>
-    private static void DrawRoundedTexture(Texture2D tex, Rectangle src, Rectangle dst, float radius, RColor color)
-    {
-        radius = Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2);
-        int seg = Segments(radius);
-        float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height);
-        float vTop = src.Height >= 0 ? src.Y : src.Y - src.Height;
-        float x0 = dst.X, x1 = dst.X + radius, x2 = dst.X + dst.Width - radius, x3 = dst.X + dst.Width;
-        float y0 = dst.Y, y1 = dst.Y + radius, y2 = dst.Y + dst.Height - radius, y3 = dst.Y + dst.Height;
-        Rlgl.CheckRenderBatchLimit(3 * 6 + 4 * 3 * seg);
-        // Begin first: a change of draw mode resets the batch's texture to the plain white one.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Quad(x1, y0, x2, y3);
-        Quad(x0, y1, x1, y2);
-        Quad(x2, y1, x3, y2);
-        for (int c = 0; c < 4; c++)
+        if (corner <= 0.5f && dst.Width * dst.Height < ClipArea)
         {
-            // Corners clockwise on a y-down screen: top-left, top-right, bottom-right, bottom-left.
-            var centre = new Vector2(c is 0 or 3 ? x1 : x2, c is 0 or 1 ? y1 : y2);
-            float start = 180f + 90f * c;
-            var previous = Corner(c, 0, centre, start);
-            for (int i = 1; i <= seg; i++)
-            {
-                var next = Corner(c, i, centre, start);
-                // Raylib's 2D triangles are wound this way round (centre, next, current) to face the viewer.
-                Vertex(centre);
-                Vertex(next);
-                Vertex(previous);
-                previous = next;
-            }
+            Use(DrawState.Normal);
+            Raylib.DrawTexturePro(tex.Texture, src, dst, Vector2.Zero, 0f, rl);
+            return;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        // An arc's ends lie exactly on the bands' edges, so no seam opens between them.
-        Vector2 Corner(int corner, int i, Vector2 centre, float start)
+        if (Uncovered(dst, order))
         {
-            if (i == 0) return corner switch { 0 => new(x0, y1), 1 => new(x2, y0), 2 => new(x3, y2), _ => new(x1, y3) };
-            if (i == seg) return corner switch { 0 => new(x1, y0), 1 => new(x3, y1), 2 => new(x2, y3), _ => new(x0, y2) };
-            return centre + Direction(start + 90f * i / seg) * radius;
+            Use(tex.Opaque && color.A == 255 && _pieces.Area >= StateArea ? DrawState.Opaque : DrawState.Normal);
+            _pieces.FillRounded(dst, corner, rl, tex.Texture, src);
         }
-
-        void Quad(float ax, float ay, float bx, float by)
-        {
-            if (bx <= ax || by <= ay) return;
-            // Clockwise corners a, b, c, d as triangles (a, c, b) and (a, d, c), the fan's winding.
-            Vertex(new Vector2(ax, ay)); Vertex(new Vector2(bx, by)); Vertex(new Vector2(bx, ay));
-            Vertex(new Vector2(ax, ay)); Vertex(new Vector2(ax, by)); Vertex(new Vector2(bx, by));
-        }
-
-        void Vertex(Vector2 p)
-        {
-            float u = src.X + (p.X - dst.X) / dst.Width * src.Width;
-            float v = vTop + (p.Y - dst.Y) / dst.Height * src.Height;
-            Rlgl.TexCoord2f(u / tw, v / th);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
-    }
-
-    private static Vector2 Direction(float degrees)
-    {
-        float a = degrees * MathF.PI / 180f;
-        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+        _pieces.Clear();
     }
 
     // ---- text ----
@@ -317,6 +306,7 @@ internal sealed class UiRenderer
         var face = label.Bold ? _fonts.Bold : _fonts.Regular;
         if (!face.CanDraw) return;
         DrawnGraphics++;
+        Use(DrawState.Normal);
 
         float size = layout.FontSize * _scale;
         if (size < 1f) return;
@@ -361,6 +351,7 @@ internal sealed class UiRenderer
         var px = ToPixels(rect);
         if (px.Width <= 0 || px.Height <= 0) return;
         DrawnGraphics++;
+        Use(DrawState.Normal);
         float radius = px.Height / 2;
         var track = new Rectangle(px.X, px.Y, px.Width, px.Height);
         if (slider.BackgroundColor.A > 0) Raylib.DrawRectangleRounded(track, 1f, Segments(radius), slider.BackgroundColor.ToRl());
@@ -394,16 +385,112 @@ internal sealed class UiRenderer
             r = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
         _scissors.Add(r);
-        Apply(r);
+        if (!_noting) Apply(r);
     }
 
     private void PopScissor()
     {
         _scissors.RemoveAt(_scissors.Count - 1);
+        if (_noting) return;
         if (_scissors.Count == 0) Raylib.EndScissorMode();
         else Apply(_scissors[^1]);
     }
 
     private static void Apply(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    // ---- what opaque shapes drawn later cover ----
+
+    /// <summary>
+    /// Where an opaque shape certainly paints every pixel: its rectangle less the rounded corners,
+    /// as a wide and a tall box of whole pixels, cut to the clip rectangle it is drawn in.
+    /// </summary>
+    private readonly record struct Cover(int Order, PixelBox Wide, PixelBox Tall);
+
+    private void Note(Image image, UiRect rect, int order)
+    {
+        var color = ColorOf(image);
+        if (color.A < 255 || image.FillMethod != FillMethod.None) return;
+        if (image.Sprite != null
+            && (image.PreserveAspect || image.Sprite.DeviceHandle is not SpriteTexture { Opaque: true, Rendered: false } t
+                || t.Owner != image.Sprite || t.Texture.Id == 0))
+            return;
+        var px = ToPixels(rect);
+        if (px.Width * px.Height < ClipArea) return;
+        float r = image.CornerRadius * _scale;
+        r = r > 0.5f ? Math.Min(r, Math.Min(px.Width, px.Height) / 2) : 0f;
+        var wide = PixelBox.Inside(px.X, px.Y + r, px.X + px.Width, px.Y + px.Height - r);
+        var tall = PixelBox.Inside(px.X + r, px.Y, px.X + px.Width - r, px.Y + px.Height);
+        if (_scissors.Count > 0)
+        {
+            var clip = _scissors[^1];
+            var inside = PixelBox.Inside(clip.X, clip.Y, clip.X + clip.Width, clip.Y + clip.Height);
+            wide = wide.Intersect(inside);
+            tall = tall.Intersect(inside);
+        }
+        if (!wide.IsEmpty || !tall.IsEmpty) _covers.Add(new Cover(order, wide, tall));
+    }
+
+    /// <summary>
+    /// Sets the pieces of <paramref name="r"/> that no opaque shape drawn after <paramref name="order"/>
+    /// covers (all of it when none does); false when nothing of it shows.
+    /// </summary>
+    private bool Uncovered(Rectangle r, int order)
+    {
+        if (r.Width * r.Height < ClipArea) return _pieces.Whole(r);
+        var box = PixelBox.Around(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        int best = -1;
+        long bestArea = 0;
+        for (int i = 0; i < _covers.Count; i++)
+        {
+            var c = _covers[i];
+            if (c.Order <= order) continue;
+            long area = box.Intersect(c.Wide).Area + box.Intersect(c.Tall).Area - box.Intersect(c.Wide).Intersect(c.Tall).Area;
+            if (area > bestArea) { bestArea = area; best = i; }
+        }
+        if (best < 0) return _pieces.Whole(r);
+        return _pieces.Outside(r, box, _covers[best].Wide, _covers[best].Tall);
+    }
+
+    private enum DrawState { Normal, Flat, Opaque, FlatOpaque }
+
+    /// <summary>Raylib's default fragment program without the texture: the colour times the plain white texel it would read.</summary>
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
+
+    /// <summary>
+    /// Switches between the default drawing, the plain-colour program (no texture look-up) and
+    /// drawing without blending (for shapes that are opaque anyway). Each switch ends a batch,
+    /// so only large shapes ask for one.
+    /// </summary>
+    private void Use(DrawState state)
+    {
+        if (state == _state) return;
+        bool flat = state is DrawState.Flat or DrawState.FlatOpaque, wasFlat = _state is DrawState.Flat or DrawState.FlatOpaque;
+        bool opaque = state is DrawState.Opaque or DrawState.FlatOpaque, wasOpaque = _state is DrawState.Opaque or DrawState.FlatOpaque;
+        if (flat && !_flatLoaded)
+        {
+            _flatLoaded = true;
+            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            if (_flat.Id == Rlgl.GetShaderIdDefault()) Log.Write("The interface's plain-colour program did not build; plain fills use the default one");
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (opaque != wasOpaque)
+        {
+            if (opaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+        }
+        if (flat != wasFlat)
+        {
+            if (flat) Raylib.BeginShaderMode(_flat);
+            else Raylib.EndShaderMode();
+        }
+        _state = state;
+    }
 }

@@ -10,6 +10,13 @@ internal sealed class SpriteTexture
     public Texture2D Texture;
     public RenderTexture2D Target;
 
+    /// <summary>
+    /// The same pixels without mipmaps, for drawing at about full size or larger: the mipmapped
+    /// texture then reads its first level anyway, and skipping the level choice makes every pixel
+    /// cheaper on a software rasteriser. None for rendered models.
+    /// </summary>
+    public Texture2D Unmipped;
+
     /// <summary>Rendered models are stored bottom-up and with premultiplied alpha.</summary>
     public bool Rendered;
 
@@ -120,7 +127,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.GenTextureMipmaps(&tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return new SpriteTexture { Texture = tex, Opaque = AllOpaque(data) };
+            var unmipped = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(unmipped, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(unmipped, TextureWrap.Clamp);
+            return new SpriteTexture { Texture = tex, Unmipped = unmipped, Opaque = AllOpaque(data) };
         }
     }
 
@@ -228,6 +238,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (t.Rendered) Raylib.UnloadRenderTexture(t.Target);
         else if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
+        if (t.Unmipped.Id != 0) Raylib.UnloadTexture(t.Unmipped);
         if (t.Owner != null && t.Owner.DeviceHandle == t) t.Owner.DeviceHandle = null;
     }
 

@@ -282,16 +282,20 @@ internal sealed class UiRenderer
             Raylib.EndBlendMode();
             return;
         }
+        // At up to 1.3 texels a pixel the mipmapped texture reads its first level only (the next
+        // level starts at 1.41), exactly what the texture without mipmaps gives.
+        var texture = tex.Unmipped.Id != 0 && Math.Abs(src.Width) <= dst.Width * 1.3f && Math.Abs(src.Height) <= dst.Height * 1.3f
+            ? tex.Unmipped : tex.Texture;
         if (corner <= 0.5f && dst.Width * dst.Height < ClipArea)
         {
             Use(DrawState.Normal);
-            Raylib.DrawTexturePro(tex.Texture, src, dst, Vector2.Zero, 0f, rl);
+            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, rl);
             return;
         }
         if (Uncovered(dst, order))
         {
             Use(tex.Opaque && color.A == 255 && _pieces.Area >= StateArea ? DrawState.Opaque : DrawState.Normal);
-            _pieces.FillRounded(dst, corner, rl, tex.Texture, src);
+            _pieces.FillRounded(dst, corner, rl, texture, src);
         }
         _pieces.Clear();
     }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Vintoska.Desktop.Rendering;
 
 /// <summary>A box of whole pixels, [X0, X1) × [Y0, Y1).</summary>
-internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 {
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
@@ -19,6 +19,37 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     /// <summary>The pixels the rectangle touches at all.</summary>
     public static PixelBox Around(float x0, float y0, float x1, float y1) =>
         new((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
+
+    /// <summary>Most boxes <see cref="Outside"/> can make.</summary>
+    public const int MostPieces = 16;
+
+    /// <summary>
+    /// What of <paramref name="box"/> lies outside both <paramref name="wide"/> and <paramref name="tall"/>,
+    /// as boxes that do not overlap; returns how many were written to <paramref name="into"/>.
+    /// </summary>
+    public static int Outside(PixelBox box, PixelBox wide, PixelBox tall, Span<PixelBox> into)
+    {
+        Span<PixelBox> first = stackalloc PixelBox[4];
+        int n = Subtract(box, wide, first, 0), count = 0;
+        for (int i = 0; i < n; i++) count = Subtract(first[i], tall, into, count);
+        return count;
+    }
+
+    /// <summary>The parts of <paramref name="a"/> outside <paramref name="cut"/>, at most four, appended at <paramref name="n"/>.</summary>
+    private static int Subtract(PixelBox a, PixelBox cut, Span<PixelBox> into, int n)
+    {
+        var i = a.Intersect(cut);
+        if (i.IsEmpty)
+        {
+            into[n++] = a;
+            return n;
+        }
+        if (a.Y0 < i.Y0) into[n++] = new PixelBox(a.X0, a.Y0, a.X1, i.Y0);
+        if (i.Y1 < a.Y1) into[n++] = new PixelBox(a.X0, i.Y1, a.X1, a.Y1);
+        if (a.X0 < i.X0) into[n++] = new PixelBox(a.X0, i.Y0, i.X0, i.Y1);
+        if (i.X1 < a.X1) into[n++] = new PixelBox(i.X1, i.Y0, a.X1, i.Y1);
+        return n;
+    }
 }
 
 /// <summary>
@@ -29,8 +60,7 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 /// </summary>
 internal sealed class UiPieces
 {
-    private readonly PixelBox[] _boxes = new PixelBox[16];
-    private readonly PixelBox[] _scratch = new PixelBox[4];
+    private readonly PixelBox[] _boxes = new PixelBox[PixelBox.MostPieces];
     private int _count;
     private bool _cut;
 
@@ -55,9 +85,7 @@ internal sealed class UiPieces
     /// <summary>The next fill draws only what of <paramref name="box"/> lies outside both covers; false when nothing does.</summary>
     public bool Outside(Rectangle r, PixelBox box, PixelBox wide, PixelBox tall)
     {
-        _count = 0;
-        int first = Subtract(box, wide, _scratch, 0);
-        for (int i = 0; i < first; i++) _count = Subtract(_scratch[i], tall, _boxes, _count);
+        _count = PixelBox.Outside(box, wide, tall, _boxes);
         long area = 0;
         for (int i = 0; i < _count; i++) area += _boxes[i].Area;
         if (area >= box.Area) return Whole(r);
@@ -70,22 +98,6 @@ internal sealed class UiPieces
     {
         _cut = false;
         _count = 0;
-    }
-
-    /// <summary>The parts of <paramref name="a"/> outside <paramref name="cut"/>, at most four, appended at <paramref name="n"/>.</summary>
-    private static int Subtract(PixelBox a, PixelBox cut, PixelBox[] into, int n)
-    {
-        var i = a.Intersect(cut);
-        if (i.IsEmpty)
-        {
-            into[n++] = a;
-            return n;
-        }
-        if (a.Y0 < i.Y0) into[n++] = new PixelBox(a.X0, a.Y0, a.X1, i.Y0);
-        if (i.Y1 < a.Y1) into[n++] = new PixelBox(a.X0, i.Y1, a.X1, a.Y1);
-        if (a.X0 < i.X0) into[n++] = new PixelBox(a.X0, i.Y0, i.X0, i.Y1);
-        if (i.X1 < a.X1) into[n++] = new PixelBox(i.X1, i.Y0, a.X1, i.Y1);
-        return n;
     }
 
     /// <summary>A plain rounded rectangle (square corners when <paramref name="corner"/> is half a pixel or less).</summary>

@@ -73,7 +73,8 @@ internal static class CityModes
                 + (panel ? ", a building panel open" : ", no panel could be opened")
                 : "first city: " + engine.ActiveScene.Name + " as a returning player finds it")
             + " (loaded in " + loading + " frames)" + (hour >= 0 ? ", at " + hour + " o'clock" : "") + ", 1600x720, " + (multisample ? "4x MSAA" : "no MSAA"));
-        Console.WriteLine("  " + meshes + " meshes shown, " + triangles + " triangles; " + bare.MeshDraws + " DrawMesh, "
+        int walkerTriangles = engine.FindAll<RigRenderer>().Where(r => r.Enabled && r.Owner.ActiveInHierarchy && r.Rig != null).Sum(r => (r.Rig!.LitVertices + r.Rig.GlowVertices) / 3);
+        Console.WriteLine("  " + meshes + " meshes shown, " + triangles + " triangles, walkers " + walkerTriangles + " triangles; " + bare.MeshDraws + " DrawMesh, "
             + bare.Rectangles + " rectangles, " + bare.Labels + " text lines in the bare loop");
 
         var setups = new List<Setup>

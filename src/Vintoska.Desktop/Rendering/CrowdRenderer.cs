@@ -40,7 +40,8 @@ internal sealed unsafe class CrowdRenderer : IDisposable
         if (DrawPart(_carried, CrowdBatch.FillMeshes(meshes, Buffers(_carried, CarriedCapacity)), MaterialKind.Unlit, materials)) CarriedDrawCalls = 1;
     }
 
-    public void Draw(IReadOnlyList<RigRenderer> rigs, SceneMaterials materials)
+    /// <summary>Draws the characters inside <paramref name="view"/> (the frustum's planes).</summary>
+    public void Draw(IReadOnlyList<RigRenderer> rigs, SceneMaterials materials, ReadOnlySpan<System.Numerics.Vector4> view)
     {
         DrawCalls = 0;
         if (rigs.Count == 0) return;
@@ -50,7 +51,7 @@ internal sealed unsafe class CrowdRenderer : IDisposable
             _glow = Make(GlowCapacity);
             _made = true;
         }
-        _batch.Fill(rigs, Buffers(_lit, LitCapacity), Buffers(_glow, GlowCapacity));
+        _batch.Fill(rigs, Buffers(_lit, LitCapacity), Buffers(_glow, GlowCapacity), view);
         if (DrawPart(_lit, _batch.LitCount, MaterialKind.Lit, materials)) DrawCalls++;
         if (DrawPart(_glow, _batch.GlowCount, MaterialKind.Unlit, materials)) DrawCalls++;
     }

@@ -185,7 +185,7 @@ public sealed class Renderer : IDisposable
             foreach (var mr in opaque) DrawRenderer(mr);
             if (everything)
             {
-                _crowd.Draw(_contents.Rigs, _materials);
+                _crowd.Draw(_contents.Rigs, _materials, _planes);
                 MeshesDrawn += _crowd.DrawCalls;
             }
         }

@@ -24,7 +24,13 @@ public sealed class CrowdBatch
     /// Writes the rigs: positions and normals as three floats a vertex, colours as four bytes.
     /// A character that does not fit whole in what is left of a buffer is left out.
     /// </summary>
-    public void Fill(IReadOnlyList<RigRenderer> rigs, Buffers lit, Buffers glow)
+    public void Fill(IReadOnlyList<RigRenderer> rigs, Buffers lit, Buffers glow) => Fill(rigs, lit, glow, ReadOnlySpan<Vector4>.Empty);
+
+    /// <summary>
+    /// As <see cref="Fill(IReadOnlyList{RigRenderer}, Buffers, Buffers)"/>, leaving out every character
+    /// wholly outside <paramref name="view"/> (planes whose inside is where ax + by + cz + d ≥ 0).
+    /// </summary>
+    public void Fill(IReadOnlyList<RigRenderer> rigs, Buffers lit, Buffers glow, ReadOnlySpan<Vector4> view)
     {
         LitCount = 0;
         GlowCount = 0;
@@ -36,6 +42,7 @@ public sealed class CrowdBatch
             var rig = rr.Rig;
             if (rig == null || !rr.Enabled || rr.IsDestroyed || !rr.Owner.ActiveInHierarchy) continue;
             if (LitCount + rig.LitVertices > litCapacity || GlowCount + rig.GlowVertices > glowCapacity) continue;
+            if (!view.IsEmpty && !InView(rig, rr.Owner.WorldMatrix, view)) continue;
             Pose(rr, rig);
             var parts = rig.Parts;
             for (int p = 0; p < parts.Length; p++)
@@ -46,6 +53,17 @@ public sealed class CrowdBatch
             }
             Characters++;
         }
+    }
+
+    private static bool InView(Rig rig, in Matrix4x4 world, ReadOnlySpan<Vector4> planes)
+    {
+        var c = Vector3.Transform(rig.ReachCenter, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float r = rig.Reach * scale;
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
     }
 
     /// <summary>World matrix of each part: its pose about its joint, on its parent, on the object.</summary>

@@ -54,7 +54,15 @@ public sealed class Rig
             if (p.Glows) GlowVertices += p.VertexCount;
             else LitVertices += p.VertexCount;
         }
+        var (min, max) = RestBounds();
+        ReachCenter = (min + max) * 0.5f;
+        // Limbs swing, staffs are raised and bodies lean: twice the rest box's half-diagonal holds every pose.
+        Reach = (max - min).Length() + 0.2f;
     }
+
+    /// <summary>A sphere in the rig's own space that holds it in any pose (for leaving out what is out of view).</summary>
+    public Vector3 ReachCenter { get; }
+    public float Reach { get; }
 
     public string Name { get; }
     public RigPart[] Parts { get; }

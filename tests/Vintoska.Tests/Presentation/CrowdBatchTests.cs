@@ -112,4 +112,65 @@ public class CrowdBatchTests
         // A buffer too small for the mesh takes none of it rather than half.
         Assert.Equal(0, CrowdBatch.FillMeshes(new[] { shadow }, new CrowdBatch.Buffers(new float[9], new float[9], new byte[12])));
     }
+
+    private static IEnumerable<CharacterTemplate> EveryKind() =>
+        new[] { "Human", "Orc", "Undead", "Elven" }
+            .SelectMany(p => CharacterTemplates.TownsfolkOf(p).Concat(CharacterTemplates.AnimalsOf(p)))
+            .Append(CharacterTemplates.Visitor);
+
+    public static IEnumerable<object[]> Kinds() => EveryKind().Select((_, i) => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_pose_of_a_character_stays_inside_the_sphere_used_to_leave_it_out_of_view(int kind)
+    {
+        var template = EveryKind().ElementAt(kind);
+        var pos = new float[20_000 * 3];
+        var gp = new float[4_000 * 3];
+        var (nor, col, gn, gc) = (new float[pos.Length], new byte[pos.Length / 3 * 4], new float[gp.Length], new byte[gp.Length / 3 * 4]);
+        var batch = new CrowdBatch();
+        foreach (float speed in new[] { 0f, 0.3f, 0.55f, 1f })
+            for (int idle = 0; idle < 4; idle++)
+            {
+                var o = template.Build();
+                o.LocalPosition = new Vector3(5, 0, -3);
+                o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+                var rig = o.GetComponent<RigRenderer>()!;
+                var a = o.GetComponent<Animator>()!;
+                a.SetFloat("Speed_f", speed);
+                a.SetFloat("Animation_int", idle);
+                var world = o.WorldMatrix;
+                var centre = Vector3.Transform(rig.Rig!.ReachCenter, world);
+                float reach = rig.Rig.Reach * new Vector3(world.M11, world.M12, world.M13).Length();
+                var one = new[] { rig };
+                for (int f = 0; f < 240; f++)
+                {
+                    a.Advance(1f / 20f);
+                    batch.Fill(one, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
+                    for (int v = 0; v < batch.LitCount; v++)
+                        Assert.True(Vector3.Distance(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), centre) <= reach,
+                            $"{rig.Rig.Name} at speed {speed}, idle {idle}, frame {f}: a vertex leaves its sphere");
+                    for (int v = 0; v < batch.GlowCount; v++)
+                        Assert.True(Vector3.Distance(new Vector3(gp[v * 3], gp[v * 3 + 1], gp[v * 3 + 2]), centre) <= reach,
+                            $"{rig.Rig.Name}: a glowing vertex leaves its sphere");
+                }
+            }
+    }
+
+    [Fact]
+    public void Characters_wholly_outside_the_view_are_left_out_and_one_at_its_edge_is_kept()
+    {
+        var (rigs, _) = Crowd(3);
+        rigs[0].Owner.LocalPosition = new Vector3(0, 0, 0);
+        rigs[1].Owner.LocalPosition = new Vector3(-40, 0, 0);
+        // Its middle just outside the x = -10 plane, its reach over it.
+        rigs[2].Owner.LocalPosition = new Vector3(-10.2f, 0, 0);
+        // A box from x = -10 to 10 (inside where ax + by + cz + d >= 0).
+        var view = new[] { new Vector4(1, 0, 0, 10), new Vector4(-1, 0, 0, 10) };
+        var batch = new CrowdBatch();
+        CrowdBatch.Buffers Buffers() => new(new float[120_000 * 3], new float[120_000 * 3], new byte[120_000 * 4]);
+        batch.Fill(rigs, Buffers(), Buffers(), view);
+        Assert.Equal(2, batch.Characters);
+        Assert.Equal(rigs[0].Rig!.LitVertices + rigs[2].Rig!.LitVertices, batch.LitCount);
+    }
 }

@@ -49,6 +49,9 @@ public class CrowdBatchTests
         for (int i = 0; i < batch.LitCount; i++) maxX = MathF.Max(maxX, pos[i * 3]);
         Assert.InRange(maxX, 88f, 94f);
 
+        // One frame of posing first: the first pose after a step makes its one-time parts (about 1 KB).
+        foreach (var a in animators) a.Advance(1f / 60f);
+        batch.Fill(rigs, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 20; f++)
         {
@@ -113,7 +116,7 @@ public class CrowdBatchTests
         Assert.Equal(0, CrowdBatch.FillMeshes(new[] { shadow }, new CrowdBatch.Buffers(new float[9], new float[9], new byte[12])));
     }
 
-    private static IEnumerable<CharacterTemplate> EveryKind() =>
+    private static IEnumerable<ObjectTemplate> EveryKind() =>
         new[] { "Human", "Orc", "Undead", "Elven" }
             .SelectMany(p => CharacterTemplates.TownsfolkOf(p).Concat(CharacterTemplates.AnimalsOf(p)))
             .Append(CharacterTemplates.Visitor);
@@ -148,11 +151,11 @@ public class CrowdBatchTests
                     a.Advance(1f / 20f);
                     batch.Fill(one, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
                     for (int v = 0; v < batch.LitCount; v++)
-                        Assert.True(Vector3.Distance(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), centre) <= reach,
-                            $"{rig.Rig.Name} at speed {speed}, idle {idle}, frame {f}: a vertex leaves its sphere");
+                        if (Vector3.Distance(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), centre) > reach)
+                            Assert.Fail($"{rig.Rig.Name} at speed {speed}, idle {idle}, frame {f}: a vertex leaves its sphere");
                     for (int v = 0; v < batch.GlowCount; v++)
-                        Assert.True(Vector3.Distance(new Vector3(gp[v * 3], gp[v * 3 + 1], gp[v * 3 + 2]), centre) <= reach,
-                            $"{rig.Rig.Name}: a glowing vertex leaves its sphere");
+                        if (Vector3.Distance(new Vector3(gp[v * 3], gp[v * 3 + 1], gp[v * 3 + 2]), centre) > reach)
+                            Assert.Fail($"{rig.Rig.Name}: a glowing vertex leaves its sphere");
                 }
             }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -40,6 +41,7 @@ internal static class CityModes
             counted++;
         }
 
+        int panned = 0;
         int loading = CityBench.ReachFirstCity(engine, Ours);
         // The sky keeps time from the start of the run: another hour is another start.
         if (hour is >= 0 and < 24 && engine.FindAll<Vintoska.Presentation.DayNightCycle>().FirstOrDefault() is { } sky)
@@ -82,6 +84,8 @@ internal static class CityModes
             new("ours", Ours, () => counting = true, () => counting = false),
             new("ours without interface", Ours, () => renderer.Passes = RenderPasses.All & ~RenderPasses.Interface, () => renderer.Passes = RenderPasses.All),
             new("ours drawing all each frame", Ours, () => renderer.KeepStillScene = false, () => renderer.KeepStillScene = true),
+            // A player dragging the view: the camera moves a little every frame, so nothing can be kept.
+            new("ours while the view pans", () => { Pan(engine, ++panned); Ours(); }, null, () => Pan(engine, panned = 0)),
             new("bare Raylib", bare.DrawFrame),
         };
         int rounds = Math.Max(3, frames / Block);
@@ -93,6 +97,8 @@ internal static class CityModes
             + "; by processor time " + Ratio(cpu["ours"], cpu["ours without interface"]));
         Console.WriteLine("    ours / bare Raylib:                             " + Ratio(times["ours"], times["bare Raylib"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["bare Raylib"]));
+        Console.WriteLine("    while the view pans / bare Raylib:              " + Ratio(times["ours while the view pans"], times["bare Raylib"])
+            + "; by processor time " + Ratio(cpu["ours while the view pans"], cpu["bare Raylib"]));
         Console.WriteLine("    still layer (ours / ours drawing all each frame):  " + Ratio(times["ours"], times["ours drawing all each frame"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["ours drawing all each frame"]) + "; drawn again " + renderer.StillLayerRedraws + " times in the run");
         Console.WriteLine("    meshes drawn " + renderer.MeshesDrawn + ", culled " + renderer.MeshesCulled + ", interface graphics "
@@ -106,6 +112,18 @@ internal static class CityModes
         renderer.Dispose();
         Raylib.CloseWindow();
         CityBench.DeleteData(data);
+    }
+
+    private static Vector3? _panFrom;
+
+    /// <summary>Moves the main camera sideways and back, a few centimetres a frame; step 0 puts it back.</summary>
+    private static void Pan(Engine engine, int step)
+    {
+        var cam = engine.FindAll<Camera>().FirstOrDefault(c => c.Owner.Tag == "MainCamera");
+        if (cam == null) return;
+        _panFrom ??= cam.Owner.Position;
+        float x = step == 0 ? 0f : MathF.Sin(step * 0.05f) * 1.5f;
+        cam.Owner.Position = _panFrom.Value + new Vector3(x, 0, 0);
     }
 
     /// <summary>The whole frame, then the frame less each part: the difference is what that part costs.</summary>

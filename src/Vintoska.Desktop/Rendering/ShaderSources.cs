@@ -67,10 +67,17 @@ internal static class ShaderSources
             vec3 rgb = base.rgb * (0.92 + 0.16 * crest) * (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * 0.62));
             float alpha = base.a * 0.86;
             vec3 toEye = normalize(viewPos - fragPos);
-            float glint = pow(max(dot(n, normalize(toEye - sunDir)), 0.0), 48.0);
+            // x^48 by squaring: the same number as pow, without its exp and log per pixel.
+            float g = max(dot(n, normalize(toEye - sunDir)), 0.0);
+            float g3 = g * g * g;
+            float g6 = g3 * g3;
+            float g12 = g6 * g6;
+            float g24 = g12 * g12;
+            float glint = g24 * g24;
             rgb += sunColor * glint * 0.45;
             // Water seen at a grazing angle reflects more of the sky.
-            float fresnel = pow(1.0 - max(toEye.y, 0.0), 3.0);
+            float edge = 1.0 - max(toEye.y, 0.0);
+            float fresnel = edge * edge * edge;
             rgb = mix(rgb, fogColor, fresnel * 0.35);
             alpha = mix(alpha, 1.0, fresnel * 0.5);
         #else
@@ -78,8 +85,8 @@ internal static class ShaderSources
             float alpha = base.a;
         #endif
             // Per pixel: a distance interpolated between the corners of a large ground quad would fog its middle.
-            float d = length(viewPos - fragPos) * fogDensity;
-            rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
+            vec3 away = viewPos - fragPos;
+            rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0));
             finalColor = vec4(rgb, alpha);
         #endif
         }

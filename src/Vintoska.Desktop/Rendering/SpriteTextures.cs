@@ -48,6 +48,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public int Count => _made.Count;
 
+    /// <summary>The pictures of settled texts, made here with the sprites, before a frame is drawn.</summary>
+    public LabelImages Labels { get; } = new();
+
     /// <summary>The texture of a sprite, or false when it is not made yet (it is queued, drawn at about this pixel size).</summary>
     public bool TryGet(Sprite sprite, float pixelWidth, float pixelHeight, long frame, out SpriteTexture texture)
     {
@@ -71,6 +74,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void MakePending(SceneMaterials materials, long frame, double budgetSeconds)
     {
+        Labels.MakePending(frame);
         if (_pending.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool renderedOne = false;
@@ -244,6 +248,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        Labels.Dispose();
         foreach (var t in _made) Free(t);
         _made.Clear();
         _pending.Clear();

@@ -30,6 +30,7 @@ internal sealed class UiRenderer
     private readonly FontAtlas _fonts;
     private readonly FontTextMeasure _measure;
     private readonly SpriteTextures _sprites;
+    private readonly LabelImages _labels;
     private readonly List<Rectangle> _scissors = new();
     private Dictionary<Image, PColor> _tints = new();
     private float _scale = 1f;
@@ -49,6 +50,7 @@ internal sealed class UiRenderer
         _fonts = fonts;
         _measure = measure;
         _sprites = sprites;
+        _labels = sprites.Labels;
     }
 
     /// <summary>Number of graphics drawn in the last frame.</summary>
@@ -68,6 +70,29 @@ internal sealed class UiRenderer
             _scissors.Clear();
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the boxes of whole pixels that the opaque shapes of these
+    /// canvases will paint over for certain (after <see cref="BeginFrame"/>, before drawing them):
+    /// what lies under them need not be drawn at all.
+    /// </summary>
+    public void NoteScreenCovers(IReadOnlyList<Canvas> canvases, List<PixelBox> into)
+    {
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            _covers.Clear();
+            _noting = true;
+            _order = 0;
+            DrawObject(canvases[c].Owner, null);
+            _noting = false;
+            for (int i = 0; i < _covers.Count; i++)
+            {
+                if (!_covers[i].Wide.IsEmpty) into.Add(_covers[i].Wide);
+                if (!_covers[i].Tall.IsEmpty) into.Add(_covers[i].Tall);
+            }
+        }
+        _covers.Clear();
     }
 
     public void DrawCanvas(Canvas canvas)
@@ -329,20 +354,40 @@ internal sealed class UiRenderer
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         float shadowOffset = Math.Max(1f, MathF.Round(size * 0.06f));
         string text = label.Text;
-        foreach (var (start, length) in layout.Lines)
+        var picture = LabelImages.Begin(label, text, face, size, rl, label.Shadow, shadowOffset);
+        float y0 = y;
+        int firstX = 0, firstY = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            var span = text.AsSpan(start, length);
-            float w = face.Width(span, size);
-            float x = label.Alignment switch
+            // First the lines' places, which tell whether the label's picture still shows it; then the glyphs if not.
+            y = y0;
+            for (int i = 0; i < layout.Lines.Count; i++)
             {
-                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => px.X,
-                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => px.X + px.Width - w,
-                _ => px.X + (px.Width - w) / 2,
-            };
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (label.Shadow) face.Draw(span, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
-            face.Draw(span, at, size, rl);
-            y += lineHeight;
+                var (start, length) = layout.Lines[i];
+                var span = text.AsSpan(start, length);
+                float w = face.Width(span, size);
+                float x = label.Alignment switch
+                {
+                    TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => px.X,
+                    TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => px.X + px.Width - w,
+                    _ => px.X + (px.Width - w) / 2,
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                y += lineHeight;
+                if (pass == 0)
+                {
+                    if (i == 0) { firstX = (int)at.X; firstY = (int)at.Y; }
+                    LabelImages.Line(picture, start, length, (int)at.X - firstX, (int)at.Y - firstY);
+                    continue;
+                }
+                if (label.Shadow) face.Draw(span, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
+                face.Draw(span, at, size, rl);
+            }
+            if (pass == 0 && _labels.End(picture))
+            {
+                _labels.Draw(picture, firstX, firstY);
+                return;
+            }
         }
     }
 

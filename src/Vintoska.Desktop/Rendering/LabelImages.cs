@@ -115,12 +115,12 @@ internal sealed class LabelImages : IDisposable
         return false;
     }
 
-    /// <summary>Draws a label's picture with its first line's corner at <paramref name="x"/>, <paramref name="y"/>.</summary>
-    public void Draw(Entry e, int x, int y)
+    /// <summary>Where a label's picture is kept, and where it goes with its first line's corner at <paramref name="x"/>, <paramref name="y"/>.</summary>
+    public Texture2D Picture(Entry e, int x, int y, out Rectangle src, out Rectangle dst)
     {
-        var src = new Rectangle(e.SlotX, Height - e.SlotY - e.SlotHeight, e.SlotWidth, -e.SlotHeight);
-        var dst = new Rectangle(x + e.OffsetX, y + e.OffsetY, e.SlotWidth, e.SlotHeight);
-        Raylib.DrawTexturePro(_atlas.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        src = new Rectangle(e.SlotX, Height - e.SlotY - e.SlotHeight, e.SlotWidth, -e.SlotHeight);
+        dst = new Rectangle(x + e.OffsetX, y + e.OffsetY, e.SlotWidth, e.SlotHeight);
+        return _atlas.Texture;
     }
 
     /// <summary>Makes the pictures of labels that settled; before the frame is drawn.</summary>

@@ -100,6 +100,22 @@ internal sealed class UiPieces
         _count = 0;
     }
 
+    /// <summary>Appends the pieces the next fill is cut to (none when it draws the whole shape); returns how many.</summary>
+    public int CopyPieces(List<PixelBox> into)
+    {
+        if (!_cut) return 0;
+        for (int i = 0; i < _count; i++) into.Add(_boxes[i]);
+        return _count;
+    }
+
+    /// <summary>The next fill draws only inside these boxes (the whole shape when there are none).</summary>
+    public void Cut(ReadOnlySpan<PixelBox> boxes)
+    {
+        boxes.CopyTo(_boxes);
+        _count = boxes.Length;
+        _cut = _count > 0;
+    }
+
     /// <summary>A plain rounded rectangle (square corners when <paramref name="corner"/> is half a pixel or less).</summary>
     public void FillRounded(Rectangle dst, float corner, Color color)
     {

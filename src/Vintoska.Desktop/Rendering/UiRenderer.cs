@@ -41,9 +41,7 @@ internal sealed class UiRenderer
     private bool _noting;
     private int _order;
     private readonly UiPieces _pieces = new();
-    private DrawState _state;
-    private Shader _flat;
-    private bool _flatLoaded;
+    private readonly UiBatch _batch;
 
     public UiRenderer(FontAtlas fonts, FontTextMeasure measure, SpriteTextures sprites)
     {
@@ -51,6 +49,7 @@ internal sealed class UiRenderer
         _measure = measure;
         _sprites = sprites;
         _labels = sprites.Labels;
+        _batch = new UiBatch(_pieces);
     }
 
     /// <summary>Number of graphics drawn in the last frame.</summary>
@@ -65,11 +64,8 @@ internal sealed class UiRenderer
         _scale = Canvas.ScaleFactor;
         DrawnGraphics = 0;
         // A frame cut short by a failure may have left a clip rectangle behind.
-        if (_scissors.Count > 0)
-        {
-            _scissors.Clear();
-            Raylib.EndScissorMode();
-        }
+        if (_scissors.Count > 0) _scissors.Clear();
+        _batch.Flush();
     }
 
     /// <summary>
@@ -104,7 +100,7 @@ internal sealed class UiRenderer
         _noting = false;
         _order = 0;
         DrawObject(canvas.Owner, null);
-        Use(DrawState.Normal);
+        _batch.Flush();
     }
 
     /// <summary>Draws an object that floats in the world (outside any canvas) at its projected place.</summary>
@@ -113,7 +109,7 @@ internal sealed class UiRenderer
         _covers.Clear();
         _order = 0;
         DrawObject(o, null);
-        Use(DrawState.Normal);
+        _batch.Flush();
     }
 
     private void DrawObject(SceneObject o, UiRect? placed)
@@ -199,7 +195,6 @@ internal sealed class UiRenderer
             }
             else if (image.FillMethod == FillMethod.Radial360)
             {
-                Use(DrawState.Normal);
                 DrawRadial(image, px, color.ToRl());
             }
             else
@@ -208,8 +203,7 @@ internal sealed class UiRenderer
                 if (r.Width > 0 && r.Height > 0 && Uncovered(r, order))
                 {
                     bool big = _pieces.Area >= StateArea;
-                    Use(big ? color.A == 255 ? DrawState.FlatOpaque : DrawState.Flat : DrawState.Normal);
-                    _pieces.FillRounded(r, image.CornerRadius * _scale, color.ToRl());
+                    _batch.Fill(r, image.CornerRadius * _scale, color.ToRl(), big ? color.A == 255 ? DrawState.FlatOpaque : DrawState.Flat : DrawState.Normal);
                 }
                 _pieces.Clear();
             }
@@ -217,20 +211,19 @@ internal sealed class UiRenderer
 
         if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
         {
-            Use(DrawState.Normal);
             float w = Math.Max(1f, image.OutlineWidth * _scale);
             var oc = image.OutlineColor.ToRl();
             if (image.FillMethod == FillMethod.Radial360)
             {
                 var c = px.Center;
                 float radius = Math.Min(px.Width, px.Height) / 2;
-                Raylib.DrawRing(c, radius - w, radius, 0, 360, 48, oc);
+                _batch.Ring(c, radius - w, radius, 0, 360, 48, oc);
             }
             else
             {
                 float corner = image.CornerRadius * _scale;
-                if (corner > 0.5f) Raylib.DrawRectangleRoundedLinesEx(px, Roundness(px, corner), Segments(corner), w, oc);
-                else Raylib.DrawRectangleLinesEx(px, w, oc);
+                if (corner > 0.5f) _batch.RoundedLines(px, Roundness(px, corner), Segments(corner), w, oc);
+                else _batch.RectLines(px, w, oc);
             }
         }
     }
@@ -252,7 +245,7 @@ internal sealed class UiRenderer
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 3f), 4, 16);
 
-    private static void DrawRadial(Image image, Rectangle px, RColor color)
+    private void DrawRadial(Image image, Rectangle px, RColor color)
     {
         float f = image.FillAmount;
         if (f <= 0) return;
@@ -262,8 +255,8 @@ internal sealed class UiRenderer
         float start = -90f, end = -90f + 360f * f;
         int segments = Math.Max(6, (int)(64 * f));
         float thickness = Math.Clamp(image.RingThickness, 0f, 1f);
-        if (thickness >= 0.999f) Raylib.DrawCircleSector(c, radius, start, end, segments, color);
-        else if (thickness > 0) Raylib.DrawRing(c, radius * (1 - thickness), radius, start, end, segments, color);
+        if (thickness >= 0.999f) _batch.Sector(c, radius, start, end, segments, color);
+        else if (thickness > 0) _batch.Ring(c, radius * (1 - thickness), radius, start, end, segments, color);
     }
 
     private void DrawPicture(Image image, SpriteTexture tex, Rectangle px, PColor color, int order)
@@ -300,11 +293,8 @@ internal sealed class UiRenderer
         {
             float a = color.Af;
             rl = new RColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A);
-            Use(DrawState.Normal);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            if (corner > 0.5f) _pieces.FillRounded(dst, corner, rl, tex.Texture, src);
-            else Raylib.DrawTexturePro(tex.Texture, src, dst, Vector2.Zero, 0f, rl);
-            Raylib.EndBlendMode();
+            _pieces.Clear();
+            _batch.Fill(dst, corner, rl, DrawState.Premultiplied, tex.Texture, src);
             return;
         }
         // At up to 1.3 texels a pixel the mipmapped texture reads its first level only (the next
@@ -313,14 +303,13 @@ internal sealed class UiRenderer
             ? tex.Unmipped : tex.Texture;
         if (corner <= 0.5f && dst.Width * dst.Height < ClipArea)
         {
-            Use(DrawState.Normal);
-            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, rl);
+            _pieces.Clear();
+            _batch.Fill(dst, 0f, rl, DrawState.Normal, texture, src);
             return;
         }
         if (Uncovered(dst, order))
         {
-            Use(tex.Opaque && color.A == 255 && _pieces.Area >= StateArea ? DrawState.Opaque : DrawState.Normal);
-            _pieces.FillRounded(dst, corner, rl, texture, src);
+            _batch.Fill(dst, corner, rl, tex.Opaque && color.A == 255 && _pieces.Area >= StateArea ? DrawState.Opaque : DrawState.Normal, texture, src);
         }
         _pieces.Clear();
     }
@@ -335,7 +324,6 @@ internal sealed class UiRenderer
         var face = label.Bold ? _fonts.Bold : _fonts.Regular;
         if (!face.CanDraw) return;
         DrawnGraphics++;
-        Use(DrawState.Normal);
 
         float size = layout.FontSize * _scale;
         if (size < 1f) return;
@@ -380,12 +368,14 @@ internal sealed class UiRenderer
                     LabelImages.Line(picture, start, length, (int)at.X - firstX, (int)at.Y - firstY);
                     continue;
                 }
-                if (label.Shadow) face.Draw(span, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
-                face.Draw(span, at, size, rl);
+                if (label.Shadow) _batch.Glyphs(face, text, start, length, at + new Vector2(shadowOffset, shadowOffset), size, w, shadow);
+                _batch.Glyphs(face, text, start, length, at, size, w, rl);
             }
             if (pass == 0 && _labels.End(picture))
             {
-                _labels.Draw(picture, firstX, firstY);
+                var atlas = _labels.Picture(picture, firstX, firstY, out var src, out var dst);
+                _pieces.Clear();
+                _batch.Fill(dst, 0f, RColor.White, DrawState.Normal, atlas, src);
                 return;
             }
         }
@@ -400,10 +390,9 @@ internal sealed class UiRenderer
         var px = ToPixels(rect);
         if (px.Width <= 0 || px.Height <= 0) return;
         DrawnGraphics++;
-        Use(DrawState.Normal);
         float radius = px.Height / 2;
         var track = new Rectangle(px.X, px.Y, px.Width, px.Height);
-        if (slider.BackgroundColor.A > 0) Raylib.DrawRectangleRounded(track, 1f, Segments(radius), slider.BackgroundColor.ToRl());
+        if (slider.BackgroundColor.A > 0) _batch.Rounded(track, 1f, Segments(radius), slider.BackgroundColor.ToRl());
         float t = Math.Clamp(slider.Normalized, 0f, 1f);
         float fillWidth = px.Width * t;
         if (fillWidth > 0.5f && slider.FillColor.A > 0)
@@ -411,14 +400,14 @@ internal sealed class UiRenderer
             // Inset a little so the track shows as a rim around the fill.
             float inset = Math.Min(px.Height * 0.12f, 4f);
             var fill = new Rectangle(px.X + inset, px.Y + inset, Math.Max(0, fillWidth - 2 * inset), px.Height - 2 * inset);
-            if (fill.Width > 0 && fill.Height > 0) Raylib.DrawRectangleRounded(fill, 1f, Segments(radius), slider.FillColor.ToRl());
+            if (fill.Width > 0 && fill.Height > 0) _batch.Rounded(fill, 1f, Segments(radius), slider.FillColor.ToRl());
         }
         if (slider.ShowHandle)
         {
             var c = new Vector2(px.X + fillWidth, px.Y + radius);
             float r = px.Height * 0.8f;
-            Raylib.DrawCircleV(c + new Vector2(0, 2), r, new RColor(0, 0, 0, 70));
-            Raylib.DrawCircleV(c, r, slider.HandleColor.ToRl());
+            _batch.Circle(c + new Vector2(0, 2), r, new RColor(0, 0, 0, 70));
+            _batch.Circle(c, r, slider.HandleColor.ToRl());
         }
     }
 
@@ -434,19 +423,14 @@ internal sealed class UiRenderer
             r = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
         _scissors.Add(r);
-        if (!_noting) Apply(r);
+        if (!_noting) _batch.Clip(r);
     }
 
     private void PopScissor()
     {
         _scissors.RemoveAt(_scissors.Count - 1);
-        if (_noting) return;
-        if (_scissors.Count == 0) Raylib.EndScissorMode();
-        else Apply(_scissors[^1]);
+        if (!_noting) _batch.Clip(_scissors.Count == 0 ? null : _scissors[^1]);
     }
-
-    private static void Apply(Rectangle r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     // ---- what opaque shapes drawn later cover ----
 
@@ -499,47 +483,5 @@ internal sealed class UiRenderer
         }
         if (best < 0) return _pieces.Whole(r);
         return _pieces.Outside(r, box, _covers[best].Wide, _covers[best].Tall);
-    }
-
-    private enum DrawState { Normal, Flat, Opaque, FlatOpaque }
-
-    /// <summary>Raylib's default fragment program without the texture: the colour times the plain white texel it would read.</summary>
-    private const string FlatFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = colDiffuse * fragColor; }
-        """;
-
-    /// <summary>
-    /// Switches between the default drawing, the plain-colour program (no texture look-up) and
-    /// drawing without blending (for shapes that are opaque anyway). Each switch ends a batch,
-    /// so only large shapes ask for one.
-    /// </summary>
-    private void Use(DrawState state)
-    {
-        if (state == _state) return;
-        bool flat = state is DrawState.Flat or DrawState.FlatOpaque, wasFlat = _state is DrawState.Flat or DrawState.FlatOpaque;
-        bool opaque = state is DrawState.Opaque or DrawState.FlatOpaque, wasOpaque = _state is DrawState.Opaque or DrawState.FlatOpaque;
-        if (flat && !_flatLoaded)
-        {
-            _flatLoaded = true;
-            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
-            if (_flat.Id == Rlgl.GetShaderIdDefault()) Log.Write("The interface's plain-colour program did not build; plain fills use the default one");
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (opaque != wasOpaque)
-        {
-            if (opaque) Rlgl.DisableColorBlend();
-            else Rlgl.EnableColorBlend();
-        }
-        if (flat != wasFlat)
-        {
-            if (flat) Raylib.BeginShaderMode(_flat);
-            else Raylib.EndShaderMode();
-        }
-        _state = state;
     }
 }

@@ -181,7 +181,7 @@ internal sealed class StillLayer : IDisposable
     public void CopyInto(uint into, int width, int height) =>
         FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Colour | FramebufferCopy.Depth);
 
-    /// <summary>Lets the layer be drawn again at the next steady frame (the window lost its context, a test wants a fresh picture).</summary>
+    /// <summary>Has the layer drawn again at the next steady frame: frames drawn without it (a multisampled window at night, a bench drawing whole) leave it behind.</summary>
     public void Invalidate() => _drawn = false;
 
     private void Forget(long frame)

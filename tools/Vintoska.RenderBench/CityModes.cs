@@ -144,7 +144,8 @@ internal static class CityModes
         if (walkers.Count > 0)
             setups.Add(new("walkers", ours, () => walkers.ForEach(r => r.Enabled = false), () => walkers.ForEach(r => r.Enabled = true)));
         setups.Add(new("everything", ours, () => renderer.Passes = RenderPasses.None, () => renderer.Passes = RenderPasses.All));
-        var (times, cpu) = Alternate(setups, rounds);
+        // A part shown again is drawn over the still layer until it settles into it: let that pass before measuring.
+        var (times, cpu) = Alternate(setups, rounds, Renderer.StillSettleFrames + 5);
         double whole = Median(times["whole frame"]), wholeCpu = Median(cpu["whole frame"]);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine("  cost of each part: the whole frame's median less the median with that part off (" + rounds + " rounds),");
@@ -175,7 +176,7 @@ internal static class CityModes
     /// block, and the processor time the process spent on it (all threads, the rasteriser's too):
     /// the latter moves less when other programs crowd the machine.
     /// </summary>
-    private static (Dictionary<string, List<double>> Wall, Dictionary<string, List<double>> Cpu) Alternate(List<Setup> setups, int rounds)
+    private static (Dictionary<string, List<double>> Wall, Dictionary<string, List<double>> Cpu) Alternate(List<Setup> setups, int rounds, int warmUp = 5)
     {
         var wall = setups.ToDictionary(s => s.Name, _ => new List<double>());
         var cpu = setups.ToDictionary(s => s.Name, _ => new List<double>());
@@ -184,7 +185,7 @@ internal static class CityModes
             foreach (var s in setups)
             {
                 s.Enter?.Invoke();
-                for (int i = 0; i < 5; i++) s.Frame();
+                for (int i = 0; i < warmUp; i++) s.Frame();
                 process.Refresh();
                 var c0 = process.TotalProcessorTime;
                 long t0 = Stopwatch.GetTimestamp();

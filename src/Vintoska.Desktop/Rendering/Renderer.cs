@@ -88,6 +88,9 @@ public sealed class Renderer : IDisposable
     /// <summary>How the last frame used the still layer.</summary>
     public LayerUse StillLayerUse { get; private set; }
 
+    /// <summary>Frames a mesh keeps still before it joins the still layer.</summary>
+    public const int StillSettleFrames = StillLayer.SettleFrames;
+
     /// <summary>Times the still layer has been drawn.</summary>
     public long StillLayerRedraws => _still.Redraws;
     public int UploadedMeshes => GpuMesh.UploadedCount;

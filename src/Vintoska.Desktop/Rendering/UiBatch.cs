@@ -51,8 +51,9 @@ internal sealed class UiBatch
     private readonly List<PixelBox> _pieceStore = new();
     private readonly List<Rectangle> _clips = new();
     private readonly UiPieces _pieces;
-    private bool[] _done = new bool[256];
-    private int[] _layer = new int[256];
+    private readonly List<(uint, DrawState, int)> _kindList = new();
+    private int[] _order = new int[256], _kinds = new int[256];
+    private PixelBox[] _boxes = new PixelBox[256];
     private int _clip = -1, _appliedClip = -1;
     private DrawState _state;
     private Shader _flat;
@@ -68,6 +69,13 @@ internal sealed class UiBatch
     public void Clip(Rectangle? r)
     {
         if (r is not Rectangle rect) { _clip = -1; return; }
+        // A clip met again (after a nested one ends) keeps its number, so its draws still group.
+        // (Compared by hand: Raylib's rectangle has no typed equality and would be boxed.)
+        for (_clip = 0; _clip < _clips.Count; _clip++)
+        {
+            var c = _clips[_clip];
+            if (c.X == rect.X && c.Y == rect.Y && c.Width == rect.Width && c.Height == rect.Height) return;
+        }
         _clips.Add(rect);
         _clip = _clips.Count - 1;
     }
@@ -148,7 +156,9 @@ internal sealed class UiBatch
     private Command Make(Kind kind, DrawState state, uint texture, Rectangle touches, float grow) => new()
     {
         Kind = kind,
-        State = state,
+        // Plain shapes read only the white texel: the program without the look-up gives the same colour.
+        // They draw as one group of their own anyway, so this costs no switch of its own.
+        State = texture != ShapesTexture ? state : state switch { DrawState.Normal => DrawState.Flat, DrawState.Opaque => DrawState.FlatOpaque, _ => state },
         Texture = texture,
         Clip = _clip,
         Box = PixelBox.Around(touches.X - grow - 1, touches.Y - grow - 1, touches.X + touches.Width + grow + 1, touches.Y + touches.Height + grow + 1),
@@ -167,51 +177,38 @@ internal sealed class UiBatch
 
     // ---- drawing ----
 
-    /// <summary>
-    /// Draws what was gathered, grouped, and starts over. Each draw gets a layer: one above every
-    /// earlier draw it overlaps that reads another texture or blends another way (the same layer
-    /// as one that does not). Layers are drawn in turn, and within a layer all draws of a kind
-    /// together in their order: a draw still follows everything it overlaps that came before it.
-    /// </summary>
+    /// <summary>Draws what was gathered, grouped (<see cref="DrawGrouping.Arrange"/>), and starts over.</summary>
     public void Flush()
     {
         int n = _commands.Count;
         if (n > 0)
         {
-            if (_layer.Length < n)
+            if (_order.Length < n)
             {
-                _layer = new int[n * 2];
-                _done = new bool[n * 2];
+                _order = new int[n * 2];
+                _kinds = new int[n * 2];
+                _boxes = new PixelBox[n * 2];
             }
-            Array.Clear(_done, 0, n);
             var commands = CollectionsMarshal.AsSpan(_commands);
-            int top = 0;
+            _kindList.Clear();
             for (int i = 0; i < n; i++)
             {
                 ref readonly var c = ref commands[i];
-                int layer = 0;
-                for (int j = 0; j < i; j++)
-                {
-                    ref readonly var d = ref commands[j];
-                    if (_layer[j] + 1 <= layer || d.Box.Intersect(c.Box).IsEmpty) continue;
-                    layer = Math.Max(layer, SameKind(in c, in d) ? _layer[j] : _layer[j] + 1);
-                }
-                _layer[i] = layer;
-                top = Math.Max(top, layer);
+                _boxes[i] = c.Box;
+                var kind = (c.Texture, c.State, c.Clip);
+                int k = _kindList.IndexOf(kind);
+                if (k < 0) { k = _kindList.Count; _kindList.Add(kind); }
+                _kinds[i] = k;
             }
-            for (int layer = 0; layer <= top; layer++)
-                for (int i = 0; i < n; i++)
-                {
-                    if (_done[i] || _layer[i] != layer) continue;
-                    ref readonly var first = ref commands[i];
-                    for (int j = i; j < n; j++)
-                    {
-                        if (_done[j] || _layer[j] != layer || !SameKind(in commands[j], in first)) continue;
-                        Run(in commands[j]);
-                        _done[j] = true;
-                    }
-                }
+            DrawGrouping.Arrange(_boxes.AsSpan(0, n), _kinds.AsSpan(0, n), _order.AsSpan(0, n));
+            for (int i = 0; i < n; i++) Run(in commands[_order[i]]);
         }
+        Discard();
+    }
+
+    /// <summary>Forgets what was gathered (drawn or not) and goes back to the default drawing.</summary>
+    public void Discard()
+    {
         _commands.Clear();
         _pieceStore.Clear();
         _clips.Clear();
@@ -223,8 +220,6 @@ internal sealed class UiBatch
             _appliedClip = -1;
         }
     }
-
-    private static bool SameKind(in Command a, in Command b) => a.Texture == b.Texture && a.State == b.State && a.Clip == b.Clip;
 
     private void Run(in Command c)
     {
@@ -317,4 +312,47 @@ internal sealed class UiBatch
         out vec4 finalColor;
         void main() { finalColor = colDiffuse * fragColor; }
         """;
+}
+
+/// <summary>The order in which a canvas's gathered draws are drawn.</summary>
+public static class DrawGrouping
+{
+    /// <summary>
+    /// Orders draws so those of one kind (texture, blending, clip) come together where no overlap
+    /// forbids it. Each draw gets a layer: one above every earlier draw of another kind it overlaps,
+    /// the same as an earlier one of its kind. Layers are drawn in turn, and within a layer each
+    /// kind's draws together in their order, so a draw still follows everything it overlaps that
+    /// came before it. <paramref name="order"/> receives the indices in drawing order.
+    /// </summary>
+    public static void Arrange(ReadOnlySpan<PixelBox> boxes, ReadOnlySpan<int> kinds, Span<int> order)
+    {
+        int n = boxes.Length;
+        // The layer of each draw goes first into the order array, which is then filled in place of it.
+        Span<int> layer = n <= 1024 ? stackalloc int[n] : new int[n];
+        int top = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int l = 0;
+            for (int j = 0; j < i; j++)
+            {
+                if (layer[j] + 1 <= l || boxes[j].Intersect(boxes[i]).IsEmpty) continue;
+                l = Math.Max(l, kinds[j] == kinds[i] ? layer[j] : layer[j] + 1);
+            }
+            layer[i] = l;
+            top = Math.Max(top, l);
+        }
+        int m = 0;
+        for (int l = 0; l <= top; l++)
+            for (int i = 0; i < n; i++)
+            {
+                if (layer[i] != l) continue;
+                int kind = kinds[i];
+                for (int j = i; j < n; j++)
+                {
+                    if (layer[j] != l || kinds[j] != kind) continue;
+                    order[m++] = j;
+                    layer[j] = -1;
+                }
+            }
+    }
 }

@@ -16,15 +16,15 @@ namespace Vintoska.Desktop.Rendering;
 /// On a software rasteriser every blended pixel costs, so a canvas is walked twice: first to
 /// note the opaque shapes and where they lie, then to draw. A large shape is drawn only where
 /// no opaque shape drawn after it will cover it (a window's shadow and the dim behind an open
-/// panel lie mostly under the panel's body). Large plain fills skip the texture look-up and
-/// large opaque ones skip blending; both give the same pixels.
+/// panel lie mostly under the panel's body). Large opaque shapes skip blending, which gives the
+/// same pixels. The draws of a canvas are gathered and drawn grouped (<see cref="UiBatch"/>).
 /// </remarks>
 internal sealed class UiRenderer
 {
     /// <summary>Shapes smaller than this (pixels) are drawn as they are: looking for covers would cost more than it saves.</summary>
     private const float ClipArea = 20000f;
 
-    /// <summary>Plain fills and opaque shapes of this many pixels or more change the drawing state for their sake.</summary>
+    /// <summary>Opaque shapes of this many pixels or more are drawn without blending (a switch of its own).</summary>
     private const float StateArea = 60000f;
 
     private readonly FontAtlas _fonts;
@@ -63,9 +63,9 @@ internal sealed class UiRenderer
         _camera = camera;
         _scale = Canvas.ScaleFactor;
         DrawnGraphics = 0;
-        // A frame cut short by a failure may have left a clip rectangle behind.
-        if (_scissors.Count > 0) _scissors.Clear();
-        _batch.Flush();
+        // A frame cut short by a failure may have left a clip rectangle or draws behind.
+        _scissors.Clear();
+        _batch.Discard();
     }
 
     /// <summary>
@@ -77,11 +77,7 @@ internal sealed class UiRenderer
     {
         for (int c = 0; c < canvases.Count; c++)
         {
-            _covers.Clear();
-            _noting = true;
-            _order = 0;
-            DrawObject(canvases[c].Owner, null);
-            _noting = false;
+            NoteCovers(canvases[c].Owner);
             for (int i = 0; i < _covers.Count; i++)
             {
                 if (!_covers[i].Wide.IsEmpty) into.Add(_covers[i].Wide);
@@ -93,14 +89,20 @@ internal sealed class UiRenderer
 
     public void DrawCanvas(Canvas canvas)
     {
-        _covers.Clear();
-        _noting = true;
-        _order = 0;
-        DrawObject(canvas.Owner, null);
-        _noting = false;
+        NoteCovers(canvas.Owner);
         _order = 0;
         DrawObject(canvas.Owner, null);
         _batch.Flush();
+    }
+
+    /// <summary>The walk that only notes where opaque shapes lie (<see cref="Note"/>), in drawing order.</summary>
+    private void NoteCovers(SceneObject root)
+    {
+        _covers.Clear();
+        _noting = true;
+        _order = 0;
+        DrawObject(root, null);
+        _noting = false;
     }
 
     /// <summary>Draws an object that floats in the world (outside any canvas) at its projected place.</summary>
@@ -202,8 +204,8 @@ internal sealed class UiRenderer
                 var r = Filled(image, px);
                 if (r.Width > 0 && r.Height > 0 && Uncovered(r, order))
                 {
-                    bool big = _pieces.Area >= StateArea;
-                    _batch.Fill(r, image.CornerRadius * _scale, color.ToRl(), big ? color.A == 255 ? DrawState.FlatOpaque : DrawState.Flat : DrawState.Normal);
+                    bool opaque = color.A == 255 && _pieces.Area >= StateArea;
+                    _batch.Fill(r, image.CornerRadius * _scale, color.ToRl(), opaque ? DrawState.Opaque : DrawState.Normal);
                 }
                 _pieces.Clear();
             }

@@ -24,7 +24,8 @@ internal sealed class LabelImages : IDisposable
     /// <summary>Frames between two clearings of a full texture, so a screen of changing texts cannot make it churn.</summary>
     private const long ClearEvery = 300;
 
-    private static readonly ConditionalWeakTable<TextLabel, Entry> Entries = new();
+    // One table a texture: a label's place belongs to the texture it was made in.
+    private readonly ConditionalWeakTable<TextLabel, Entry> _entries = new();
 
     private readonly List<Entry> _pending = new();
     private RenderTexture2D _draft, _atlas;
@@ -55,12 +56,12 @@ internal sealed class LabelImages : IDisposable
     public int Generation => _generation;
 
     /// <summary>Starts comparing a label with what its picture shows; follow with <see cref="Line"/> per line and <see cref="End"/>.</summary>
-    public static Entry Begin(TextLabel label, string text, FontFace face, float size, RColor color, bool shadow, float shadowOffset)
+    public Entry Begin(TextLabel label, string text, FontFace face, float size, RColor color, bool shadow, float shadowOffset)
     {
-        if (!Entries.TryGetValue(label, out var e))
+        if (!_entries.TryGetValue(label, out var e))
         {
             e = new Entry();
-            Entries.Add(label, e);
+            _entries.Add(label, e);
         }
         e.Differs = !ReferenceEquals(e.Text, text) && !string.Equals(e.Text, text, StringComparison.Ordinal)
             || e.Face != face || e.Size != size || !Same(e.Color, color) || e.Shadow != shadow || e.ShadowOffset != shadowOffset;
@@ -77,7 +78,7 @@ internal sealed class LabelImages : IDisposable
     // Raylib's colour has no typed equality: comparing it as an object would box both sides.
     private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
-    public static void Line(Entry e, int start, int length, int x, int y)
+    public void Line(Entry e, int start, int length, int x, int y)
     {
         var line = (start, length, x, y);
         if (e.Seen < e.Lines.Count)

@@ -344,7 +344,7 @@ internal sealed class UiRenderer
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         float shadowOffset = Math.Max(1f, MathF.Round(size * 0.06f));
         string text = label.Text;
-        var picture = LabelImages.Begin(label, text, face, size, rl, label.Shadow, shadowOffset);
+        var picture = _labels.Begin(label, text, face, size, rl, label.Shadow, shadowOffset);
         float y0 = y;
         int firstX = 0, firstY = 0;
         for (int pass = 0; pass < 2; pass++)
@@ -367,7 +367,7 @@ internal sealed class UiRenderer
                 if (pass == 0)
                 {
                     if (i == 0) { firstX = (int)at.X; firstY = (int)at.Y; }
-                    LabelImages.Line(picture, start, length, (int)at.X - firstX, (int)at.Y - firstY);
+                    _labels.Line(picture, start, length, (int)at.X - firstX, (int)at.Y - firstY);
                     continue;
                 }
                 if (label.Shadow) _batch.Glyphs(face, text, start, length, at + new Vector2(shadowOffset, shadowOffset), size, w, shadow);

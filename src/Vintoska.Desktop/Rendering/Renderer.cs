@@ -115,13 +115,13 @@ public sealed class Renderer : IDisposable
         MeshesDrawn = 0;
         MeshesCulled = 0;
         PostProcessed = false;
+        StillLayerUse = LayerUse.None;
         var cam = _contents.Camera;
         var light = _contents.Lighting ?? _defaultLight;
         float time = (float)GameTime.Elapsed;
 
         if (cam == null) Raylib.ClearBackground(EmptyBackground);
         else DrawWorld(cam, light, width, height, time);
-        StillLayerUse = cam == null ? LayerUse.None : StillLayerUse;
 
         _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
         if ((Passes & RenderPasses.WorldUi) != 0)

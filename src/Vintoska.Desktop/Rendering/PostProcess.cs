@@ -75,8 +75,11 @@ internal sealed unsafe class PostProcess : IDisposable
         return t;
     }
 
-    /// <summary>Ends the scene and draws it graded onto the screen.</summary>
-    public void End(SceneLighting l)
+    /// <summary>
+    /// Ends the scene and draws it graded onto the screen: all of it, or with <paramref name="everywhere"/>
+    /// false only inside <paramref name="pieces"/> (what the interface paints over need not be graded).
+    /// </summary>
+    public void End(SceneLighting l, ReadOnlySpan<PixelBox> pieces, bool everywhere = true)
     {
         Raylib.EndTextureMode();
         float w = _target.Texture.Width, h = _target.Texture.Height;
@@ -108,7 +111,15 @@ internal sealed unsafe class PostProcess : IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _glow, _glowTarget.Texture);
-        Raylib.DrawTextureRec(_target.Texture, whole, Vector2.Zero, Raylib_cs.Color.White);
+        if (everywhere) Raylib.DrawTextureRec(_target.Texture, whole, Vector2.Zero, Raylib_cs.Color.White);
+        else
+            foreach (var p in pieces)
+            {
+                float pw = p.X1 - p.X0, ph = p.Y1 - p.Y0;
+                // Bottom-up rows: the screen's rows y0..y1 are the texture's h - y1 .. h - y0, drawn flipped.
+                Raylib.DrawTexturePro(_target.Texture, new Rectangle(p.X0, h - p.Y1, pw, -ph), new Rectangle(p.X0, p.Y0, pw, ph),
+                    Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
         Raylib.EndShaderMode();
     }
 

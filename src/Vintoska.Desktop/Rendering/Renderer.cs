@@ -31,6 +31,8 @@ public sealed class Renderer : IDisposable
     private readonly SceneLighting _defaultLight = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly List<PixelBox> _covers = new();
+    private readonly PixelBox[] _pieces = new PixelBox[PixelBox.MostPieces];
     private Vector3 _eye;
     private long _frame;
 
@@ -120,10 +122,10 @@ public sealed class Renderer : IDisposable
         var light = _contents.Lighting ?? _defaultLight;
         float time = (float)GameTime.Elapsed;
 
+        _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
         if (cam == null) Raylib.ClearBackground(EmptyBackground);
         else DrawWorld(cam, light, width, height, time);
 
-        _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
         if ((Passes & RenderPasses.WorldUi) != 0)
             foreach (var o in _contents.WorldUi) _ui.DrawWorldObject(o);
         foreach (var canvas in _contents.Canvases) _ui.DrawCanvas(canvas);
@@ -160,9 +162,28 @@ public sealed class Renderer : IDisposable
         else if (sky) _sky.Draw(cam, light, width, height, time);
         else Raylib.ClearBackground(light.SkyHorizon.ToRl());
         DrawScene(cam, light, width, height, time, use == LayerUse.None ? _contents.Opaque : _still.Moving, everything: true);
-        if (post) _post.End(light);
+        if (post) _post.End(light, GradedPieces(width, height, out bool whole), whole);
         else if (texture) _post.EndPlain();
         PostProcessed = post;
+    }
+
+    /// <summary>
+    /// The parts of the screen the grading must fill: all of it less the largest box an opaque
+    /// shape of the interface paints over this frame (an open panel's body is half the window).
+    /// </summary>
+    private ReadOnlySpan<PixelBox> GradedPieces(int width, int height, out bool whole)
+    {
+        whole = true;
+        _covers.Clear();
+        if ((Passes & RenderPasses.Interface) == RenderPasses.Interface) _ui.NoteScreenCovers(_contents.Canvases, _covers);
+        var screen = new PixelBox(0, 0, width, height);
+        PixelBox best = default;
+        foreach (var c in _covers)
+            if (c.Intersect(screen).Area > best.Area) best = c.Intersect(screen);
+        if (best.Area < width * (long)height / 8) return ReadOnlySpan<PixelBox>.Empty;
+        whole = false;
+        int n = PixelBox.Outside(screen, best, best, _pieces);
+        return new ReadOnlySpan<PixelBox>(_pieces, 0, n);
     }
 
     /// <summary>The 3D scene: <paramref name="opaque"/>, and with <paramref name="everything"/> the characters, particles and see-through meshes.</summary>

@@ -131,15 +131,19 @@ internal static class CityModes
     {
         var buildings = Vintoska.City.ConstructionManager.instance?.buildPad.Select(p => p.PlacedBuilding).OfType<SceneObject>().ToList() ?? new();
         var setups = new List<Setup> { new("whole frame", ours) };
-        foreach (var pass in new[] { RenderPasses.Sky, RenderPasses.Opaque, RenderPasses.Blended, RenderPasses.Particles, RenderPasses.Grading,
-                     RenderPasses.Panels, RenderPasses.Text, RenderPasses.Pictures, RenderPasses.WorldUi, RenderPasses.Interface })
+        void Pass(RenderPasses pass) =>
             setups.Add(new(pass.ToString(), ours, () => renderer.Passes = RenderPasses.All & ~pass, () => renderer.Passes = RenderPasses.All));
-        // The landscape's merged parts one by one (ground, roads, trees...): which of them the scene's cost is.
+        Pass(RenderPasses.Sky);
+        Pass(RenderPasses.Opaque);
+        // The landscape's merged parts one by one (ground, roads, trees...), listed under the opaque pass they belong to.
         if (engine.Find("Scenery") is { } scenery)
             foreach (var part in scenery.Children.Where(c => c.ActiveSelf && c.GetComponent<MeshRenderer>() != null).ToList())
                 setups.Add(new("part " + part.Name, ours, () => part.SetActive(false), () => part.SetActive(true)));
         if (buildings.Count > 0)
             setups.Add(new("buildings", ours, () => buildings.ForEach(b => b.SetActive(false)), () => buildings.ForEach(b => b.SetActive(true))));
+        foreach (var pass in new[] { RenderPasses.Blended, RenderPasses.Particles, RenderPasses.Grading,
+                     RenderPasses.Panels, RenderPasses.Text, RenderPasses.Pictures, RenderPasses.WorldUi, RenderPasses.Interface })
+            Pass(pass);
         var walkers = engine.FindAll<RigRenderer>().ToList();
         if (walkers.Count > 0)
             setups.Add(new("walkers", ours, () => walkers.ForEach(r => r.Enabled = false), () => walkers.ForEach(r => r.Enabled = true)));
@@ -157,7 +161,7 @@ internal static class CityModes
             string name = s.Name switch
             {
                 "Opaque" => "ground, scenery, buildings",
-                "Blended" => "water",
+                "Blended" => "see-through (water)",
                 "WorldUi" => "rings in the world",
                 "Interface" => "whole interface",
                 "buildings" => "  of which buildings",

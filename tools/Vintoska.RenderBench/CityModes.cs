@@ -130,7 +130,8 @@ internal static class CityModes
     private static void PassTable(Engine engine, Renderer renderer, Action ours, int rounds)
     {
         var buildings = Vintoska.City.ConstructionManager.instance?.buildPad.Select(p => p.PlacedBuilding).OfType<SceneObject>().ToList() ?? new();
-        var setups = new List<Setup> { new("whole frame", ours) };
+        // The same frame again under another name: its "cost" is how far two measurements of one thing differ.
+        var setups = new List<Setup> { new("whole frame", ours), new("nothing", ours) };
         void Pass(RenderPasses pass) =>
             setups.Add(new(pass.ToString(), ours, () => renderer.Passes = RenderPasses.All & ~pass, () => renderer.Passes = RenderPasses.All));
         Pass(RenderPasses.Sky);
@@ -154,7 +155,7 @@ internal static class CityModes
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine("  cost of each part: the whole frame's median less the median with that part off (" + rounds + " rounds),");
         Console.WriteLine("  in frame time and in processor time (all threads):");
-        Console.WriteLine("    whole frame                " + whole.ToString("0.00", inv).PadLeft(6) + " ms  " + wholeCpu.ToString("0.00", inv).PadLeft(6) + " ms");
+        Console.WriteLine("    " + "whole frame".PadRight(33) + whole.ToString("0.00", inv).PadLeft(6) + " ms  " + wholeCpu.ToString("0.00", inv).PadLeft(6) + " ms");
         foreach (var s in setups.Skip(1))
         {
             double without = Median(times[s.Name]), withoutCpu = Median(cpu[s.Name]);
@@ -168,9 +169,10 @@ internal static class CityModes
                 "walkers" => "townsfolk, animals, visitor",
                 _ when s.Name.StartsWith("part ", StringComparison.Ordinal) => "  of which " + s.Name[5..].ToLowerInvariant(),
                 "everything" => "all passes (left: step, swap)",
+                "nothing" => "nothing (the noise)",
                 _ => s.Name.ToLowerInvariant(),
             };
-            Console.WriteLine("    " + name.PadRight(27) + (whole - without).ToString("0.00", inv).PadLeft(6) + " ms  "
+            Console.WriteLine("    " + name.PadRight(33) + (whole - without).ToString("0.00", inv).PadLeft(6) + " ms  "
                 + (wholeCpu - withoutCpu).ToString("0.00", inv).PadLeft(6) + " ms  (" + (100 * (whole - without) / whole).ToString("0", inv).PadLeft(3) + " % of the frame)");
         }
     }
@@ -186,8 +188,10 @@ internal static class CityModes
         var cpu = setups.ToDictionary(s => s.Name, _ => new List<double>());
         var process = Process.GetCurrentProcess();
         for (int r = 0; r < rounds; r++)
-            foreach (var s in setups)
+            // Each round starts one setup later, so whatever the setup before leaves behind is spread over all of them.
+            for (int k = 0; k < setups.Count; k++)
             {
+                var s = setups[(k + r) % setups.Count];
                 s.Enter?.Invoke();
                 for (int i = 0; i < warmUp; i++) s.Frame();
                 process.Refresh();

@@ -161,29 +161,59 @@ public sealed class Renderer : IDisposable
         }
         else if (sky) _sky.Draw(cam, light, width, height, time);
         else Raylib.ClearBackground(light.SkyHorizon.ToRl());
+        var cover = LargestCover(width, height);
+        if (!cover.IsEmpty) FillNearestDepth(cover);
         DrawScene(cam, light, width, height, time, use == LayerUse.None ? _contents.Opaque : _still.Moving, everything: true);
-        if (post) _post.End(light, GradedPieces(width, height, out bool whole), whole);
+        if (post) _post.End(light, GradedPieces(width, height, cover), cover.IsEmpty);
         else if (texture) _post.EndPlain();
         PostProcessed = post;
     }
 
     /// <summary>
-    /// The parts of the screen the grading must fill: all of it less the largest box an opaque
-    /// shape of the interface paints over this frame (an open panel's body is half the window).
+    /// The largest box an opaque shape of the interface paints over this frame (an open panel's
+    /// body is half the window), or an empty box when there is none worth leaving out.
     /// </summary>
-    private ReadOnlySpan<PixelBox> GradedPieces(int width, int height, out bool whole)
+    private PixelBox LargestCover(int width, int height)
     {
-        whole = true;
         _covers.Clear();
         if ((Passes & RenderPasses.Interface) == RenderPasses.Interface) _ui.NoteScreenCovers(_contents.Canvases, _covers);
         var screen = new PixelBox(0, 0, width, height);
         PixelBox best = default;
         foreach (var c in _covers)
             if (c.Intersect(screen).Area > best.Area) best = c.Intersect(screen);
-        if (best.Area < width * (long)height / 8) return ReadOnlySpan<PixelBox>.Empty;
-        whole = false;
-        int n = PixelBox.Outside(screen, best, best, _pieces);
+        return best.Area < width * (long)height / 8 ? default : best;
+    }
+
+    /// <summary>The parts of the screen the grading must fill: all of it less <paramref name="cover"/>.</summary>
+    private ReadOnlySpan<PixelBox> GradedPieces(int width, int height, PixelBox cover)
+    {
+        if (cover.IsEmpty) return ReadOnlySpan<PixelBox>.Empty;
+        int n = PixelBox.Outside(new PixelBox(0, 0, width, height), cover, cover, _pieces);
         return new ReadOnlySpan<PixelBox>(_pieces, 0, n);
+    }
+
+    /// <summary>
+    /// Sets the depth of <paramref name="box"/> to the nearest there is, leaving its colour: the
+    /// scene drawn next fails the depth test there, so nothing the interface paints over is shaded.
+    /// </summary>
+    private static void FillNearestDepth(PixelBox box)
+    {
+        // In the 2D view z 0 maps to depth 0; a hair behind it keeps the quad off the near clip plane.
+        const float Nearest = -0.000002f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex3f(box.X0, box.Y0, Nearest);
+        Rlgl.Vertex3f(box.X0, box.Y1, Nearest);
+        Rlgl.Vertex3f(box.X1, box.Y1, Nearest);
+        Rlgl.Vertex3f(box.X1, box.Y0, Nearest);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The 3D scene: <paramref name="opaque"/>, and with <paramref name="everything"/> the characters, particles and see-through meshes.</summary>

@@ -198,19 +198,11 @@ public sealed class Renderer : IDisposable
     /// </summary>
     private static void FillNearestDepth(PixelBox box)
     {
-        // In the 2D view z 0 maps to depth 0; a hair behind it keeps the quad off the near clip plane.
-        const float Nearest = -0.000002f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(0, 0, 0, 0);
-        Rlgl.Vertex3f(box.X0, box.Y0, Nearest);
-        Rlgl.Vertex3f(box.X0, box.Y1, Nearest);
-        Rlgl.Vertex3f(box.X1, box.Y1, Nearest);
-        Rlgl.Vertex3f(box.X1, box.Y0, Nearest);
-        Rlgl.End();
+        DepthQuad.Draw(box.X0, box.Y0, box.X1, box.Y1, DepthQuad.Nearest, RColor.Blank);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();

@@ -78,7 +78,8 @@ internal sealed class SkyBackdrop
             a *= Math.Clamp((hy - s.Y) / (height * 0.15f), 0f, 1f);
             var c = new RColor((byte)255, (byte)250, (byte)235, (byte)Math.Clamp(a * 255f, 0f, 255f));
             float r = _size[i];
-            if (behindScene) FarQuad(s.X - r / 2, s.Y - r / 2, r, c);
+            // At the far depth it passes the depth test only where nothing of the scene was drawn.
+            if (behindScene) DepthQuad.Draw(s.X - r / 2, s.Y - r / 2, s.X + r / 2, s.Y + r / 2, DepthQuad.Farthest, c);
             else Raylib.DrawRectangleRec(new Rectangle(s.X - r / 2, s.Y - r / 2, r, r), c);
         }
         if (behindScene)
@@ -87,22 +88,6 @@ internal sealed class SkyBackdrop
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
         }
-    }
-
-    /// <summary>
-    /// A square just inside the far end of the 2D view's depth range (z −1 maps to depth 1): it
-    /// passes the depth test only where nothing of the scene was drawn.
-    /// </summary>
-    private static void FarQuad(float x, float y, float r, RColor c)
-    {
-        const float Far = -0.999998f;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(x, y, Far);
-        Rlgl.Vertex3f(x, y + r, Far);
-        Rlgl.Vertex3f(x + r, y + r, Far);
-        Rlgl.Vertex3f(x + r, y, Far);
-        Rlgl.End();
     }
 
     /// <summary>Screen row of the horizon (may lie off screen).</summary>

@@ -1,0 +1,28 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Vintoska.Desktop.Rendering;
+
+/// <summary>
+/// A screen rectangle of the 2D view drawn at a chosen depth: z 0 maps to the nearest depth and
+/// z −1 to the farthest. Raylib's own rectangles take whatever depth its batch is at.
+/// </summary>
+internal static class DepthQuad
+{
+    /// <summary>Just behind the nearest depth, clear of the near clip plane.</summary>
+    public const float Nearest = -0.000002f;
+
+    /// <summary>Just in front of the farthest depth, clear of the far clip plane.</summary>
+    public const float Farthest = -0.999998f;
+
+    public static void Draw(float x0, float y0, float x1, float y1, float z, RColor c)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+    }
+}

@@ -177,11 +177,8 @@ public sealed class Renderer : IDisposable
     {
         _covers.Clear();
         if ((Passes & RenderPasses.Interface) == RenderPasses.Interface) _ui.NoteScreenCovers(_contents.Canvases, _covers);
-        var screen = new PixelBox(0, 0, width, height);
-        PixelBox best = default;
-        foreach (var c in _covers)
-            if (c.Intersect(screen).Area > best.Area) best = c.Intersect(screen);
-        return best.Area < width * (long)height / 8 ? default : best;
+        // A small box is not worth the pieces it cuts the grading into.
+        return PixelBox.Largest(_covers, new PixelBox(0, 0, width, height), width * (long)height / 8);
     }
 
     /// <summary>The parts of the screen the grading must fill: all of it less <paramref name="cover"/>.</summary>

@@ -20,6 +20,21 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public static PixelBox Around(float x0, float y0, float x1, float y1) =>
         new((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
 
+    /// <summary>
+    /// The largest of <paramref name="boxes"/> as far as it lies on <paramref name="screen"/>, or an
+    /// empty box when even that holds fewer than <paramref name="least"/> pixels.
+    /// </summary>
+    public static PixelBox Largest(List<PixelBox> boxes, PixelBox screen, long least)
+    {
+        PixelBox best = default;
+        foreach (var b in boxes)
+        {
+            var on = b.Intersect(screen);
+            if (on.Area > best.Area) best = on;
+        }
+        return best.Area < least || best.IsEmpty ? default : best;
+    }
+
     /// <summary>Most boxes <see cref="Outside"/> can make.</summary>
     public const int MostPieces = 16;
 

@@ -61,4 +61,26 @@ public sealed class PixelBoxTests
     }
 
     private static bool Holds(PixelBox b, int x, int y) => x >= b.X0 && x < b.X1 && y >= b.Y0 && y < b.Y1;
+
+    public static TheoryData<PixelBox[], PixelBox> LargestCases => new()
+    {
+        // An open panel's two boxes and a small button: the panel's box with more pixels (the tall one).
+        { new PixelBox[] { new(40, 10, 60, 30), new(272, 123, 1326, 689), new(291, 104, 1307, 708) }, new(291, 104, 1307, 708) },
+        // A box hanging off the screen counts only its part on it (450 000 pixels of its 780 000), and that part is what is given.
+        { new PixelBox[] { new(-400, -100, 900, 500), new(100, 100, 1100, 600) }, new(100, 100, 1100, 600) },
+        { new PixelBox[] { new(800, -50, 2000, 800) }, new(800, 0, 1600, 720) },
+        // Under an eighth of the screen: not worth cutting the grading for.
+        { new PixelBox[] { new(0, 0, 400, 350) }, default },
+        // Nothing on the screen at all, or nothing to choose from.
+        { new PixelBox[] { new(1700, 0, 2400, 720) }, default },
+        { new PixelBox[0], default },
+    };
+
+    [Theory]
+    [MemberData(nameof(LargestCases))]
+    public void The_largest_cover_is_measured_on_the_screen_and_a_small_one_is_not_taken(PixelBox[] boxes, PixelBox expected)
+    {
+        var screen = new PixelBox(0, 0, 1600, 720);
+        Assert.Equal(expected, PixelBox.Largest(boxes.ToList(), screen, screen.Area / 8));
+    }
 }

@@ -72,7 +72,7 @@ public static class BuildingCatalogue
         new("prestigeMultiplier", Kind.Double, (b, v) => b.prestigeMultiplier = (double)v),
     };
 
-    private static readonly HashSet<string> FieldNames = Fields.Select(f => f.Name).ToHashSet();
+    private static readonly string[] FieldNames = Fields.Select(f => f.Name).ToArray();
 
     /// <summary>The building kinds shipped with the game.</summary>
     public static BuildingsDatabase Load()
@@ -81,103 +81,64 @@ public static class BuildingCatalogue
     }
 
     /// <summary>Reads and checks a building file; any fault throws a <see cref="ContentException"/>.</summary>
-    public static BuildingsDatabase Parse(string json, string fileName)
+    public static BuildingsDatabase Parse(string json, string fileName) => ContentLists.Read(json, fileName, "array", ArrayNames, lists =>
     {
-        using (var doc = ContentFile.Parse(json, fileName))
+        var db = new BuildingsDatabase();
+        var keys = new UniqueValues();
+        var ids = new UniqueValues();
+        for (int a = 0; a < ArrayNames.Length; a++)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(fileName + ": expected an object with the arrays " + string.Join(", ", ArrayNames));
-            foreach (var p in root.EnumerateObject())
-                if (Array.IndexOf(ArrayNames, p.Name) < 0)
-                    throw new ContentException(fileName + ": unknown array \"" + p.Name + "\"");
-
-            var db = new BuildingsDatabase();
-            var keyOwners = new Dictionary<string, string>(StringComparer.Ordinal);
-            var idOwners = new Dictionary<string, string>(StringComparer.Ordinal);
-            for (int a = 0; a < ArrayNames.Length; a++)
-            {
-                string arrayName = ArrayNames[a];
-                if (!root.TryGetProperty(arrayName, out var array))
-                    throw new ContentException(fileName + ": array \"" + arrayName + "\" is missing");
-                if (array.ValueKind != JsonValueKind.Array)
-                    throw new ContentException(fileName + ": \"" + arrayName + "\" is " + Describe(array) + ", expected an array");
-                int count = array.GetArrayLength();
-                if (count != BuildingsDatabase.RecordsPerArray)
-                    throw new ContentException(ContentFile.CountFault(fileName, arrayName, array, BuildingsDatabase.RecordsPerArray, "buildingID",
-                        i => Themes[i / BuildingsDatabase.KindsPerPeople] + " purchaseID " + i % BuildingsDatabase.KindsPerPeople));
-
-                var records = db.ForCity(a + 1);
-                int index = 0;
-                foreach (var element in array.EnumerateArray())
-                {
-                    records[index] = ReadRecord(element, fileName, arrayName, index, a + 1, keyOwners, idOwners);
-                    index++;
-                }
-            }
-            return db;
+            var records = db.ForCity(a + 1);
+            foreach (var (index, record) in lists.Records(ArrayNames[a], BuildingsDatabase.RecordsPerArray, "buildingID",
+                         i => Themes[i / BuildingsDatabase.KindsPerPeople] + " purchaseID " + i % BuildingsDatabase.KindsPerPeople, FieldNames))
+                records[index] = ReadRecord(record, index, a + 1, keys, ids);
         }
-    }
+        return db;
+    });
 
-    private static BuildingData ReadRecord(JsonElement element, string fileName, string arrayName, int index, int cityNumber,
-        Dictionary<string, string> keyOwners, Dictionary<string, string> idOwners)
+    private static BuildingData ReadRecord(ContentObject r, int index, int cityNumber, UniqueValues keys, UniqueValues ids)
     {
-        string where = arrayName + "[" + index + "]";
-        if (element.ValueKind != JsonValueKind.Object)
-            throw new ContentException(fileName + ": " + where + ": is " + Describe(element) + ", expected an object");
-
-        // The id first, so every later message can name the record.
-        if (element.TryGetProperty("buildingID", out var idElement) && idElement.ValueKind == JsonValueKind.String
-            && !string.IsNullOrWhiteSpace(idElement.GetString()))
-            where += " (" + idElement.GetString() + ")";
-        string Fault(string field, string what) => fileName + ": " + where + ": field \"" + field + "\" " + what;
-
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in element.EnumerateObject())
-        {
-            if (!FieldNames.Contains(p.Name))
-                throw new ContentException(fileName + ": " + where + ": unknown field \"" + p.Name + "\"");
-            if (!seen.Add(p.Name))
-                throw new ContentException(fileName + ": " + where + ": field \"" + p.Name + "\" is given twice");
-        }
-
         var b = new BuildingData();
         foreach (var field in Fields)
         {
-            if (!element.TryGetProperty(field.Name, out var value))
-                throw new ContentException(Fault(field.Name, "is missing"));
-            field.Set(b, ReadValue(value, field, Fault));
+            object value = field.Kind switch
+            {
+                Kind.Text => r.Text(field.Name),
+                Kind.Flag => r.Flag(field.Name),
+                Kind.Whole => r.Whole(field.Name),
+                Kind.Double => r.Double(field.Name),
+                _ => r.Single(field.Name),
+            };
+            field.Set(b, value);
         }
 
         string theme = Themes[index / BuildingsDatabase.KindsPerPeople];
         int purchaseID = index % BuildingsDatabase.KindsPerPeople;
-        if (string.IsNullOrWhiteSpace(b.buildingID)) throw new ContentException(Fault("buildingID", "is empty"));
-        if (string.IsNullOrWhiteSpace(b.buildingName)) throw new ContentException(Fault("buildingName", "is empty"));
+        if (string.IsNullOrWhiteSpace(b.buildingID)) throw new ContentException(r.Fault("buildingID", "is empty"));
+        if (string.IsNullOrWhiteSpace(b.buildingName)) throw new ContentException(r.Fault("buildingName", "is empty"));
         if (b.buildingTheme != theme)
-            throw new ContentException(Fault("buildingTheme", "is \"" + b.buildingTheme + "\", expected \"" + theme + "\""));
+            throw new ContentException(r.Fault("buildingTheme", "is \"" + b.buildingTheme + "\", expected \"" + theme + "\""));
         if (b.purchaseID != purchaseID)
-            throw new ContentException(Fault("purchaseID", "is " + b.purchaseID + ", expected " + purchaseID));
+            throw new ContentException(r.Fault("purchaseID", "is " + b.purchaseID + ", expected " + purchaseID));
 
-        RequirePositive(b.basePrice, "basePrice", Fault);
-        RequirePositive(b.baseIncome, "baseIncome", Fault);
-        RequirePositive(b.productionTime, "productionTime", Fault);
-        RequirePositive(b.prestigeUpgradeCost, "prestigeUpgradeCost", Fault);
-        if (!(b.multiplier >= 1f)) throw new ContentException(Fault("multiplier", "is " + Show(b.multiplier) + ", expected at least 1"));
-        if (!(b.prestigeMultiplier >= 1.0)) throw new ContentException(Fault("prestigeMultiplier", "is " + Show(b.prestigeMultiplier) + ", expected at least 1"));
-        if (!(b.basePopulationGrowth >= 0f)) throw new ContentException(Fault("basePopulationGrowth", "is " + Show(b.basePopulationGrowth) + ", expected 0 or more"));
+        RequirePositive(b.basePrice, "basePrice", r);
+        RequirePositive(b.baseIncome, "baseIncome", r);
+        RequirePositive(b.productionTime, "productionTime", r);
+        RequirePositive(b.prestigeUpgradeCost, "prestigeUpgradeCost", r);
+        if (!(b.multiplier >= 1f)) throw new ContentException(r.Fault("multiplier", "is " + Show(b.multiplier) + ", expected at least 1"));
+        if (!(b.prestigeMultiplier >= 1.0)) throw new ContentException(r.Fault("prestigeMultiplier", "is " + Show(b.prestigeMultiplier) + ", expected at least 1"));
+        if (!(b.basePopulationGrowth >= 0f)) throw new ContentException(r.Fault("basePopulationGrowth", "is " + Show(b.basePopulationGrowth) + ", expected 0 or more"));
 
         // A kind starts unbought; the store, not the file, holds progress.
-        if (b.unlocked) throw new ContentException(Fault("unlocked", "is true, expected false"));
-        RequireZero(b.income, "income", Fault);
-        RequireZero(b.prestigeIncome, "prestigeIncome", Fault);
-        RequireZero(b.populationGrowth, "populationGrowth", Fault);
-        RequireZero(b.buildingPopulationGrowth, "buildingPopulationGrowth", Fault);
-        RequireZero(b.buildingLevel, "buildingLevel", Fault);
-        RequireZero(b.buildingsPrestigeLevel, "buildingsPrestigeLevel", Fault);
+        if (b.unlocked) throw new ContentException(r.Fault("unlocked", "is true, expected false"));
+        RequireZero(b.income, "income", r);
+        RequireZero(b.prestigeIncome, "prestigeIncome", r);
+        RequireZero(b.populationGrowth, "populationGrowth", r);
+        RequireZero(b.buildingPopulationGrowth, "buildingPopulationGrowth", r);
+        RequireZero(b.buildingLevel, "buildingLevel", r);
+        RequireZero(b.buildingsPrestigeLevel, "buildingsPrestigeLevel", r);
 
-        if (idOwners.TryGetValue(b.buildingID, out var idOwner))
-            throw new ContentException(Fault("buildingID", "\"" + b.buildingID + "\" is already used by " + idOwner));
-        idOwners[b.buildingID] = where;
+        ids.ClaimRecord(r, "buildingID", b.buildingID);
 
         // The city loader reads the unlocked key before composing any, so the file must already hold the composed keys.
         string cityID = theme + "City" + cityNumber;
@@ -186,68 +147,21 @@ public static class BuildingCatalogue
             string key = get(b);
             string expected = b.buildingID + suffix + cityID;
             if (key != expected)
-                throw new ContentException(Fault(name, "is \"" + key + "\", expected \"" + expected + "\""));
-            if (keyOwners.TryGetValue(key, out var owner))
-                throw new ContentException(Fault(name, "\"" + key + "\" is already used by " + owner));
-            keyOwners[key] = where + " field \"" + name + "\"";
+                throw new ContentException(r.Fault(name, "is \"" + key + "\", expected \"" + expected + "\""));
+            keys.Claim(r, name, key);
         }
         return b;
     }
 
-    private static object ReadValue(JsonElement value, Field field, Func<string, string, string> fault)
+    private static void RequirePositive(double v, string field, ContentObject r)
     {
-        switch (field.Kind)
-        {
-            case Kind.Text:
-                if (value.ValueKind != JsonValueKind.String) break;
-                return value.GetString()!;
-            case Kind.Flag:
-                if (value.ValueKind == JsonValueKind.True) return true;
-                if (value.ValueKind == JsonValueKind.False) return false;
-                break;
-            case Kind.Whole:
-                if (value.ValueKind != JsonValueKind.Number) break;
-                if (!value.TryGetInt32(out int whole))
-                    throw new ContentException(fault(field.Name, "is " + value.GetRawText() + ", expected a whole number"));
-                return whole;
-            case Kind.Double:
-            case Kind.Single:
-                if (value.ValueKind != JsonValueKind.Number) break;
-                if (!value.TryGetDouble(out double d) || !double.IsFinite(d) || (field.Kind == Kind.Single && !float.IsFinite((float)d)))
-                    throw new ContentException(fault(field.Name, "is " + value.GetRawText() + ", out of range"));
-                if (field.Kind == Kind.Single) return (float)d;
-                return d;
-        }
-        string expected = field.Kind switch
-        {
-            Kind.Text => "a string",
-            Kind.Flag => "true or false",
-            Kind.Whole => "a whole number",
-            _ => "a number",
-        };
-        throw new ContentException(fault(field.Name, "is " + Describe(value) + ", expected " + expected));
+        if (!(v > 0)) throw new ContentException(r.Fault(field, "is " + Show(v) + ", expected more than 0"));
     }
 
-    private static void RequirePositive(double v, string field, Func<string, string, string> fault)
+    private static void RequireZero(double v, string field, ContentObject r)
     {
-        if (!(v > 0)) throw new ContentException(fault(field, "is " + Show(v) + ", expected more than 0"));
+        if (v != 0) throw new ContentException(r.Fault(field, "is " + Show(v) + ", expected 0"));
     }
 
-    private static void RequireZero(double v, string field, Func<string, string, string> fault)
-    {
-        if (v != 0) throw new ContentException(fault(field, "is " + Show(v) + ", expected 0"));
-    }
-
-    private static string Show(double v) => v.ToString("R", CultureInfo.InvariantCulture);
-
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => "the string " + e.GetRawText(),
-        JsonValueKind.Number => "the number " + e.GetRawText(),
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => e.ValueKind.ToString(),
-    };
+    private static string Show(double v) => ContentObject.Show(v);
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Vintoska.Shop;
 
 namespace Vintoska.Content;
@@ -59,124 +57,49 @@ public static class ShopCatalogue
     }
 
     /// <summary>Reads and checks a product file; any fault throws a <see cref="ContentException"/>.</summary>
-    public static ProductsDatabase Parse(string json, string fileName)
+    public static ProductsDatabase Parse(string json, string fileName) => ContentLists.Read(json, fileName, "array", new[] { "product" }, lists =>
     {
-        using (var doc = ContentFile.Parse(json, fileName))
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(fileName + ": expected an object with the array \"product\"");
-            foreach (var p in root.EnumerateObject())
-                if (p.Name != "product")
-                    throw new ContentException(fileName + ": unknown array \"" + p.Name + "\"");
-            if (!root.TryGetProperty("product", out var array))
-                throw new ContentException(fileName + ": array \"product\" is missing");
-            if (array.ValueKind != JsonValueKind.Array)
-                throw new ContentException(fileName + ": \"product\" is " + Describe(array) + ", expected an array");
-            int count = array.GetArrayLength();
-            if (count != ProductsDatabase.ProductCount)
-                throw new ContentException(ContentFile.CountFault(fileName, "product", array, ProductsDatabase.ProductCount, "productID",
-                    i => "productID \"" + (product)i + "\""));
+        var db = new ProductsDatabase();
+        var names = new UniqueValues();
+        foreach (var (index, record) in lists.Records("product", ProductsDatabase.ProductCount, "productID",
+                     i => "productID \"" + (product)i + "\"", FieldNames))
+            db.product.Add(ReadRecord(record, index, names));
+        return db;
+    });
 
-            var db = new ProductsDatabase();
-            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var element in array.EnumerateArray())
-            {
-                db.product.Add(ReadRecord(element, fileName, index, ids));
-                index++;
-            }
-            return db;
-        }
-    }
-
-    private static ShopProduct ReadRecord(JsonElement element, string fileName, int index, Dictionary<string, string> ids)
+    private static ShopProduct ReadRecord(ContentObject r, int index, UniqueValues names)
     {
-        string where = "product[" + index + "]";
-        if (element.ValueKind != JsonValueKind.Object)
-            throw new ContentException(fileName + ": " + where + ": is " + Describe(element) + ", expected an object");
-        if (element.TryGetProperty("productID", out var idElement) && idElement.ValueKind == JsonValueKind.String
-            && !string.IsNullOrWhiteSpace(idElement.GetString()))
-            where += " (" + idElement.GetString() + ")";
-        string Fault(string field, string what) => fileName + ": " + where + ": field \"" + field + "\" " + what;
-
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in element.EnumerateObject())
-        {
-            if (Array.IndexOf(FieldNames, p.Name) < 0)
-                throw new ContentException(fileName + ": " + where + ": unknown field \"" + p.Name + "\"");
-            if (!seen.Add(p.Name))
-                throw new ContentException(fileName + ": " + where + ": field \"" + p.Name + "\" is given twice");
-        }
-        JsonElement Field(string name) =>
-            element.TryGetProperty(name, out var v) ? v : throw new ContentException(Fault(name, "is missing"));
-        string Text(string name)
-        {
-            var v = Field(name);
-            if (v.ValueKind != JsonValueKind.String) throw new ContentException(Fault(name, "is " + Describe(v) + ", expected a string"));
-            var s = v.GetString()!;
-            if (string.IsNullOrWhiteSpace(s)) throw new ContentException(Fault(name, "is empty"));
-            return s;
-        }
-        int Whole(string name)
-        {
-            var v = Field(name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
-                throw new ContentException(Fault(name, "is " + Describe(v) + ", expected a whole number"));
-            return n;
-        }
-        double Number(string name)
-        {
-            var v = Field(name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw new ContentException(Fault(name, "is " + Describe(v) + ", expected a number"));
-            return d;
-        }
-
         var record = new ShopProduct
         {
-            productID = Text("productID"),
-            productName = Text("productName"),
-            purchaseID = Whole("purchaseID"),
-            productAmount = Number("productAmount"),
-            productCost = Whole("productCost"),
+            productID = r.Text("productID"),
+            productName = r.Text("productName"),
+            purchaseID = r.Whole("purchaseID"),
+            productAmount = r.Double("productAmount"),
+            productCost = r.Whole("productCost"),
         };
-        string image = Text("productImage");
-        string kind = Text("kind");
+        string image = r.Text("productImage");
+        string kind = r.Text("kind");
 
         if (record.purchaseID != index)
-            throw new ContentException(Fault("purchaseID", "is " + record.purchaseID + ", expected " + index));
+            throw new ContentException(r.Fault("purchaseID", "is " + record.purchaseID + ", expected " + index));
         string expectedId = ((product)index).ToString();
         if (record.productID != expectedId)
-            throw new ContentException(Fault("productID", "is \"" + record.productID + "\", expected \"" + expectedId + "\""));
+            throw new ContentException(r.Fault("productID", "is \"" + record.productID + "\", expected \"" + expectedId + "\""));
         if (kind != KindOf(index))
-            throw new ContentException(Fault("kind", "is \"" + kind + "\", expected \"" + KindOf(index) + "\""));
+            throw new ContentException(r.Fault("kind", "is \"" + kind + "\", expected \"" + KindOf(index) + "\""));
         if (!ShopIcons.Has(image))
-            throw new ContentException(Fault("productImage", "is \"" + image + "\", expected one of " + string.Join(", ", ShopIcons.Names)));
+            throw new ContentException(r.Fault("productImage", "is \"" + image + "\", expected one of " + string.Join(", ", ShopIcons.Names)));
         record.productImage = ShopIcons.Get(image);
         if (record.productCost <= 0)
-            throw new ContentException(Fault("productCost", "is " + record.productCost + ", expected more than 0"));
+            throw new ContentException(r.Fault("productCost", "is " + record.productCost + ", expected more than 0"));
         if (kind == "gold" && !(record.productAmount > 0))
-            throw new ContentException(Fault("productAmount", "is " + Show(record.productAmount) + ", expected more than 0"));
+            throw new ContentException(r.Fault("productAmount", "is " + Show(record.productAmount) + ", expected more than 0"));
         if (kind == "multiplier" && record.productAmount != MultiplierFactors[index - 12])
-            throw new ContentException(Fault("productAmount", "is " + Show(record.productAmount) + ", expected " + Show(MultiplierFactors[index - 12])
+            throw new ContentException(r.Fault("productAmount", "is " + Show(record.productAmount) + ", expected " + Show(MultiplierFactors[index - 12])
                 + " as the name " + expectedId + " promises"));
-        if (ids.TryGetValue(record.productName, out var owner))
-            throw new ContentException(Fault("productName", "\"" + record.productName + "\" is already used by " + owner));
-        ids[record.productName] = where;
+        names.ClaimRecord(r, "productName", record.productName);
         return record;
     }
 
-    private static string Show(double v) => v.ToString("R", CultureInfo.InvariantCulture);
-
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => "the string " + e.GetRawText(),
-        JsonValueKind.Number => "the number " + e.GetRawText(),
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => e.ValueKind.ToString(),
-    };
+    private static string Show(double v) => ContentObject.Show(v);
 }

@@ -30,7 +30,9 @@ public sealed class NavGrid
 
     // A* buffers, reused by every search; a cell counts as visited when its stamp is the search's.
     private readonly Node[] _nodes;
-    private readonly MinHeap _open;
+    // Sized once: a cell is pushed once per improvement, and eight neighbours bound that well in practice;
+    // past it the queue grows rather than dropping a cell.
+    private readonly PriorityQueue<int, float> _open;
     private readonly List<int> _cells = new();
     private int _search;
 
@@ -53,7 +55,7 @@ public sealed class NavGrid
         Array.Fill(_area, NoArea);
         _height = new float[n];
         _nodes = new Node[n];
-        _open = new MinHeap(n);
+        _open = new PriorityQueue<int, float>(n * 4 + 16);
     }
 
     /// <summary>The corner of cell (0, 0) on the X-Z plane.</summary>
@@ -172,7 +174,9 @@ public sealed class NavGrid
         while (true)
         {
             if (!Open(x, z, mask)) return false;
-            if ((x == ex && z == ez) || guard-- < 0) return true;
+            // The segment ends in this cell; an end exactly on a cell's edge or corner would
+            // otherwise step past it and wander on until it met blocked ground.
+            if ((x == ex && z == ez) || MathF.Min(tx, tz) >= 1f - 1e-6f || guard-- < 0) return true;
             // Through a corner exactly: both neighbours must be open, as in the search.
             if (MathF.Abs(tx - tz) < 1e-6f)
             {
@@ -207,7 +211,7 @@ public sealed class NavGrid
         if (search == int.MaxValue) { Array.Clear(_nodes); _search = search = 1; }
         _open.Clear();
         _nodes[start] = new Node { Stamp = search, G = 0, From = -1, Closed = false };
-        _open.Push(start, Heuristic(sx, sz, gx, gz));
+        _open.Enqueue(start, Heuristic(sx, sz, gx, gz));
         int nearest = start;
         float nearestH = Heuristic(sx, sz, gx, gz);
         int closedCount = 0;
@@ -217,7 +221,7 @@ public sealed class NavGrid
 
         while (_open.Count > 0)
         {
-            int cur = _open.Pop();
+            int cur = _open.Dequeue();
             ref var node = ref _nodes[cur];
             if (node.Closed) continue;
             node.Closed = true;
@@ -246,7 +250,7 @@ public sealed class NavGrid
                 }
                 next.G = g;
                 next.From = cur;
-                _open.Push(n, g + Heuristic(nx, nz, gx, gz));
+                _open.Enqueue(n, g + Heuristic(nx, nz, gx, gz));
             }
         }
 
@@ -329,66 +333,5 @@ public sealed class NavGrid
         public int From;
         public int Stamp;
         public bool Closed;
-    }
-
-    /// <summary>A binary heap of cell indices by priority, sized once.</summary>
-    private sealed class MinHeap
-    {
-        private readonly Entry[] _entries;
-
-        private struct Entry
-        {
-            public float Key;
-            public int Item;
-        }
-
-        public MinHeap(int capacity)
-        {
-            // A cell can be pushed once per improvement; eight neighbours bound it well in practice.
-            _entries = new Entry[capacity * 4 + 16];
-        }
-
-        public int Count { get; private set; }
-
-        public void Clear() => Count = 0;
-
-        public void Push(int item, float key)
-        {
-            var e = _entries;
-            if (Count == e.Length) return; // full: drop the entry; the search still ends
-            int i = Count++;
-            while (i > 0)
-            {
-                int parent = (i - 1) / 2;
-                if (e[parent].Key <= key) break;
-                e[i] = e[parent];
-                i = parent;
-            }
-            e[i] = new Entry { Key = key, Item = item };
-        }
-
-        public int Pop()
-        {
-            var e = _entries;
-            int top = e[0].Item;
-            int last = --Count;
-            if (last > 0)
-            {
-                var moved = e[last];
-                int i = 0;
-                while (true)
-                {
-                    int l = 2 * i + 1;
-                    if (l >= last) break;
-                    int r = l + 1;
-                    int c = r < last && e[r].Key < e[l].Key ? r : l;
-                    if (e[c].Key >= moved.Key) break;
-                    e[i] = e[c];
-                    i = c;
-                }
-                e[i] = moved;
-            }
-            return top;
-        }
     }
 }

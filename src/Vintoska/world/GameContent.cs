@@ -26,7 +26,7 @@ public sealed class GameContent
         var db = BuildingCatalogue.Load();
         BuildingTemplates.Bind(db);
         // Checked here so a faulty achievement file stops the start, as a faulty building file does.
-        Achievements.AchievementCatalogue.Load();
+        AchievementCatalogue.Load();
         // The showcase and link settings are logged when faulty; the game then runs without them.
         _ = ShowcaseSettings.Shared;
         _ = LinkSettings.Shared;

@@ -49,7 +49,7 @@ public class AchievementCatalogueTests
         { "a negative reward", f => Record(f, "populationAchievements", 0)["reward"] = -1,
             "populationAchievements[0] (Colonia): field \"reward\" is -1, expected 0 or more" },
         { "a reward as text", f => Record(f, "populationAchievements", 0)["reward"] = "100",
-            "populationAchievements[0] (Colonia): field \"reward\" is not a number" },
+            "populationAchievements[0] (Colonia): field \"reward\" is the string \"100\", expected a number" },
         { "an unknown picture", f => Record(f, "buildingAchievements", 0)["achievementImage"] = "building:Castle",
             "buildingAchievements[0] (FisheryAch): field \"achievementImage\" is \"building:Castle\"" },
         { "crystals with a fraction", f => Record(f, "incomeAchievements", 1)["crystalReward"] = 2.5,

@@ -1,3 +1,4 @@
+using Vintoska.Content;
 using Vintoska.Achievements;
 using Vintoska.Core;
 using Vintoska.Platform;

@@ -1,3 +1,4 @@
+using Vintoska.Content;
 using System.Globalization;
 using Vintoska.Achievements;
 using Vintoska.City;

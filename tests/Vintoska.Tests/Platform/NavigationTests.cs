@@ -22,7 +22,7 @@ public class NavigationTests
     private static void AssertWalkable(NavGrid g, IReadOnlyList<Vector3> corners, int mask = NavGrid.AllAreas)
     {
         for (int i = 0; i + 1 < corners.Count; i++)
-            Assert.True(g.Clear(corners[i], corners[i + 1], mask), "leg " + i + " crosses blocked ground");
+            Assert.True(g.Clear(corners[i], corners[i + 1], mask), "leg " + i + " crosses blocked ground: " + string.Join(" ", corners));
     }
 
     [Fact]
@@ -53,6 +53,16 @@ public class NavigationTests
         for (int i = 0; i + 1 < corners.Count; i++) length += Vector3.Distance(corners[i] with { Y = 0 }, corners[i + 1] with { Y = 0 });
         float best = 2 * MathF.Sqrt(8 * 8 + 14 * 14);
         Assert.InRange(length, best, best * 1.08f);
+    }
+
+    [Theory]
+    [InlineData(17.75f, 2.75f, 18f, 2f)]   // ends on a cell's corner
+    [InlineData(12.25f, 3.25f, 13f, 3.25f)] // ends on a cell's edge
+    [InlineData(18f, 2f, 17.75f, 2.75f)]   // starts on a corner
+    public void A_sight_line_ending_on_a_cell_boundary_in_open_ground_is_clear(float ax, float az, float bx, float bz)
+    {
+        // The blocked ground is far away (the wall and the field's edge): nothing lies between the two points.
+        Assert.True(Field().Clear(new Vector3(ax, 0, az), new Vector3(bx, 0, bz), NavGrid.AllAreas));
     }
 
     [Fact]

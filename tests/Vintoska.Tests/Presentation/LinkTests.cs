@@ -92,7 +92,7 @@ public sealed class LinkTests
     public void The_link_file_is_checked_when_read()
     {
         var e = Assert.Throws<ContentException>(() => LinkSettings.Parse("{\"website\":\"https://a.b/\",\"social\":3,\"microblog\":\"x\",\"video\":\"y\"}", "links.json"));
-        Assert.Equal("links.json: field \"social\" is not a string", e.Message);
+        Assert.Equal("links.json: field \"social\" is the number 3, expected a string", e.Message);
         Assert.All(new[] { LinkSettings.Load().Website, LinkSettings.Load().Social, LinkSettings.Load().Microblog, LinkSettings.Load().Video },
             a => Assert.NotNull(WebsiteLinks.OpenableAddress(a)));
     }

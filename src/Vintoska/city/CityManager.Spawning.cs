@@ -46,24 +46,23 @@ public sealed partial class CityManager
     public void RandomNPCSpawn()
     {
         npcSpawn = CharacterSpawning.Choose(npcSpawnpoints, npcSpawn);
-        switch (cityTheme)
-        {
-            case "Human": NPCSpawn(humanNPCPrefabs, humanNPCPrefabs.Length); break;
-            case "Elven": NPCSpawn(elvenNPCPrefabs, elvenNPCPrefabs.Length); break;
-            case "Orc": NPCSpawn(orcNPCPrefabs, orcNPCPrefabs.Length); break;
-            case "Undead": NPCSpawn(undeadNPCPrefabs, undeadNPCPrefabs.Length); break;
-        }
+        var folk = OfPeople(humanNPCPrefabs, orcNPCPrefabs, undeadNPCPrefabs, elvenNPCPrefabs);
+        if (folk != null) NPCSpawn(folk, folk.Length);
     }
 
     public void SpawnRandomAnimal()
     {
         animalSpawn = CharacterSpawning.Choose(animalSpawnpoints, animalSpawn);
-        switch (cityTheme)
-        {
-            case "Human": AnimalSpawn(humanAnimalsPrefabs, humanAnimalsPrefabs.Length); break;
-            case "Elven": AnimalSpawn(elvenAnimalsPrefabs, elvenAnimalsPrefabs.Length); break;
-            case "Orc": AnimalSpawn(orcAnimalsPrefabs, orcAnimalsPrefabs.Length); break;
-        }
+        // The Undead keep no animals.
+        var animals = OfPeople(humanAnimalsPrefabs, orcAnimalsPrefabs, null, elvenAnimalsPrefabs);
+        if (animals != null) AnimalSpawn(animals, animals.Length);
+    }
+
+    // The templates of this city's people, from the lists kept one a people in the peoples' order.
+    private ObjectTemplate[]? OfPeople(params ObjectTemplate[]?[] byPeople)
+    {
+        var people = Content.Peoples.Find(cityTheme);
+        return people != null && people.Position < byPeople.Length ? byPeople[people.Position] : null;
     }
 
     public void NPCSpawn(ObjectTemplate[] npcPrefab, int arrayLength) => CharacterSpawning.CopyOneOf(npcPrefab, arrayLength, npcSpawn);

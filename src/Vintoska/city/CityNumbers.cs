@@ -11,13 +11,4 @@ public static class CityNumbers
         _ => 0,
     };
 
-    /// <summary>Index of a people's first record in a building array (Human 0, Orc 10, Undead 20, Elven 30), -1 otherwise.</summary>
-    public static int ThemeOffset(string? theme) => theme switch
-    {
-        "Human" => 0,
-        "Orc" => 10,
-        "Undead" => 20,
-        "Elven" => 30,
-        _ => -1,
-    };
 }

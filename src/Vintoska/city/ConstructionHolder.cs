@@ -101,19 +101,9 @@ public sealed class PurchaseButton : Behaviour
     {
         var city = SingleInstance.Live(CityManager.instance);
         if (city == null || id < 0 || id > 9) return;
-        switch (city.cityTheme)
-        {
-            case "Human": HumanBuildings(city, id); break;
-            case "Orc": OrcBuildings(city, id); break;
-            case "Undead": UndeadBuildings(city, id); break;
-            case "Elven": ElvenBuildings(city, id); break;
-        }
+        var people = Content.Peoples.Find(city.cityTheme);
+        if (people != null) PeopleBuildings(city, people.Name, people.Offset, id);
     }
-
-    private static void HumanBuildings(CityManager city, int id) => PeopleBuildings(city, "Human", 0, id);
-    private static void OrcBuildings(CityManager city, int id) => PeopleBuildings(city, "Orc", 10, id);
-    private static void UndeadBuildings(CityManager city, int id) => PeopleBuildings(city, "Undead", 20, id);
-    private static void ElvenBuildings(CityManager city, int id) => PeopleBuildings(city, "Elven", 30, id);
 
     /// <summary>A people knows only its own three cities; the index is the people's offset plus the kind.</summary>
     private static void PeopleBuildings(CityManager city, string people, int offset, int id)

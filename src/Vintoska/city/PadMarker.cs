@@ -19,16 +19,7 @@ public static class PadMarker
         lock (Cache)
         {
             if (Cache.TryGetValue((theme, nearWater), out var m)) return m;
-            var (edge, inlay, corner) = theme switch
-            {
-                // iron round bone with a fire-red mark, on dark earth
-                "Orc" => (new Color(66, 64, 66), new Color(206, 190, 156), new Color(196, 70, 34)),
-                // violet stone, a sickly green glow in the corners
-                "Undead" => (new Color(74, 58, 96), new Color(118, 106, 136), new Color(132, 226, 110)),
-                // pale stone rather than white, so it does not glare in the sun
-                "Elven" => (new Color(150, 160, 148), new Color(192, 198, 182), new Color(206, 170, 84)),
-                _ => new ValueTuple<Color, Color, Color>(new Color(150, 144, 132), new Color(196, 188, 170), new Color(120, 114, 104)),
-            };
+            var (edge, inlay, corner) = Content.Peoples.OrFirst(theme).Pad;
             if (nearWater) corner = WaterBlue;
             var b = new MeshBuilder("PadMarker-" + theme + (nearWater ? "-water" : ""));
             b.Box(new Vector3(0, 0.1f, 0), new Vector3(8.4f, 0.2f, 8.4f), edge);

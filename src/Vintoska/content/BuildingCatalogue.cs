@@ -14,7 +14,7 @@ public static class BuildingCatalogue
     public const string ResourceName = "Vintoska.content.buildings.json";
 
     private static readonly string[] ArrayNames = { "buildings", "buildings2", "buildings3" };
-    private static readonly string[] Themes = { "Human", "Orc", "Undead", "Elven" };
+    private static readonly string[] Themes = Peoples.All.Select(p => p.Name).ToArray();
 
     private enum Kind { Text, Flag, Double, Single, Whole }
 

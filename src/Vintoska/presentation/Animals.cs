@@ -15,14 +15,14 @@ public static class Animals
 {
     private static Color H(uint rgb) => Color.Hex(rgb);
 
-    public static IReadOnlyList<Beast> Of(string people) => people switch
-    {
-        // Hens and swans keep close, dogs, wolves and foxes range about; grazers linger.
-        "Human" => new[] { Roams(Sheep(), 5, 11), Roams(Cow(), 5, 13), Roams(Chicken(), 4, 6), Roams(Dog(), 10, 6) },
-        "Orc" => new[] { Roams(Boar(), 7, 8), Roams(Wolf(), 11, 7), Roams(Goat(), 7, 8) },
-        "Elven" => new[] { Roams(Deer(), 9, 10), Roams(Swan(), 4, 11), Roams(Fox(), 10, 6) },
-        _ => Array.Empty<Beast>(),
-    };
+    public static IReadOnlyList<Beast> Of(string people) => Content.Peoples.Find(people)?.Animals() ?? Array.Empty<Beast>();
+
+    // Hens and swans keep close, dogs, wolves and foxes range about; grazers linger.
+    public static IReadOnlyList<Beast> Human() => new[] { Roams(Sheep(), 5, 11), Roams(Cow(), 5, 13), Roams(Chicken(), 4, 6), Roams(Dog(), 10, 6) };
+
+    public static IReadOnlyList<Beast> Orc() => new[] { Roams(Boar(), 7, 8), Roams(Wolf(), 11, 7), Roams(Goat(), 7, 8) };
+
+    public static IReadOnlyList<Beast> Elven() => new[] { Roams(Deer(), 9, 10), Roams(Swan(), 4, 11), Roams(Fox(), 10, 6) };
 
     private static Beast Roams(Beast b, float radius, float every) => b with { WanderRadius = radius, WanderTimer = every };
 

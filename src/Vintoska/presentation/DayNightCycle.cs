@@ -34,9 +34,10 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>The scene lighting this sky drives; its values when set up are the city's daylight.</summary>
     public SceneLighting? lighting;
 
-    private enum People { None, HumanElven, Orc, Undead }
+    /// <summary>Which of the three gradings a people's sky applies by day and night.</summary>
+    public enum Grading { None, HumanElven, Orc, Undead }
 
-    private People _people;
+    private Grading _people;
     private bool _ready;
 
     // The city's daylight, taken once, and the night it turns into.
@@ -48,14 +49,7 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>One people's night: sky, ambient light, moonlight and the glow at dusk.</summary>
     public readonly record struct NightLook(Color SkyTop, Color SkyHorizon, Color Ambient, Color Moon, float MoonIntensity, Color Dusk);
 
-    /// <summary>Moonlit blue; ember-red; sickly green under violet; silver-teal.</summary>
-    public static NightLook NightOf(string theme) => theme switch
-    {
-        "Orc" => new(new(34, 12, 18), new(104, 40, 28), new(92, 60, 58), new(255, 170, 120), 0.38f, new(255, 112, 48)),
-        "Undead" => new(new(34, 18, 54), new(58, 84, 62), new(86, 76, 116), new(176, 236, 168), 0.4f, new(176, 108, 196)),
-        "Elven" => new(new(8, 26, 40), new(44, 86, 96), new(50, 74, 92), new(188, 226, 232), 0.3f, new(244, 176, 140)),
-        _ => new(new(14, 26, 62), new(52, 76, 128), new(76, 92, 136), new(178, 200, 255), 0.48f, new(250, 150, 92)),
-    };
+    public static NightLook NightOf(string theme) => Content.Peoples.OrFirst(theme).Night;
 
     /// <summary>Puts a sky with its sun pivot and star field into a city scene, driving <paramref name="lighting"/>.</summary>
     public static DayNightCycle Add(Scene scene, SceneLighting lighting)
@@ -81,12 +75,12 @@ public sealed class DayNightCycle : Behaviour
     {
         string theme = CityManager.instance?.cityTheme ?? "";
         PostProcessingProfile? profile = null;
-        switch (theme)
+        _people = Content.Peoples.Find(theme)?.Light ?? Grading.None;
+        switch (_people)
         {
-            case "Human":
-            case "Elven": profile = humanElfProfile; _people = People.HumanElven; break;
-            case "Orc": profile = orcProfile; _people = People.Orc; break;
-            case "Undead": profile = undeadProfile; _people = People.Undead; break;
+            case Grading.HumanElven: profile = humanElfProfile; break;
+            case Grading.Orc: profile = orcProfile; break;
+            case Grading.Undead: profile = undeadProfile; break;
             default: Log.Write("The sky found no people for the city theme: " + theme); break;
         }
         if (profile != null)
@@ -94,10 +88,10 @@ public sealed class DayNightCycle : Behaviour
             bloom = profile.bloom;
             colourGrading = profile.colourGrading;
         }
-        else if (_people != People.None)
+        else if (_people != Grading.None)
         {
             Log.Write("The sky has no post-processing profile for " + theme);
-            _people = People.None;
+            _people = Grading.None;
         }
 
         skyMat = Owner.GetComponent<MeshRenderer>();
@@ -176,9 +170,9 @@ public sealed class DayNightCycle : Behaviour
     {
         switch (_people)
         {
-            case People.HumanElven: day = HumanElvenDay; night = HumanElvenNight; return true;
-            case People.Orc: day = OrcDay; night = OrcNight; return true;
-            case People.Undead: day = UndeadDay; night = UndeadNight; return true;
+            case Grading.HumanElven: day = HumanElvenDay; night = HumanElvenNight; return true;
+            case Grading.Orc: day = OrcDay; night = OrcNight; return true;
+            case Grading.Undead: day = UndeadDay; night = UndeadNight; return true;
             default: day = night = default; return false;
         }
     }

@@ -8,18 +8,12 @@ public static class Townsfolk
 {
     private static Color H(uint rgb) => Color.Hex(rgb);
 
-    public static IReadOnlyList<(string Name, Figure Look)> Of(string people) => people switch
-    {
-        "Human" => Human(),
-        "Orc" => Orc(),
-        "Undead" => Undead(),
-        "Elven" => Elven(),
-        _ => Array.Empty<(string, Figure)>(),
-    };
+    public static IReadOnlyList<(string Name, Figure Look)> Of(string people) =>
+        Content.Peoples.Find(people)?.Townsfolk() ?? Array.Empty<(string, Figure)>();
 
     private static readonly Color HumanSkin = H(0xF0C8A0), Wood = H(0x8A5C36), Iron = H(0x8C9298), Steel = H(0xC4CAD0);
 
-    private static (string, Figure)[] Human() => new (string, Figure)[]
+    public static IReadOnlyList<(string Name, Figure Look)> Human() => new (string, Figure)[]
     {
         ("Peasant", new Figure
         {
@@ -73,7 +67,7 @@ public static class Townsfolk
         more?.Invoke(b);
     };
 
-    private static (string, Figure)[] Orc() => new (string, Figure)[]
+    public static IReadOnlyList<(string Name, Figure Look)> Orc() => new (string, Figure)[]
     {
         ("Warrior", new Figure
         {
@@ -111,7 +105,7 @@ public static class Townsfolk
 
     private static readonly Color BoneWhite = H(0xE4DECE), Grave = H(0x4A4453), Purple = H(0x55306F), Sick = H(0x8CFF5E);
 
-    private static (string, Figure)[] Undead() => new (string, Figure)[]
+    public static IReadOnlyList<(string Name, Figure Look)> Undead() => new (string, Figure)[]
     {
         ("Skeleton", new Figure
         {
@@ -157,7 +151,7 @@ public static class Townsfolk
         more?.Invoke(b);
     };
 
-    private static (string, Figure)[] Elven() => new (string, Figure)[]
+    public static IReadOnlyList<(string Name, Figure Look)> Elven() => new (string, Figure)[]
     {
         ("Archer", new Figure
         {

@@ -41,7 +41,7 @@ public static class StartUpScene
         ((int)Builds.ElvenEnchantedTree, (int)Builds.ElvenLibrary, (int)Builds.ElvenTowers),
     };
 
-    private static readonly string[] PeopleNames = { "Human", "Orc", "Undead", "Elven" };
+    private static readonly string[] PeopleNames = Peoples.All.Select(p => p.Name).ToArray();
 
     public static IEnumerable<float> Build(Scene scene)
     {

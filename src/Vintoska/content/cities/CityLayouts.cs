@@ -77,13 +77,7 @@ public static class CityLayouts
         var plan = new CityPlan { Seed = StableSeed(cityId) };
         var layout = new CityLayout(cityId, theme, number, plan);
         var town = new TownPlan(plan, MirroredCities.Contains(cityId));
-        switch (theme)
-        {
-            case "Orc": TownPlans.OrcCamp(town, number); break;
-            case "Undead": TownPlans.UndeadLanes(town, number); break;
-            case "Elven": TownPlans.ElvenShore(town, number); break;
-            default: TownPlans.HumanGrid(town, number); break;
-        }
+        Peoples.OrFirst(theme).Plan(town, number);
 
         int count = 11 + number;
         var pads = new List<PadSpot>();

@@ -38,15 +38,9 @@ internal sealed class LandscapePalette
         layout.FogDensity = FogDensity;
     }
 
-    public static LandscapePalette For(string theme) => theme switch
-    {
-        "Orc" => Orc,
-        "Undead" => Undead,
-        "Elven" => Elven,
-        _ => Human,
-    };
+    public static LandscapePalette For(string theme) => Peoples.OrFirst(theme).Palette;
 
-    private static readonly LandscapePalette Human = new()
+    internal static readonly LandscapePalette Human = new()
     {
         Theme = "Human",
         GroundA = Color.Hex(0x6FA84A), GroundB = Color.Hex(0x8DBA55), GroundFar = Color.Hex(0x5E9444),
@@ -58,7 +52,7 @@ internal sealed class LandscapePalette
         FogDensity = 0.0035f,
     };
 
-    private static readonly LandscapePalette Orc = new()
+    internal static readonly LandscapePalette Orc = new()
     {
         Theme = "Orc",
         // dark scorched earth with olive scrub; roads of pale trodden dust
@@ -71,7 +65,7 @@ internal sealed class LandscapePalette
         FogDensity = 0.0045f,
     };
 
-    private static readonly LandscapePalette Undead = new()
+    internal static readonly LandscapePalette Undead = new()
     {
         Theme = "Undead",
         // grey-green dead grass, violet cobbles, a sickly green light over everything
@@ -84,7 +78,7 @@ internal sealed class LandscapePalette
         FogDensity = 0.006f,
     };
 
-    private static readonly LandscapePalette Elven = new()
+    internal static readonly LandscapePalette Elven = new()
     {
         Theme = "Elven",
         GroundA = Color.Hex(0x3E8A45), GroundB = Color.Hex(0x58A04E), GroundFar = Color.Hex(0x2F7038),

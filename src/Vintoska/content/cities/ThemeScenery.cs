@@ -36,13 +36,8 @@ internal abstract class ThemeScenery
         Shadows = new MeshData(id + ".Shadows");
     }
 
-    public static ThemeScenery Create(CityLayout layout, CityPlan plan, LandscapePalette palette, GroundSurface ground) => layout.Theme switch
-    {
-        "Orc" => new OrcScenery(layout, plan, palette, ground),
-        "Undead" => new UndeadScenery(layout, plan, palette, ground),
-        "Elven" => new ElvenScenery(layout, plan, palette, ground),
-        _ => new HumanScenery(layout, plan, palette, ground),
-    };
+    public static ThemeScenery Create(CityLayout layout, CityPlan plan, LandscapePalette palette, GroundSurface ground) =>
+        Peoples.OrFirst(layout.Theme).Scenery(layout, plan, palette, ground);
 
     /// <summary>A tree or rock shape with how often it is chosen, its size range and the room it needs.</summary>
     protected sealed record Kind(MeshData Proto, float Weight, float MinScale, float MaxScale, float Radius, bool Squash = false);

@@ -21,9 +21,9 @@ public static class CityBench
         string data = Path.Combine(Path.GetTempPath(), "vintoska-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         using var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName));
-        store.SetInt("FirstTimePlayed", 1);
-        store.SetInt("WelcomeGold", 1);
-        store.SetString("Gold", gold);
+        store.SetInt(StoreKeys.FirstTimePlayed, 1);
+        store.SetInt(StoreKeys.WelcomeGold, 1);
+        store.SetString(StoreKeys.Gold, gold);
         store.Commit();
         return data;
     }

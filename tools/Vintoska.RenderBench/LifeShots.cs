@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vintoska.Core;
 using Vintoska.Desktop.Rendering;
 using Vintoska.Platform;
 using Vintoska.Presentation;
@@ -38,8 +39,8 @@ internal static class LifeShots
             Random = new SystemRandom(7),
             DataFolder = data,
         };
-        services.Store.SetInt("FirstTimePlayed", 1);
-        services.Store.SetInt("WelcomeGold", 1);
+        services.Store.SetInt(StoreKeys.FirstTimePlayed, 1);
+        services.Store.SetInt(StoreKeys.WelcomeGold, 1);
         var engine = new Engine(GameBoot.BuildList(GameBoot.SilentClips()), services);
         engine.LoadSceneNow(Array.IndexOf(GameBoot.CityIds, city) + GameBoot.FirstCityIndex);
         if (engine.FindAll<DayNightCycle>().FirstOrDefault() is { } sky) sky.startTime = night ? 22.5f : 10f;

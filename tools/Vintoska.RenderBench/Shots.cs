@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vintoska.City;
+using Vintoska.Core;
 using Vintoska.Desktop.Rendering;
 using Vintoska.Platform;
 using Vintoska.World;
@@ -21,9 +22,9 @@ internal static class Shots
         Directory.CreateDirectory(data);
         using (var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName)))
         {
-            store.SetInt("FirstTimePlayed", 1);
-            store.SetInt("WelcomeGold", 1);
-            store.SetString("Gold", "100000");
+            store.SetInt(StoreKeys.FirstTimePlayed, 1);
+            store.SetInt(StoreKeys.WelcomeGold, 1);
+            store.SetString(StoreKeys.Gold, "100000");
             store.Commit();
         }
 

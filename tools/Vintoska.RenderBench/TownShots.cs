@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vintoska.Core;
 using Vintoska.Platform;
 using Vintoska.Presentation;
 using Vintoska.World;
@@ -25,9 +26,9 @@ internal static class TownShots
         var buildings = GameContent.Load(GameBoot.SilentClips()).Database.buildings;
         using (var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName)))
         {
-            store.SetInt("FirstTimePlayed", 1);
-            store.SetInt("WelcomeGold", 1);
-            store.SetString("Gold", "100000");
+            store.SetInt(StoreKeys.FirstTimePlayed, 1);
+            store.SetInt(StoreKeys.WelcomeGold, 1);
+            store.SetString(StoreKeys.Gold, "100000");
             for (int p = 0; p < Peoples.Length; p++)
             {
                 string city = Peoples[p] + "City1";

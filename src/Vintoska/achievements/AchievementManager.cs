@@ -127,7 +127,7 @@ public sealed class AchievementManager : Behaviour
     }
 
     /// <summary>Store flag: the crystals of the achievements unlocked before crystals were paid have been paid.</summary>
-    public const string CrystalsPaidKey = "AchievementCrystals";
+    public const string CrystalsPaidKey = StoreKeys.AchievementCrystals;
 
     /// <summary>
     /// A save from before achievements paid crystals holds unlocks whose crystals were never paid:
@@ -144,8 +144,7 @@ public sealed class AchievementManager : Behaviour
                 if (h.unlocked && h.achievement != null) owed += h.achievement.crystalReward;
         if (owed > 0)
         {
-            gm.crystals += owed;
-            PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
+            gm.Earn(0, 0, owed);
             Log.Write("Paid " + owed + " crystals for achievements unlocked earlier");
         }
         PlayerPrefsManager.SetInt(CrystalsPaidKey, 1);
@@ -167,12 +166,7 @@ public sealed class AchievementManager : Behaviour
         entry.RefreshUI();
         buildAchievementToShow = achievement;
         var gm = SingleInstance.Live(GameManager.instance);
-        if (gm != null)
-        {
-            Pay(gm, entry.achievement!);
-            PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
-            PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
-        }
+        if (gm != null) Pay(gm, entry.achievement!);
         ShowBuildingAchievementNotification();
         PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
     }
@@ -208,18 +202,12 @@ public sealed class AchievementManager : Behaviour
     }
 
     /// <summary>An unlock's rewards: its gold and its crystals.</summary>
-    private static void Pay(GameManager gm, AchievementData record)
-    {
-        gm.totalGold += record.reward;
-        gm.crystals += record.crystalReward;
-    }
+    private static void Pay(GameManager gm, AchievementData record) => gm.Earn(record.reward, 0, record.crystalReward);
 
     private static void ShowAndStore(AchievementHolder entry, GameManager gm, Action show)
     {
         show();
         PlayerPrefsManager.SetInt(entry.achievement!.id, 1);
-        PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
-        PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
     }
 
     public void ShowBuildingAchievementNotification() =>

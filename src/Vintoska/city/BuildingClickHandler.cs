@@ -102,10 +102,7 @@ public sealed class BuildingClickHandler : Behaviour
                     gold = income * gm.multiplierAmount;
                     citizens = gm.multiplierAmount * popGrowth;
                 }
-                gm.totalGold += gold;
-                gm.totalPopulation += citizens;
-                PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
-                PlayerPrefsManager.SetDouble("Population", gm.totalPopulation);
+                gm.Earn(gold, citizens);
                 PayoutLabels.Live?.Show(PayoutPlace, gold, citizens);
             }
             AudioManager.instance?.PlaySound("Coin2");

@@ -83,16 +83,10 @@ public sealed partial class CityManager
         r.populationGrowth = r.basePopulationGrowth;
         r.buildingPopulationGrowth = r.basePopulationGrowth;
         r.unlocked = true;
-        SaveData(n, building, db);
-        gm.totalGold -= r.CalculateCost(r.buildingLevel);
-        gm.totalGold = Math.Round(gm.totalGold, 2, MidpointRounding.AwayFromZero);
-        gm.gold += r.income;
-        gm.population += r.populationGrowth;
+        BuildingStore.Save(r);
+        gm.Spend(r.CalculateCost(r.buildingLevel));
+        gm.AddOutput(r.income, r.populationGrowth);
         gm.productionTime += r.productionTime;
-        PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
-        PlayerPrefsManager.SetDouble("Population", gm.totalPopulation);
-        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
-        PlayerPrefsManager.SetDouble("Pop", gm.population);
     }
 
     public void BuildingUpgradeFailed() => ShowPrompt(buildingUpgradeFailedPanel);

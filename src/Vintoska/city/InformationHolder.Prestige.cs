@@ -67,8 +67,7 @@ public sealed partial class InformationHolder
         HoldOutput(gm, b);
         CalculatePrestige();
         prestigeCheckPanel?.SetActive(false);
-        gm.totalGold = Math.Round(gm.totalGold - price, 2, MidpointRounding.AwayFromZero);
-        PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
+        gm.Spend(price);
     }
 
     public void PrestigeBuildingWithDiamonds()
@@ -87,8 +86,7 @@ public sealed partial class InformationHolder
         HoldOutput(gm, b);
         CalculatePrestige();
         prestigeWithDiamondsCheckPanel?.SetActive(false);
-        gm.crystals -= crystalPrestigeCost;
-        PlayerPrefsManager.SetDouble("Diamonds", gm.crystals);
+        gm.SpendCrystals(crystalPrestigeCost);
     }
 
     private void CalculatePrestige()
@@ -108,13 +106,7 @@ public sealed partial class InformationHolder
         RefreshUI();
         Play("Click3");
         Play("Achievement1");
-        PlayerPrefsManager.SetInt(b.buildingPrestigeLevelKey, b.buildingsPrestigeLevel);
-        PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);
-        PlayerPrefsManager.SetDouble(b.prestigeIncomeKey, b.prestigeIncome);
-        PlayerPrefsManager.SetDouble(b.incomeKey, b.income);
-        PlayerPrefsManager.SetDouble(b.prestigeMultiplierKey, b.prestigeMultiplier);
-        PlayerPrefsManager.SetFloat(b.populationGrowthKey, b.populationGrowth);
-        PlayerPrefsManager.SetFloat(b.buildingsPopulationGrowthKey, b.buildingPopulationGrowth);
+        BuildingStore.Save(b);
     }
 
     public void DestroyBuilding()
@@ -129,8 +121,7 @@ public sealed partial class InformationHolder
         gm.populationHolder = 0;
         _outputHeld = false;
         // Stored now: the building's keys are written below, and the totals must match them.
-        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
-        PlayerPrefsManager.SetDouble("Pop", gm.population);
+        gm.StoreIncomeTotals();
         gm.productionTime = Math.Max(0f, gm.productionTime - b.productionTime);
         gm.uiOpen = false;
         Owner.SetActive(false);
@@ -140,20 +131,14 @@ public sealed partial class InformationHolder
         b.populationGrowth = 0;
         b.income = 0;
         b.prestigeIncome = 0;
-        b.prestigeMultiplier = 1.3;
+        b.prestigeMultiplier = BuildingData.StartPrestigeMultiplier;
         b.unlocked = false;
         unlocked = false;
         RefreshUI();
         Play("Click2");
         Play("Demolish");
         buildPad.Clear();
-        PlayerPrefsManager.SetInt(b.buildingUnlockedKey, 0);
-        PlayerPrefsManager.SetInt(b.buildingLevelKey, 0);
-        PlayerPrefsManager.SetInt(b.buildingPrestigeLevelKey, 0);
-        PlayerPrefsManager.SetFloat(b.populationGrowthKey, 0);
-        PlayerPrefsManager.SetDouble(b.incomeKey, 0);
-        PlayerPrefsManager.SetDouble(b.prestigeIncomeKey, 0);
-        PlayerPrefsManager.SetDouble(b.prestigeMultiplierKey, 1.3);
+        BuildingStore.Save(b);
     }
 
     public void OnCloseRequested()

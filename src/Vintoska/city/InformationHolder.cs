@@ -81,17 +81,14 @@ public sealed partial class InformationHolder : Behaviour
         for (int i = 0; i < levels; i++) UpgradeOneLevel(gm, b);
         RefreshUI();
         Play("Click2");
-        PlayerPrefsManager.SetInt(b.buildingLevelKey, b.buildingLevel);
-        PlayerPrefsManager.SetDouble(b.incomeKey, b.income);
-        PlayerPrefsManager.SetFloat(b.populationGrowthKey, b.populationGrowth);
+        BuildingStore.Save(b);
     }
 
     private void UpgradeOneLevel(GameManager gm, BuildingData b)
     {
         int level = b.buildingLevel;
         HoldOutput(gm, b);
-        gm.totalGold -= b.CalculateCost(level);
-        gm.totalGold = Math.Round(gm.totalGold, 2, MidpointRounding.AwayFromZero);
+        gm.Spend(b.CalculateCost(level));
         b.buildingLevel = level + 1;
         MilestoneCheck(level + 1);
         var city = CityManager.instance;
@@ -138,9 +135,7 @@ public sealed partial class InformationHolder : Behaviour
     {
         if (_outputHeld) return;
         _outputHeld = true;
-        // Never below zero: rounding in the sums must not leave a negative income behind.
-        gm.gold = Math.Max(0, gm.gold - b.income);
-        gm.population = Math.Max(0, gm.population - b.populationGrowth);
+        gm.RemoveOutput(b.income, b.populationGrowth);
     }
 
     /// <summary>
@@ -153,20 +148,17 @@ public sealed partial class InformationHolder : Behaviour
         if (gm == null) return;
         gm.goldHolder = b.income;
         gm.populationHolder = b.populationGrowth;
-        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold + gm.goldHolder);
-        PlayerPrefsManager.SetDouble("Pop", gm.population + gm.populationHolder);
+        gm.StoreIncomeTotals(gm.goldHolder, gm.populationHolder);
     }
 
     /// <summary>The held output goes back into the totals, which are stored.</summary>
     private void CommitHeldOutput(GameManager gm)
     {
-        gm.gold += gm.goldHolder;
-        gm.population += gm.populationHolder;
+        double income = gm.goldHolder, growth = gm.populationHolder;
         gm.goldHolder = 0;
         gm.populationHolder = 0;
         _outputHeld = false;
-        PlayerPrefsManager.SetDouble("GoldIncome", gm.gold);
-        PlayerPrefsManager.SetDouble("Pop", gm.population);
+        gm.AddOutput(income, growth);
     }
 
     /// <summary>A scene left with the panel still open must not lose the held output.</summary>

@@ -23,17 +23,17 @@ public static class BuildingCatalogue
     /// <summary>Store-key fields and the suffix each one is composed with.</summary>
     private static readonly (string Field, string Suffix, Func<BuildingData, string> Get)[] KeyFields =
     {
-        ("buildingNameKey", "Name", b => b.buildingNameKey),
-        ("buildingThemeKey", "Theme", b => b.buildingThemeKey),
-        ("productionTimeKey", "ProductionTime", b => b.productionTimeKey),
-        ("incomeKey", "Income", b => b.incomeKey),
-        ("buildingLevelKey", "Level", b => b.buildingLevelKey),
-        ("buildingPrestigeLevelKey", "PrestigeLevel", b => b.buildingPrestigeLevelKey),
-        ("prestigeMultiplierKey", "PrestigeMultiplier", b => b.prestigeMultiplierKey),
-        ("prestigeIncomeKey", "PrestigeIncome", b => b.prestigeIncomeKey),
-        ("populationGrowthKey", "PopulationGrowth", b => b.populationGrowthKey),
-        ("buildingsPopulationGrowthKey", "BuildingPopulationGrowth", b => b.buildingsPopulationGrowthKey),
-        ("buildingUnlockedKey", "Unlocked", b => b.buildingUnlockedKey),
+        ("buildingNameKey", StoreKeys.Building.Name, b => b.buildingNameKey),
+        ("buildingThemeKey", StoreKeys.Building.Theme, b => b.buildingThemeKey),
+        ("productionTimeKey", StoreKeys.Building.ProductionTime, b => b.productionTimeKey),
+        ("incomeKey", StoreKeys.Building.Income, b => b.incomeKey),
+        ("buildingLevelKey", StoreKeys.Building.Level, b => b.buildingLevelKey),
+        ("buildingPrestigeLevelKey", StoreKeys.Building.PrestigeLevel, b => b.buildingPrestigeLevelKey),
+        ("prestigeMultiplierKey", StoreKeys.Building.PrestigeMultiplier, b => b.prestigeMultiplierKey),
+        ("prestigeIncomeKey", StoreKeys.Building.PrestigeIncome, b => b.prestigeIncomeKey),
+        ("populationGrowthKey", StoreKeys.Building.PopulationGrowth, b => b.populationGrowthKey),
+        ("buildingsPopulationGrowthKey", StoreKeys.Building.PopulationGrowthBase, b => b.buildingsPopulationGrowthKey),
+        ("buildingUnlockedKey", StoreKeys.Building.Unlocked, b => b.buildingUnlockedKey),
     };
 
     // Every authored field of a record, in declaration order; pictures and models are bound in code.

@@ -14,14 +14,21 @@ public sealed partial class GameManager
     public void SaveIdleTimes()
     {
         var t = Clock.Now;
-        PlayerPrefsManager.SetString("IdleDayTime", PlayerPrefsManager.DateToString(t));
-        PlayerPrefsManager.SetString("IdleWeekTime", PlayerPrefsManager.DateToString(t.AddDays(5)));
+        PlayerPrefsManager.SetString(StoreKeys.IdleDayTime, PlayerPrefsManager.DateToString(t));
+        PlayerPrefsManager.SetString(StoreKeys.IdleWeekTime, PlayerPrefsManager.DateToString(t.AddDays(5)));
+    }
+
+    /// <summary>The time away is paid: its marks go, so it cannot be paid twice.</summary>
+    public void ForgetIdleTimes()
+    {
+        PlayerPrefsManager.DeleteKey(StoreKeys.IdleDayTime);
+        PlayerPrefsManager.DeleteKey(StoreKeys.IdleWeekTime);
     }
 
     /// <summary>A returning player gets the offline-earnings panel; a new one the start-up gold and the welcome.</summary>
     public void IdleCollectionCheck()
     {
-        if (PlayerPrefsManager.HasKey("Gold"))
+        if (PlayerPrefsManager.HasKey(StoreKeys.Gold))
         {
             IdleCollectionTimes();
             IdleCollectionDisplay();
@@ -37,8 +44,8 @@ public sealed partial class GameManager
 
     public void IdleCollectionTimes()
     {
-        lastPlayTime = PlayerPrefsManager.StringToDate(PlayerPrefsManager.GetString("IdleDayTime", ""));
-        lastWeekPlayTime = PlayerPrefsManager.StringToDate(PlayerPrefsManager.GetString("IdleWeekTime", ""));
+        lastPlayTime = PlayerPrefsManager.StringToDate(PlayerPrefsManager.GetString(StoreKeys.IdleDayTime, ""));
+        lastWeekPlayTime = PlayerPrefsManager.StringToDate(PlayerPrefsManager.GetString(StoreKeys.IdleWeekTime, ""));
     }
 
     /// <summary>
@@ -63,8 +70,8 @@ public sealed partial class GameManager
         _idlePending = true;
         if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(false);
         float s = IdleSeconds();
-        double g = Math.Round(gold * s * 0.5, 2, MidpointRounding.AwayFromZero);
-        double c = Math.Round(population * s * 0.5, 2, MidpointRounding.AwayFromZero);
+        double g = BalanceCents(gold * s * 0.5);
+        double c = BalanceCents(population * s * 0.5);
         if (idleCollectionText != null)
         {
             idleCollectionText.Text = Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " "
@@ -79,17 +86,12 @@ public sealed partial class GameManager
         if (!_idlePending) return;
         _idlePending = false;
         float s = IdleSeconds();
-        totalGold = Math.Round(totalGold + gold * s * 0.5, 2, MidpointRounding.AwayFromZero);
-        totalPopulation = Math.Round(totalPopulation + population * s * 0.5, 2, MidpointRounding.AwayFromZero);
         idleTimePast = 0;
-        PlayerPrefsManager.DeleteKey("IdleDayTime");
-        PlayerPrefsManager.DeleteKey("IdleWeekTime");
-        IncomeAchievementCheck();
+        ForgetIdleTimes();
+        Collect(gold * s * 0.5, population * s * 0.5, toTheCent: true);
         CloseIdleCollection();
         SingleInstance.Live(Shop.ShopManager.instance)?.ShowShopProductNotification();
         AudioManager.instance?.PlaySound("Click1");
-        PlayerPrefsManager.SetDouble("Gold", totalGold);
-        PlayerPrefsManager.SetDouble("Population", totalPopulation);
     }
 
     /// <summary>Closes the offline-earnings panel once its earnings are paid (by the button or the showcase).</summary>

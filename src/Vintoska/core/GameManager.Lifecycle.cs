@@ -30,12 +30,12 @@ public sealed partial class GameManager
         instance = this;
         Engine.Current?.KeepAcrossScenes(Owner);
 
-        crystals = PlayerPrefsManager.GetDouble("Diamonds", 0);
-        totalGold = PlayerPrefsManager.GetDouble("Gold", 0);
-        totalPopulation = PlayerPrefsManager.GetDouble("Population", 0);
+        crystals = PlayerPrefsManager.GetDouble(StoreKeys.Diamonds, 0);
+        totalGold = PlayerPrefsManager.GetDouble(StoreKeys.Gold, 0);
+        totalPopulation = PlayerPrefsManager.GetDouble(StoreKeys.Population, 0);
         var stored = buildingsDatabase != null ? StoredBuildingTotals(buildingsDatabase) : default;
-        gold = ReadTotal("GoldIncome", stored.Income);
-        population = ReadTotal("Pop", stored.Growth);
+        gold = ReadTotal(StoreKeys.GoldIncome, stored.Income);
+        population = ReadTotal(StoreKeys.Pop, stored.Growth);
         productionTime = stored.Time;
         ReadFlags();
     }
@@ -52,7 +52,7 @@ public sealed partial class GameManager
         for (int n = 1; n <= 3; n++)
             foreach (var r in db.ForCity(n))
             {
-                if (r == null || !PlayerPrefsManager.GetFlag(r.buildingUnlockedKey)) continue;
+                if (r == null || !BuildingStore.IsBought(r)) continue;
                 income += Math.Max(0, PlayerPrefsManager.GetDouble(r.incomeKey, 0));
                 growth += Math.Max(0f, PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f));
                 time += BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime);
@@ -84,8 +84,8 @@ public sealed partial class GameManager
 
     private void ReadFlags()
     {
-        welcomeGoldCollected = PlayerPrefsManager.GetFlag("WelcomeGold");
-        firstTimePlayed = PlayerPrefsManager.GetFlag("FirstTimePlayed");
+        welcomeGoldCollected = PlayerPrefsManager.GetFlag(StoreKeys.WelcomeGold);
+        firstTimePlayed = PlayerPrefsManager.GetFlag(StoreKeys.FirstTimePlayed);
     }
 
     /// <summary>Start of play: offline earnings or the first-run welcome, then the music.</summary>
@@ -213,12 +213,11 @@ public sealed partial class GameManager
     /// <summary>The welcome gift: 100000 gold.</summary>
     public void GameWelcome()
     {
-        totalGold += 100000;
         welcomePanel?.SetActive(false);
-        PlayerPrefsManager.SetInt("WelcomeGold", 1);
+        PlayerPrefsManager.SetInt(StoreKeys.WelcomeGold, 1);
         welcomeGoldCollected = true;
         // Stored at once: the gift flag alone would make a restart before the next payment lose the gold.
-        PlayerPrefsManager.SetDouble("Gold", totalGold);
+        Earn(100000);
     }
 
     /// <summary>Empties the store; the balances in memory stay until written again.</summary>

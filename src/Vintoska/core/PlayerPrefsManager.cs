@@ -15,7 +15,6 @@ public static class PlayerPrefsManager
     public const float maxVolume = 1f;
     public const float defaultVolume = 0.8f;
 
-    private const string MasterVolumeKey = "MasterVolume";
     private const string DateFormat = "MM/dd/yyyy HH:mm:ss";
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -153,8 +152,8 @@ public static class PlayerPrefsManager
     /// <summary>Stores the volume when it lies in [minVolume, maxVolume]; anything else, NaN included, is ignored.</summary>
     public static void SetMasterVolume(float volume)
     {
-        if (volume >= minVolume && volume <= maxVolume) SetFloat(MasterVolumeKey, volume);
+        if (volume >= minVolume && volume <= maxVolume) SetFloat(StoreKeys.MasterVolume, volume);
     }
 
-    public static float GetMasterVolume() => GetFloat(MasterVolumeKey, defaultVolume);
+    public static float GetMasterVolume() => GetFloat(StoreKeys.MasterVolume, defaultVolume);
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Vintoska.Platform;
+using B = Vintoska.Core.StoreKeys.Building;
 
 namespace Vintoska.Core;
 
@@ -222,34 +223,24 @@ public static class SaveTransfer
 
     // ---- ranges of the values the game writes ----
 
-    private static readonly string[] DoubleKeys = { "Gold", "Population", "GoldIncome", "Pop", "Diamonds" };
-    private static readonly string[] FlagKeys = { "WelcomeGold", "FirstTimePlayed", "WorldMapHelp" };
-
-    // Longest first: "PrestigeLevel" also ends in "Level".
-    private static readonly string[] BuildingSuffixes =
-    {
-        "BuildingPopulationGrowth", "PrestigeMultiplier", "PopulationGrowth", "PrestigeIncome", "ProductionTime",
-        "PrestigeLevel", "Unlocked", "Income", "Level", "Theme", "Name",
-    };
-
     /// <summary>Whether a value lies where the game itself could have put it.</summary>
     public static bool InRange(StoredValue v)
     {
         if (v.Type == StoredType.Float && !float.IsFinite(v.Float)) return false;
-        if (Array.IndexOf(DoubleKeys, v.Key) >= 0) return IsAmount(v);
-        if (Array.IndexOf(FlagKeys, v.Key) >= 0) return v.Type == StoredType.Int && v.Int is 0 or 1;
-        if (v.Key == "MasterVolume") return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
-        if (v.Key == "AudioMuted") return v.Type == StoredType.Float;
+        if (StoreKeys.Amounts.Contains(v.Key)) return IsAmount(v);
+        if (StoreKeys.Flags.Contains(v.Key)) return v.Type == StoredType.Int && v.Int is 0 or 1;
+        if (v.Key == StoreKeys.MasterVolume) return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
+        if (v.Key == StoreKeys.AudioMuted) return v.Type == StoredType.Float;
         string? suffix = BuildingSuffix(v.Key);
         return suffix switch
         {
             null => true,
-            "Income" or "PrestigeIncome" or "PrestigeMultiplier" => IsAmount(v),
-            "Level" => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxLevel,
-            "PrestigeLevel" => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxPrestige,
-            "Unlocked" => v.Type == StoredType.Int && v.Int is 0 or 1,
-            "ProductionTime" => v.Type == StoredType.Float && v.Float > 0,
-            "PopulationGrowth" or "BuildingPopulationGrowth" => v.Type == StoredType.Float && v.Float >= 0,
+            B.Income or B.PrestigeIncome or B.PrestigeMultiplier => IsAmount(v),
+            B.Level => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxLevel,
+            B.PrestigeLevel => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxPrestige,
+            B.Unlocked => v.Type == StoredType.Int && v.Int is 0 or 1,
+            B.ProductionTime => v.Type == StoredType.Float && v.Float > 0,
+            B.PopulationGrowth or B.PopulationGrowthBase => v.Type == StoredType.Float && v.Float >= 0,
             _ => v.Type == StoredType.Text,
         };
     }
@@ -269,7 +260,7 @@ public static class SaveTransfer
         {
             if (!key.EndsWith(city, StringComparison.Ordinal)) continue;
             string stem = key[..^city.Length];
-            foreach (var suffix in BuildingSuffixes)
+            foreach (var suffix in StoreKeys.Building.Suffixes)
                 if (stem.Length > suffix.Length && stem.EndsWith(suffix, StringComparison.Ordinal)) return suffix;
         }
         return null;

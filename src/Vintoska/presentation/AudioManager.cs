@@ -20,8 +20,8 @@ public sealed class AudioManager : Behaviour
     public Sound[] sound = Array.Empty<Sound>();
     public int fingerID = -1;
 
-    private const string AudioMutedKey = "AudioMuted";
-    private const string MasterVolumeKey = "MasterVolume";
+    private const string AudioMutedKey = StoreKeys.AudioMuted;
+    private const string MasterVolumeKey = StoreKeys.MasterVolume;
 
     /// <summary>Share of the volume the music plays at: lowered while a showcase plays.</summary>
     public float musicLevel = 1f;

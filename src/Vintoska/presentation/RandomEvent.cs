@@ -36,12 +36,7 @@ public sealed class RandomEvent : Behaviour
     public void OnClick()
     {
         var gm = SingleInstance.Live(GameManager.instance);
-        if (gm != null)
-        {
-            gm.totalGold += reward;
-            // Stored at once like every other gold gain, so a quit right after the tap keeps it.
-            PlayerPrefsManager.SetDouble("Gold", gm.totalGold);
-        }
+        gm?.Earn(reward);
         AudioManager.instance?.PlaySound("Coin3");
         if (npcParticleEffect != null && Engine.Current != null)
         {

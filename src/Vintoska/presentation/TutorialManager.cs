@@ -9,7 +9,7 @@ namespace Vintoska.Presentation;
 /// </summary>
 public sealed class TutorialManager : Behaviour
 {
-    public const string FirstTimePlayedKey = "FirstTimePlayed";
+    public const string FirstTimePlayedKey = StoreKeys.FirstTimePlayed;
 
     public SceneObject[] tutorialInstructions = Array.Empty<SceneObject>();
     public int tutorialIndex;

@@ -49,16 +49,10 @@ public sealed class IdleCollectionAdvert : AdvertButton
         if (game == null) return;
         // The same choice of seconds as the panel made.
         double seconds = game.lastWeekPlayTime < game.currentTime ? game.idleWeekPast : game.idleTimePast;
-        game.totalGold += game.gold * 2 * seconds / 3;
-        game.totalPopulation += game.population * 2 * seconds / 3;
         game.idleTimePast = 0;
-        PlayerPrefsManager.DeleteKey("IdleDayTime");
-        PlayerPrefsManager.DeleteKey("IdleWeekTime");
-        game.IncomeAchievementCheck();
+        game.ForgetIdleTimes();
+        game.Collect(game.gold * 2 * seconds / 3, game.population * 2 * seconds / 3);
         audioManager?.PlaySound(SoundNames.Click1);
         game.CloseIdleCollection();
-        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
-        // Stored too, so a restart before the next growth keeps the citizens just paid.
-        PlayerPrefsManager.SetDouble("Population", game.totalPopulation);
     }
 }

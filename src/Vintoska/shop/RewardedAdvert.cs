@@ -17,8 +17,6 @@ public sealed class RewardedAdvert : AdvertButton
         var game = Game;
         audioManager?.PlaySound(SoundNames.Click2);
         if (game == null) return;
-        game.totalGold += rewardShards;
-        game.IncomeAchievementCheck();
-        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
+        game.Collect(rewardShards);
     }
 }

@@ -14,15 +14,13 @@ public sealed partial class ShopManager
     private Routine? _timer;
 
     /// <summary>Cents, halves to the even neighbour, as the building formulas round.</summary>
-    public static double RoundToCents(double amount) => Math.Round(amount * 100, MidpointRounding.ToEven) / 100;
+    public static double RoundToCents(double amount) => GameManager.Cents(amount);
 
     public void InstantShardsCalculation(ProductsHolder holder)
     {
         var game = Game;
         if (game == null || holder.product == null) return;
-        game.totalGold += RoundToCents(holder.product.productAmount);
-        game.IncomeAchievementCheck();
-        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
+        game.Collect(RoundToCents(holder.product.productAmount));
     }
 
     /// <summary>The gold the income would earn in <paramref name="span"/>; a running multiplier does not count.</summary>
@@ -37,9 +35,7 @@ public sealed partial class ShopManager
     {
         var game = Game;
         if (game == null) return;
-        game.totalGold += CalculateTimeWarp(span);
-        game.IncomeAchievementCheck();
-        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
+        game.Collect(CalculateTimeWarp(span));
     }
 
     /// <summary>Adds the product's factor; a multiplier bought while one runs only adds its factor for the rest of that one's time.</summary>

@@ -114,8 +114,7 @@ public sealed partial class ShopManager : Behaviour
         holder.CloseCheckPanelQuietly();
         holder.RefreshUI();
         productsToShow = i;
-        game.crystals -= holder.product.productCost;
-        PlayerPrefsManager.SetDouble("Diamonds", game.crystals);
+        game.SpendCrystals(holder.product.productCost);
     }
 
     /// <summary>Applies the bought product by its kind.</summary>

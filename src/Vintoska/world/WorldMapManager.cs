@@ -12,7 +12,7 @@ namespace Vintoska.World;
 /// </summary>
 public sealed class WorldMapManager : Behaviour
 {
-    public const string WorldMapHelpKey = "WorldMapHelp";
+    public const string WorldMapHelpKey = StoreKeys.WorldMapHelp;
 
     /// <summary>Interval at which the accrual switches from a full to a half payout, seconds.</summary>
     public const float HalfPayoutInterval = 5f;
@@ -109,10 +109,7 @@ public sealed class WorldMapManager : Behaviour
         if (t >= HalfPayoutInterval) share = 0.5;
         else if (t > 0f) share = 1.0;
         else return;
-        game.totalGold += game.gold * share * factor;
-        game.totalPopulation += game.population * share * factor;
-        PlayerPrefsManager.SetDouble("Gold", game.totalGold);
-        PlayerPrefsManager.SetDouble("Population", game.totalPopulation);
+        game.Earn(game.gold * share * factor, game.population * share * factor);
         AudioManager.instance?.PlaySound(SoundNames.Coin2);
     }
 }

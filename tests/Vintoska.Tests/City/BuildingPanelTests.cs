@@ -179,4 +179,19 @@ public class BuildingPanelTests
         Assert.Equal(farm.income, city.Gm.gold);
         Assert.Equal(farm.income, PlayerPrefsManager.GetDouble("GoldIncome", 0));
     }
+
+    [Fact]
+    public void An_upgrade_is_charged_in_the_store_at_once_as_its_level_is_stored()
+    {
+        var (city, _, farm) = Open();
+        using var run = city;
+        city.Gm.Earn(1e6);
+        double before = city.Gm.totalGold, price = farm.CalculateCost(farm.buildingLevel);
+        city.Host.PressButton(city.PanelPath(Farm) + "/Upgrade");
+        Assert.Equal(2, farm.buildingLevel);
+        Assert.Equal(GameManager.BalanceCents(before - price), PlayerPrefsManager.GetDouble("Gold", -1));
+
+        city.Restart(TimeSpan.Zero);
+        Assert.Equal(2, city.Record(Farm).buildingLevel);
+    }
 }

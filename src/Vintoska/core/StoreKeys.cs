@@ -1,0 +1,62 @@
+namespace Vintoska.Core;
+
+/// <summary>
+/// The names of the game-wide keys in the settings store, each written here once. Saves made by
+/// every earlier version use these same names, so none may change.
+/// </summary>
+public static class StoreKeys
+{
+    /// <summary>Gold balance (double text); its presence marks a returning player.</summary>
+    public const string Gold = "Gold";
+    /// <summary>Citizens (double text).</summary>
+    public const string Population = "Population";
+    /// <summary>Summed per-cycle gold income of the bought buildings (double text).</summary>
+    public const string GoldIncome = "GoldIncome";
+    /// <summary>Summed per-cycle population growth of the bought buildings (double text).</summary>
+    public const string Pop = "Pop";
+    /// <summary>Crystal balance (double text); the name is older than the word the player sees.</summary>
+    public const string Diamonds = "Diamonds";
+    public const string WelcomeGold = "WelcomeGold";
+    public const string FirstTimePlayed = "FirstTimePlayed";
+    /// <summary>When the game was left (date-time text).</summary>
+    public const string IdleDayTime = "IdleDayTime";
+    /// <summary>Five days after <see cref="IdleDayTime"/>: the end of the time away that pays.</summary>
+    public const string IdleWeekTime = "IdleWeekTime";
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>0 sound on, 1 muted (a float).</summary>
+    public const string AudioMuted = "AudioMuted";
+    public const string WorldMapHelp = "WorldMapHelp";
+    /// <summary>1 once the crystals of achievements unlocked before crystals existed were paid.</summary>
+    public const string AchievementCrystals = "AchievementCrystals";
+
+    /// <summary>The double-text balances and totals.</summary>
+    public static readonly IReadOnlyList<string> Amounts = new[] { Gold, Population, GoldIncome, Pop, Diamonds };
+
+    /// <summary>The 0-or-1 integer switches.</summary>
+    public static readonly IReadOnlyList<string> Flags = new[] { WelcomeGold, FirstTimePlayed, WorldMapHelp };
+
+    /// <summary>
+    /// The suffixes of a building's eleven keys: key = buildingID + suffix + cityID. Longest first,
+    /// so a key is matched by its whole suffix ("PrestigeLevel" also ends in "Level").
+    /// </summary>
+    public static class Building
+    {
+        public const string PopulationGrowthBase = "BuildingPopulationGrowth";
+        public const string PrestigeMultiplier = "PrestigeMultiplier";
+        public const string PopulationGrowth = "PopulationGrowth";
+        public const string PrestigeIncome = "PrestigeIncome";
+        public const string ProductionTime = "ProductionTime";
+        public const string PrestigeLevel = "PrestigeLevel";
+        public const string Unlocked = "Unlocked";
+        public const string Income = "Income";
+        public const string Level = "Level";
+        public const string Theme = "Theme";
+        public const string Name = "Name";
+
+        public static readonly IReadOnlyList<string> Suffixes = new[]
+        {
+            PopulationGrowthBase, PrestigeMultiplier, PopulationGrowth, PrestigeIncome, ProductionTime,
+            PrestigeLevel, Unlocked, Income, Level, Theme, Name,
+        };
+    }
+}

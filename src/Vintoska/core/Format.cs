@@ -3,12 +3,29 @@ using Vintoska.Presentation;
 
 namespace Vintoska.Core;
 
+/// <summary>How large amounts are written: "12.3aa", "1.23e16" or "12.3e15".</summary>
+public enum NumberNotation
+{
+    /// <summary>A unit per factor of a thousand: K, M, B, T, then aa, ab, ...</summary>
+    Letters,
+
+    /// <summary>One digit before the point and the power of ten.</summary>
+    Scientific,
+
+    /// <summary>Up to three digits before the point and a power of ten that is a multiple of 3.</summary>
+    Engineering,
+}
+
 /// <summary>
 /// The one way amounts are shown: at most two decimals (truncated, never rounded up) and a unit
-/// per factor of a thousand: K, M, B, T, then aa, ab, ... az, ba, ...
+/// per factor of a thousand: K, M, B, T, then aa, ab, ... az, ba, ... (or, as the player chooses,
+/// a power of ten).
 /// </summary>
 public static class Format
 {
+    /// <summary>The player's choice of notation; amounts below a thousand are written the same in all.</summary>
+    public static NumberNotation notation = NumberNotation.Letters;
+
     public static int charA = 97;
 
     public static Dictionary<int, string> units = new()
@@ -31,10 +48,13 @@ public static class Format
         .Select(k => double.Parse("1E" + (3 * k), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>An amount for panels, lists and the HUD; anything below 1, or not a number, shows as 0.</summary>
-    public static string StandardFormatting(double amount)
+    public static string StandardFormatting(double amount) => StandardFormatting(amount, notation);
+
+    /// <summary>An amount in a notation of the caller's choice (the settings show each one this way).</summary>
+    public static string StandardFormatting(double amount, NumberNotation notation)
     {
         if (!(amount >= 1) || double.IsInfinity(amount)) return "0";
-        return Formatting(amount);
+        return Formatting(amount, notation);
     }
 
     /// <summary>The HUD's gold balance: small and negative amounts are shown as they are and tint the label.</summary>
@@ -42,7 +62,7 @@ public static class Format
     {
         // Only tampering makes a balance that is not a number; it shows as nothing rather than "NaN".
         if (!double.IsFinite(amount)) amount = 0;
-        if (amount >= 1) return Formatting(amount);
+        if (amount >= 1) return Formatting(amount, notation);
 
         var game = SingleInstance.Live(GameManager.instance);
         var ui = SingleInstance.Live(UIManager.instance);
@@ -52,11 +72,22 @@ public static class Format
         return amount.ToString("#.##", Loc.Current.DisplayCulture);
     }
 
-    private static string Formatting(double amount)
+    /// <summary>10 to the power e, from its decimal text as <see cref="Powers"/> are.</summary>
+    private static readonly double[] TenPowers = Enumerable.Range(0, 309)
+        .Select(e => double.Parse("1E" + e, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Formatting(double amount, NumberNotation notation)
     {
         int k = 0;
         while (k + 1 < Powers.Length && amount >= Powers[k + 1]) k++;
         double p = Powers[k];
+        if (k > 0 && notation == NumberNotation.Engineering) return Truncated(amount / p, 999.99) + "e" + 3 * k;
+        if (k > 0 && notation == NumberNotation.Scientific)
+        {
+            int e = 3 * k;
+            while (e + 1 < TenPowers.Length && amount >= TenPowers[e + 1]) e++;
+            return Truncated(amount / TenPowers[e], 9.99) + "e" + e;
+        }
 
         string suffix = "";
         if (k >= units.Count)
@@ -73,8 +104,10 @@ public static class Format
             Log.Write("Units does not contain the key: " + k);
         }
 
-        // The division can round up to the next unit's 1000; truncation never shows more than 999.99.
-        double value = Math.Min(Math.Floor(amount / p * 100) / 100, 999.99);
-        return value.ToString("0.##", Loc.Current.DisplayCulture) + suffix;
+        return Truncated(amount / p, 999.99) + suffix;
     }
+
+    // The division can round up to the next unit's 1000 (or the next power's 10); truncation never shows more than the top.
+    private static string Truncated(double scaled, double top) =>
+        Math.Min(Math.Floor(scaled * 100) / 100, top).ToString("0.##", Loc.Current.DisplayCulture);
 }

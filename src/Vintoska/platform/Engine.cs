@@ -224,6 +224,7 @@ public sealed class Engine : IDisposable
         Current = this;
         Time.Advance(deltaSeconds);
         Input.BeginFrame(Time.FrameCount);
+        Input.TrackPress(InputState.TapSlop(ScreenWidth, ScreenHeight));
 
         UiEvents?.Invoke();
 

@@ -41,6 +41,42 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
     public long Frame { get; private set; }
 
+    /// <summary>Where the primary pointer went down last.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>The farthest the pointer has been from <see cref="PressPosition"/> since it went down.</summary>
+    public float PressTravel { get; private set; }
+
+    /// <summary>
+    /// The primary pointer came up this frame after a press that stayed within the tap distance:
+    /// a tap, where a longer move is a drag.
+    /// </summary>
+    public bool Tapped { get; private set; }
+
+    private bool _pressOpen;
+
+    /// <summary>The tap distance in pixels: 8 at 1600 x 720, scaled with the window (never under 3).</summary>
+    public static float TapSlop(int width, int height) => MathF.Max(3f, 8f * MathF.Min(width / 1600f, height / 720f));
+
+    /// <summary>Follows the press from its frame to its release and decides whether it was a tap.</summary>
+    internal void TrackPress(float slop)
+    {
+        Tapped = false;
+        if (PointerPressed)
+        {
+            PressPosition = PointerPosition;
+            PressTravel = 0;
+            _pressOpen = true;
+        }
+        else if (_pressOpen) PressTravel = MathF.Max(PressTravel, Vector2.Distance(PointerPosition, PressPosition));
+        if (PointerReleased && _pressOpen)
+        {
+            _pressOpen = false;
+            Tapped = PressTravel <= slop;
+        }
+        else if (!PointerHeld && !PointerPressed) _pressOpen = false;
+    }
+
     public bool KeyPressed(Key k) => _down.Contains(k);
     public bool KeyHeld(Key k) => _held.Contains(k);
 
@@ -86,6 +122,9 @@ public static class Input
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerHeld => State.PointerHeld;
     public static bool PointerReleased => State.PointerReleased;
+
+    /// <summary>A tap ended this frame (released within the tap distance of its press).</summary>
+    public static bool Tapped => State.Tapped;
     public static float Scroll => State.Scroll;
     public static IReadOnlyList<Touch> Touches => State.Touches;
     public static int TouchCount => State.Touches.Count;

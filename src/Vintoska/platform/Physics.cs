@@ -95,4 +95,19 @@ public static class Physics
         hit = new RaycastHit(bestCollider, best, ray.At(best));
         return true;
     }
+
+    /// <summary>Every enabled, shown collider on the ray, nearest first.</summary>
+    public static List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity)
+    {
+        var hits = new List<RaycastHit>();
+        var engine = Engine.Current;
+        if (engine == null) return hits;
+        foreach (var c in engine.FindAll<Collider>())
+        {
+            if (!c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+            if (c.Intersect(ray) is float d && d <= maxDistance) hits.Add(new RaycastHit(c, d, ray.At(d)));
+        }
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits;
+    }
 }

@@ -23,8 +23,10 @@ public sealed class RandomEvent : Behaviour
 
     public void ClickCheck()
     {
+        // In a city the tap handler decides, so one tap does one thing.
+        if (ClickManager.Live != null) return;
         Vector2 screen;
-        if (Input.PointerPressed) screen = Input.PointerPosition;
+        if (Input.Tapped) screen = Input.PointerPosition;
         else if (Input.TouchCount > 0 && Input.Touches[0].Phase == TouchPhase.Began) screen = Input.Touches[0].Position;
         else return;
         var cam = Camera.Main;
@@ -37,6 +39,7 @@ public sealed class RandomEvent : Behaviour
     {
         var gm = SingleInstance.Live(GameManager.instance);
         gm?.Earn(reward);
+        PayoutLabels.Live?.Show(Owner.Position + new Vector3(0, 2.2f, 0), reward, 0);
         AudioManager.instance?.PlaySound("Coin3");
         if (npcParticleEffect != null && Engine.Current != null)
         {

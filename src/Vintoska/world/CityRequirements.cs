@@ -28,7 +28,8 @@ public sealed class CityRequirements : Behaviour
 
     protected internal override void EachFrame()
     {
-        if (!Input.PointerPressed) return;
+        // Released where it went down: a drag across the map that starts on a gate opens nothing.
+        if (!Input.Tapped) return;
         var cam = Camera.Main;
         if (cam == null) return;
         var p = Input.PointerPosition;

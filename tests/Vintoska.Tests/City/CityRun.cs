@@ -93,6 +93,8 @@ public sealed class CityRun : IDisposable
     {
         LookAt(Pads[pad]);
         Host.Tap(ScreenOf(Pads[pad]));
+        // The menu opens as the press is released; its list is laid out in the frame after.
+        Host.Frame();
     }
 
     /// <summary>Taps a pad, the kind's purchase control and the confirmation.</summary>
@@ -126,6 +128,7 @@ public sealed class CityRun : IDisposable
         var b = Pads[pad].PlacedBuilding!;
         var col = b.GetComponent<BoxCollider>()!;
         Host.Tap(Host.ScreenPointOf(Vector3.Transform(col.Center, b.WorldMatrix)));
+        Host.Frame();
     }
 
     public string PanelPath(int kind) => Panels + "/Panel" + kind + "/Window";

@@ -144,4 +144,38 @@ public class VisitorTests
         Assert.DoesNotContain(city.Run.Audio.Played.Skip(sounds), p => p.Clip == "Coin3");
         Assert.Equal(before, city.Gm.totalGold);
     }
+
+    [Fact]
+    public void A_visitor_in_front_of_a_building_takes_the_tap_alone_and_shows_its_payout()
+    {
+        var (city, manager, visitor) = Arrived();
+        using var _ = city;
+        int pad = city.PadWhere(nearWater: false);
+        city.Buy(pad, 0);
+        var building = city.Pads[pad].PlacedBuilding!;
+        // In front of the building's middle, inside the reach of its box as seen from the camera.
+        var p = city.Pads[pad].Owner.Position;
+        var box = building.GetComponent<BoxCollider>()!;
+        visitor.Position = new Vector3(p.X, 0, p.Z + box.Size.Z * 0.35f);
+        Frame(city, visitor);
+        city.Host.Frame();
+        var at = ScreenOf(city, visitor);
+        Assert.True(Physics.Raycast(Camera.Main!.ScreenPointToRay(at), out var hit));
+        Assert.Equal(building, hit.Object);
+
+        var visit = visitor.GetComponent<RandomEvent>()!;
+        visit.reward = 700060;
+        // No gold achievement lands in between.
+        foreach (var h in Vintoska.Achievements.AchievementManager.instance!.incomeAchievementHolder) h.unlocked = true;
+        double before = city.Gm.totalGold;
+        city.Host.Tap(at);
+
+        Assert.True(visitor.IsDestroyed);
+        Assert.False(manager.eventActive);
+        Assert.Equal(before + 700060, city.Gm.totalGold);
+        Assert.False(city.Gm.uiOpen);
+        Assert.False(city.Host.Find(city.PanelPath(0)).ActiveInHierarchy);
+        Assert.Contains(PayoutLabels.Live!.Texts(), t => t.Gold == "+700.06K");
+    }
 }
+

@@ -348,11 +348,14 @@ public sealed class GreedyPlayer
                 if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) && hit.Collider.Owner == target)
                 {
                     _host.Tap(screen);
+                    // What the tap opens on its release is laid out in the next frame.
+                    _host.Frame();
                     return;
                 }
             }
         }
         _host.Tap(_host.ScreenPointOf(fallback));
+        _host.Frame();
     }
 
     private static readonly (float X, float Y, float Z)[] Probes =

@@ -133,9 +133,7 @@ public sealed class BuildPad : Behaviour
         var model = PlacedBuilding;
         var def = Def(n, database);
         if (model == null || def == null) return;
-        int level = def.buildingLevel;
-        int tier = level >= 800 ? 4 : level >= 600 ? 3 : level >= 350 ? 2 : level >= 100 ? 1 : 0;
-        ShowTier(model, tier);
+        ShowTier(model, Tier(def.buildingLevel));
     }
 
     /// <summary>Hides the tier looks below <paramref name="tier"/> and shows that one; looks above are left alone.</summary>
@@ -178,14 +176,25 @@ public sealed class BuildPad : Behaviour
         var model = PlacedBuilding;
         var def = Def(n, database);
         if (model == null || def == null) return;
-        switch (def.buildingLevel)
+        int level = def.buildingLevel;
+        // Several levels bought in one press can step over a milestone without stopping on it:
+        // the look follows any rise into a higher tier, not only a stop on the threshold.
+        if (model == _tierModel && level > _tierLevel && Tier(level) > Tier(_tierLevel)) ShowTier(model, Tier(level));
+        else switch (level)
         {
             case 100: ShowTier(model, 1); break;
             case 350: ShowTier(model, 2); break;
             case 600: ShowTier(model, 3); break;
             case 800: ShowTier(model, 4); break;
         }
+        (_tierModel, _tierLevel) = (model, level);
     }
+
+    // The model and level the tier step saw last.
+    private SceneObject? _tierModel;
+    private int _tierLevel;
+
+    private static int Tier(int level) => level >= 800 ? 4 : level >= 600 ? 3 : level >= 350 ? 2 : level >= 100 ? 1 : 0;
 
     private void BuildingPrestiged(int n, BuildingsDatabase? database)
     {

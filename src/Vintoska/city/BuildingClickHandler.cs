@@ -129,7 +129,11 @@ public sealed class BuildingClickHandler : Behaviour
         var gm = GameManager.instance;
         if (e?.buildingData == null) return;
         if (e.buildingUpgradeCostSlider != null && gm != null)
-            e.buildingUpgradeCostSlider.Value = (float)(gm.totalGold / e.buildingData.CalculateCost(e.buildingData.buildingLevel) * 100);
+        {
+            // Measured against what a press buys now (×10, ×100, Max), worked out only while the panel is shown.
+            double price = e.Owner.ActiveInHierarchy ? e.NextPurchasePrice() : e.buildingData.CalculateCost(e.buildingData.buildingLevel);
+            e.buildingUpgradeCostSlider.Value = (float)(gm.totalGold / price * 100);
+        }
         if (counter <= 0)
         {
             if (radialBar != null) radialBar.FillAmount = 0;
@@ -159,6 +163,8 @@ public sealed class BuildingClickHandler : Behaviour
         if (id < 0 || id >= holder.Count) return;
         if (GameManager.instance != null) GameManager.instance.uiOpen = true;
         var entry = holder[id];
+        // The ×1/×10/×100/Max choice is one for every panel, kept from the last one set.
+        entry.buyCount = InformationHolder.StoredBuyCount();
         entry.Owner.SetActive(true);
         entry.RefreshUI();
         if (buildPad != null) entry.buildPad = buildPad;

@@ -57,6 +57,7 @@ public sealed partial class InformationHolder : Behaviour
     protected internal override void Created()
     {
         fingerID = 0;
+        buyCount = StoredBuyCount();
         _upgradeLabel = upgradeButton?.Label?.Text;
         _prestigeLabel = prestigeButton?.Label?.Text;
     }
@@ -72,8 +73,8 @@ public sealed partial class InformationHolder : Behaviour
         if (b == null || gm == null) return;
         // The control is disabled at the top level; a call past it changes nothing.
         if (b.buildingLevel >= MaxLevel) return;
-        var (levels, price) = PlannedPurchase();
-        if (levels == 0 || gm.totalGold < price)
+        var (levels, _) = PlannedPurchase();
+        if (levels == 0 || AffordableLevels(b, gm.totalGold, levels) < levels)
         {
             CityManager.instance?.BuildingUpgradeFailed();
             return;

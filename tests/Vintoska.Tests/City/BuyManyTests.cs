@@ -31,8 +31,9 @@ public class BuyManyTests
         return (city, farm, city.PanelPath(Farm));
     }
 
+    /// <summary>The prices of the levels, summed in cents as single upgrades charge them.</summary>
     private static double Sum(BuildingData b, int from, int count) =>
-        Enumerable.Range(from, count).Sum(l => b.CalculateCost(l));
+        (double)Enumerable.Range(from, count).Sum(l => (decimal)b.CalculateCost(l));
 
     private static int Effects(CityRun city) => city.Host.Engine.ActiveScene.Roots.Count(r => r.Name == "UpgradeEffect");
 
@@ -89,10 +90,18 @@ public class BuyManyTests
         Assert.Equal(17, farm.buildingLevel);
         Assert.Equal(farm.CalculateCost(17) - 0.01, city.Gm.totalGold, 4);
 
-        // Too little for one more level: the refusal, and nothing changes.
+        // Too little for one more level: the control names that level's price and cannot be pressed.
+        var upgrade = city.Host.Find(path + "/Upgrade").GetComponent<Button>()!;
+        Assert.Equal("Next level: " + Format.StandardFormatting(farm.CalculateCost(17)), upgrade.Label!.Text);
+        Assert.False(upgrade.Interactable);
         city.Host.PressButton(path + "/Upgrade");
         Assert.Equal(17, farm.buildingLevel);
-        Assert.Contains(city.Host.Find("City Canvas/Prompts").Children, p => p.ActiveSelf);
+
+        // Once the gold is there, Max counts again and can be pressed.
+        city.Gm.totalGold += 0.01;
+        city.Host.Frame();
+        Assert.True(upgrade.Interactable);
+        Assert.Equal("Upgrade Max (1): " + Format.StandardFormatting(farm.CalculateCost(17)), upgrade.Label!.Text);
     }
 
     [Fact]
@@ -116,4 +125,78 @@ public class BuyManyTests
         Assert.Equal(20, farm2.buildingLevel);
         Assert.Equal(before, poor.Gm.totalGold);
     }
+
+    [Theory]
+    [InlineData(13, "Buy100", 113, 1)]
+    [InlineData(95, "Buy10", 105, 1)]
+    [InlineData(340, "Buy100", 440, 2)]
+    [InlineData(90, "BuyMax", 360, 2)]
+    public void A_bulk_upgrade_over_a_milestone_shows_the_new_model_in_the_city(int from, string choice, int to, int tier)
+    {
+        var (city, farm, path) = Open(from);
+        using var run = city;
+        // A hair over: at these sizes a balance in cents no longer holds every cent.
+        city.Gm.totalGold = Sum(farm, from, to - from) * (1 + 1e-9);
+        city.Host.PressButton(path + "/" + choice);
+        city.Host.PressButton(path + "/Upgrade");
+        Assert.Equal(to, farm.buildingLevel);
+        var model = city.Pads.First(p => p.PlacedBuilding != null).PlacedBuilding!;
+        for (int i = 0; i <= 4; i++) Assert.Equal(i == tier, model.GetChild(i).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Buy10", 10)]
+    [InlineData("Buy100", 100)]
+    [InlineData("BuyMax", 10)]
+    public void A_balance_of_exactly_the_summed_price_in_cents_buys_the_levels_as_single_presses_do(string choice, int count)
+    {
+        // A level where the prices summed as doubles come to a hair over their sum in cents.
+        var probe = new CityRun();
+        var record = probe.Record(Farm);
+        int from = -1;
+        decimal exact = 0;
+        for (int l = 1; l < 700 && from < 0; l++)
+        {
+            double naive = 0;
+            decimal cents = 0;
+            for (int i = 0; i < count; i++)
+            {
+                naive += record.CalculateCost(l + i);
+                cents += (decimal)record.CalculateCost(l + i);
+            }
+            if (naive > (double)cents && (double)cents < 1e12) (from, exact) = (l, cents);
+        }
+        probe.Dispose();
+        Assert.True(from > 0, "a level with a sum that floats over");
+
+        var (city, farm, path) = Open(from);
+        using var run = city;
+        // Max would go on past the count with any more gold: exactly the price of the count.
+        city.Gm.totalGold = (double)exact;
+        city.Host.PressButton(path + "/" + choice);
+        city.Host.PressButton(path + "/Upgrade");
+        Assert.Equal(from + count, farm.buildingLevel);
+        Assert.Equal(0, city.Gm.totalGold, 2);
+    }
+
+    [Fact]
+    public void The_next_upgrade_bar_measures_the_chosen_count_and_the_choice_is_kept_over_a_restart()
+    {
+        var (city, farm, path) = Open(10);
+        using var run = city;
+        double ten = Sum(farm, 10, 10);
+        city.Gm.totalGold = ten / 2;
+        city.Host.PressButton(path + "/Buy10");
+        city.Host.Frame();
+        var bar = city.Host.Find(path + "/UpgradeBar").GetComponent<Slider>()!;
+        Assert.InRange(bar.Value, 49f, 51f);
+        city.Host.PressButton(path + "/Close");
+
+        city.Restart();
+        int pad = city.Pads.Select((p, i) => (p, i)).First(x => x.p.PlacedBuilding != null).i;
+        city.TapBuilding(pad);
+        var upgrade = city.Host.Find(path + "/Upgrade/Label").GetComponent<TextLabel>()!;
+        Assert.StartsWith("Upgrade ×10: ", upgrade.Text);
+    }
 }
+

@@ -75,6 +75,18 @@ public sealed class TutorialManager : Behaviour
         ShowCurrentPage();
     }
 
+    /// <summary>The close control (and Escape): the tutorial is left as finished, as paging to its end leaves it.</summary>
+    public void Skip()
+    {
+        if (tutorialIndex >= tutorialInstructions.Length) return;
+        AudioManager.instance?.PlaySound(SoundNames.Click3);
+        tutorialIndex = tutorialInstructions.Length;
+        var game = SingleInstance.Live(GameManager.instance);
+        if (game != null) game.firstTimePlayed = true;
+        PlayerPrefsManager.SetInt(FirstTimePlayedKey, 1);
+        ShowCurrentPage();
+    }
+
     /// <summary>The back button; on the first page it does nothing.</summary>
     public void PreviousTutorialPanel()
     {

@@ -85,7 +85,7 @@ public static class TutorialPages
     {
         var page = Pages[index];
         var root = UiKit.Backdrop(holder, "Page" + index);
-        var w = UiKit.Window(root, "Window", Loc.Tr(page.Title), WindowWidth, WindowHeight);
+        var w = UiKit.Window(root, "Window", Loc.Tr(page.Title), WindowWidth, WindowHeight, tutorial.Skip);
 
         var frame = UiKit.Panel(w, "PictureFrame", UiKit.Style.Card).At(60, 160, 720, 560);
         AddPictures(frame, page);
@@ -99,8 +99,8 @@ public static class TutorialPages
             .At(WindowWidth / 2 - 150, 780, 300, 60);
         UiKit.Button(w, "Next", Loc.Tr(last ? "Start playing" : "Next"), UiKit.Style.Primary, tutorial.NextTutorialPanel)
             .At(WindowWidth - 60 - 460, 756, 460, 110);
-        // A page closes only by its own buttons; Escape does nothing beneath it either.
-        UiKit.ClosesOnEscape(root, null);
+        // Its close control skips the rest, and Escape works it; nothing beneath the page reacts.
+        UiKit.ClosesOnEscape(root, w.Find("Close"));
         root.SetActive(false);
         return root;
     }

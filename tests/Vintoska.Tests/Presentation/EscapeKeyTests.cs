@@ -103,7 +103,7 @@ public class EscapeKeyTests
     }
 
     [Fact]
-    public void A_tutorial_page_holds_Escape_and_nothing_opens_beneath_it()
+    public void Escape_closes_a_tutorial_page_as_its_close_control_does_and_nothing_opens_beneath_it()
     {
         var run = new CityRun();
         using (run)
@@ -114,7 +114,7 @@ public class EscapeKeyTests
             Assert.True(tutorial.tutorialInstructions[0].ActiveInHierarchy);
 
             run.Host.PressKey(Key.Escape);
-            Assert.True(tutorial.tutorialInstructions[0].ActiveInHierarchy);
+            Assert.False(tutorial.tutorialInstructions[0].ActiveInHierarchy);
             Assert.False(run.Host.Find(Menu).ActiveSelf);
             Assert.False(run.Host.Engine.QuitRequested);
         }

@@ -109,4 +109,30 @@ public class TutorialTests
         Assert.Equal(1, PlayerPrefsManager.GetInt("FirstTimePlayed", 0));
         for (int i = 0; i < 3; i++) Assert.False(Shown(run, i));
     }
+
+    [Fact]
+    public void The_replayed_tutorial_closes_with_Escape_and_its_close_control_skips_a_first_one_for_good()
+    {
+        using (var run = HudScenes.Seasoned())
+        {
+            run.Host.PressButton("Main Canvas/HudButtons/MenuButton");
+            run.Host.PressButton("Main Canvas/MainMenu/Window/Tutorial");
+            run.Host.PressButton(Pages + "0/Window/Next");
+            Assert.True(Shown(run, 1));
+            run.Host.PressKey(Key.Escape);
+            for (int i = 0; i < TutorialPages.Pages.Count; i++) Assert.False(Shown(run, i));
+            // The key closed the tutorial only; the menu did not open beneath it.
+            Assert.False(run.Host.Find("Main Canvas/MainMenu").ActiveSelf);
+        }
+
+        using var fresh = HudScenes.Fresh();
+        Assert.True(Shown(fresh, 0));
+        fresh.Host.PressButton(Pages + "0/Window/Close");
+        for (int i = 0; i < TutorialPages.Pages.Count; i++) Assert.False(Shown(fresh, i));
+        Assert.Equal(1, PlayerPrefsManager.GetInt("FirstTimePlayed", 0));
+        Assert.True(fresh.Gm.firstTimePlayed);
+        fresh.Restart(TimeSpan.FromMinutes(1));
+        Assert.False(fresh.Host.Find("Main Canvas/Tutorial").ActiveSelf);
+    }
 }
+

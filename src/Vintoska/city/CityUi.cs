@@ -66,6 +66,11 @@ public static class CityUi
         var controller = root.AddComponent<BuildingUIController>();
         var window = UiKit.Window(root, "Window", Loc.Tr("Construction"), 2240, 960);
         UiKit.CloseButton(window, "Close", controller.OnCloseSelected);
+        // A tap beside the window closes the menu, as beside every other panel.
+        window.AddComponent<UiRaycaster>();
+        var beside = window.AddComponent<UIVisibilityManager>();
+        beside.currentObject = root;
+        beside.closeWith = controller.OnCloseSelected;
         var list = window.AddChild("List");
         list.AddComponent<RectTransform>().Stretch(30, 120, 30, 30);
         list.GetComponent<RectTransform>()!.ClipChildren = true;
@@ -141,6 +146,10 @@ public static class CityUi
         var holder = root.AddComponent<InformationHolder>();
         var w = UiKit.Window(root, "Window", "", 1640, 940);
         UiKit.CloseButton(w, "Close", holder.OnCloseRequested);
+        w.AddComponent<UiRaycaster>();
+        var beside = w.AddComponent<UIVisibilityManager>();
+        beside.currentObject = root;
+        beside.closeWith = holder.OnCloseRequested;
 
         var pic = UiKit.Picture(w, "Picture", null);
         pic.GetComponent<RectTransform>()!.Place(80, 120, 500, 500);

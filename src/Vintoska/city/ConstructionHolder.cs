@@ -71,6 +71,8 @@ public sealed class ConstructionHolder : Behaviour
     {
         if (!Pointer.IsOverUI(fingerID)) return;
         AudioManager.instance?.PlaySound("Click1");
+        // The question opens in the card: a card half out of the list would cut off its buttons.
+        if (Owner.GetComponent<RectTransform>() is { } card) Owner.GetComponentInParent<ScrollArea>()?.Reveal(card);
         checkPanel?.SetActive(true);
     }
 

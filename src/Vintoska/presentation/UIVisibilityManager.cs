@@ -14,6 +14,12 @@ public sealed class UIVisibilityManager : Behaviour
     /// <summary>The transparent background made for the panel.</summary>
     public SceneObject? invisibleBG;
 
+    /// <summary>
+    /// The panel's own close action, run instead of hiding it: a panel whose closing does more
+    /// (clears the open-panel flag, commits an upgrade) closes beside it exactly as by its button.
+    /// </summary>
+    public Action? closeWith;
+
     protected internal override void Created() => SetupInvisibleBG();
 
     /// <summary>
@@ -54,6 +60,7 @@ public sealed class UIVisibilityManager : Behaviour
     /// <summary>Hides the panel and its background.</summary>
     public void Hide()
     {
+        if (closeWith != null && currentObject is { IsDestroyed: false } shown && shown.ActiveInHierarchy) closeWith();
         currentObject?.SetActive(false);
         if (invisibleBG != null && !invisibleBG.IsDestroyed) invisibleBG.SetActive(false);
     }

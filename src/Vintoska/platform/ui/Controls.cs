@@ -128,6 +128,17 @@ public sealed class ScrollArea : Component
         }
     }
 
+    /// <summary>Scrolls the least that shows <paramref name="item"/> whole (its top first when it is taller than the list).</summary>
+    public void Reveal(RectTransform item)
+    {
+        var rt = Owner.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var area = rt.Rect;
+        var r = item.Rect;
+        if (r.Y < area.Y || r.Height > area.Height) ScrollBy(r.Y - area.Y);
+        else if (r.Bottom > area.Bottom) ScrollBy(r.Bottom - area.Bottom);
+    }
+
     public void ScrollBy(float amount)
     {
         Offset = Math.Clamp(Offset + amount, 0, MaxOffset);

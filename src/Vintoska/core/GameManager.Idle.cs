@@ -8,6 +8,9 @@ public sealed partial class GameManager
     /// <summary>Longest time away that pays: five days.</summary>
     public const float IdleCapSeconds = 432000f;
 
+    /// <summary>Time away pays this share of what the realm makes in the same time played.</summary>
+    public const double IdleShare = 0.5;
+
     private bool _idlePending;
 
     /// <summary>Remembers when the player left, and the five-day cap mark.</summary>
@@ -70,11 +73,12 @@ public sealed partial class GameManager
         _idlePending = true;
         if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(false);
         float s = IdleSeconds();
-        double g = BalanceCents(gold * s * 0.5);
-        double c = BalanceCents(population * s * 0.5);
+        var rate = Rate;
+        double g = BalanceCents(rate.GoldPerSecond * s * IdleShare);
+        double c = BalanceCents(rate.CitizensPerSecond * s * IdleShare);
         if (idleCollectionText != null)
         {
-            idleCollectionText.Text = Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " "
+            idleCollectionText.Text = Loc.Tr("Away") + " " + AwayText(s) + "\n" + Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " "
                 + Loc.Tr("for you whilst you were away and") + " " + Format.StandardFormatting(c) + " "
                 + Loc.Tr("Citizens joined your Realm!");
         }
@@ -88,11 +92,28 @@ public sealed partial class GameManager
         float s = IdleSeconds();
         idleTimePast = 0;
         ForgetIdleTimes();
-        Collect(gold * s * 0.5, population * s * 0.5, toTheCent: true);
+        var rate = Rate;
+        Collect(rate.GoldPerSecond * s * IdleShare, rate.CitizensPerSecond * s * IdleShare, toTheCent: true);
         CloseIdleCollection();
         SingleInstance.Live(Shop.ShopManager.instance)?.ShowShopProductNotification();
         AudioManager.instance?.PlaySound("Click1");
     }
+
+    /// <summary>
+    /// How long the player was away, to the minute: "3 h 12 min", "2 d 5 h" beyond a day, "45 s"
+    /// under a minute; the units through the translation.
+    /// </summary>
+    public static string AwayText(double seconds)
+    {
+        long s = seconds > 0 && double.IsFinite(seconds) ? (long)Math.Round(seconds, MidpointRounding.ToEven) : 0;
+        long minutes = s / 60, hours = minutes / 60, days = hours / 24;
+        if (s < 60) return Unit(s, Loc.Tr("s"));
+        if (hours == 0) return Unit(minutes, Loc.Tr("min"));
+        if (days == 0) return Unit(hours, Loc.Tr("h")) + (minutes % 60 == 0 ? "" : " " + Unit(minutes % 60, Loc.Tr("min")));
+        return Unit(days, Loc.Tr("d")) + (hours % 24 == 0 ? "" : " " + Unit(hours % 24, Loc.Tr("h")));
+    }
+
+    private static string Unit(long n, string unit) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + unit;
 
     /// <summary>Closes the offline-earnings panel once its earnings are paid (by the button or the showcase).</summary>
     public void CloseIdleCollection()

@@ -9,6 +9,12 @@ namespace Vintoska.Core;
 /// </summary>
 public sealed partial class GameManager
 {
+    /// <summary>
+    /// What the realm makes a second now, over every bought building of every city (see
+    /// <see cref="RealmRate"/>); the time-based payouts pay from it.
+    /// </summary>
+    public RealmRate Rate => RealmRate.Of(buildingsDatabase);
+
     /// <summary>An amount to the cent, halves to the even neighbour, as prices and products are authored.</summary>
     public static double Cents(double amount) => Math.Round(amount * 100, MidpointRounding.ToEven) / 100;
 

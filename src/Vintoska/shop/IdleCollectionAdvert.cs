@@ -51,7 +51,8 @@ public sealed class IdleCollectionAdvert : AdvertButton
         double seconds = game.lastWeekPlayTime < game.currentTime ? game.idleWeekPast : game.idleTimePast;
         game.idleTimePast = 0;
         game.ForgetIdleTimes();
-        game.Collect(game.gold * 2 * seconds / 3, game.population * 2 * seconds / 3);
+        var rate = game.Rate;
+        game.Collect(rate.GoldPerSecond * 2 * seconds / 3, rate.CitizensPerSecond * 2 * seconds / 3);
         audioManager?.PlaySound(SoundNames.Click1);
         game.CloseIdleCollection();
     }

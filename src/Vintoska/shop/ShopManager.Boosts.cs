@@ -23,12 +23,15 @@ public sealed partial class ShopManager
         game.Collect(RoundToCents(holder.product.productAmount));
     }
 
-    /// <summary>The gold the income would earn in <paramref name="span"/>; a running multiplier does not count.</summary>
-    public double CalculateTimeWarp(TimeSpan span)
+    /// <summary>The gold the realm makes in <paramref name="span"/>; a running multiplier does not count.</summary>
+    public double CalculateTimeWarp(TimeSpan span) => CalculateTimeWarp(span, Game?.Rate ?? RealmRate.None);
+
+    /// <summary>The gold <paramref name="rate"/> makes in <paramref name="span"/>, to the cent.</summary>
+    public double CalculateTimeWarp(TimeSpan span, RealmRate rate)
     {
         float seconds = MathF.Round((float)span.TotalSeconds, MidpointRounding.ToEven);
         warppedTime = seconds;
-        return RoundToCents((Game?.gold ?? 0) * seconds);
+        return RoundToCents(rate.GoldPerSecond * seconds);
     }
 
     public void TimeWarpCoins(TimeSpan span)
@@ -100,10 +103,14 @@ public sealed partial class ShopManager
     /// <summary>Rewrites every entry's amount; the warps follow the income of this very frame.</summary>
     public void ShopProductUIUpdate()
     {
-        for (int i = 0; i < productsHolder.Count && i < ProductsDatabase.ProductCount; i++) UpdateProductsUI((product)i);
+        // Worked out once for the six warps.
+        var rate = Game?.Rate ?? RealmRate.None;
+        for (int i = 0; i < productsHolder.Count && i < ProductsDatabase.ProductCount; i++) UpdateProductsUI((product)i, rate);
     }
 
-    public void UpdateProductsUI(product prod)
+    public void UpdateProductsUI(product prod) => UpdateProductsUI(prod, Game?.Rate ?? RealmRate.None);
+
+    private void UpdateProductsUI(product prod, RealmRate rate)
     {
         switch (prod)
         {
@@ -111,7 +118,7 @@ public sealed partial class ShopManager
                 InstantCoinsText(prod);
                 break;
             case >= product.TwoHoursWarp and <= product.FiveDaysWarp:
-                WarpCoinsText(prod, WarpSpan(prod));
+                WarpCoinsText(prod, WarpSpan(prod), rate);
                 break;
             case >= product.TwoTimesMultiplier and <= product.TwentyTimesMultiplier:
                 MultiplierText(prod);
@@ -134,11 +141,13 @@ public sealed partial class ShopManager
         holder.RefreshUI();
     }
 
-    public void WarpCoinsText(product prod, TimeSpan span)
+    public void WarpCoinsText(product prod, TimeSpan span) => WarpCoinsText(prod, span, Game?.Rate ?? RealmRate.None);
+
+    private void WarpCoinsText(product prod, TimeSpan span, RealmRate rate)
     {
         var holder = Entry(prod);
         if (holder == null) return;
-        holder.product!.productAmount = CalculateTimeWarp(span);
+        holder.product!.productAmount = CalculateTimeWarp(span, rate);
         if (!holder.ShowsStale()) return;
         if (holder.productAmountText != null)
             holder.productAmountText.Text = Format.StandardFormatting(holder.product.productAmount) + " " + Loc.Tr("Gold");

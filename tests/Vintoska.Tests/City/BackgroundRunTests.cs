@@ -34,10 +34,10 @@ public class BackgroundRunTests
         Assert.False(city.Gm.uiOpen);
 
         // An hour after quitting pays the hour, not the minutes the game ran unfocused.
-        double income = city.Gm.gold;
+        double income = city.Gm.Rate.GoldPerSecond;
         city.Run.Restart(TimeSpan.FromHours(1));
         Assert.True(city.Gm.idleCollectionPanel!.ActiveInHierarchy);
         Assert.Equal(3600f, city.Gm.IdleSeconds());
-        Assert.StartsWith("We've Collected: " + Vintoska.Core.Format.StandardFormatting(income * 3600 * 0.5) + " ", city.Gm.idleCollectionText!.Text);
+        Assert.StartsWith("Away 1 h\nWe've Collected: " + Vintoska.Core.Format.StandardFormatting(income * 3600 * 0.5) + " ", city.Gm.idleCollectionText!.Text);
     }
 }

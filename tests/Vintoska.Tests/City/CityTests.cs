@@ -67,7 +67,7 @@ public class CityTests
         Assert.NotNull(city.Pads[pad].PlacedBuilding);
         Assert.Equal(1, city.Record(FarmLand).buildingLevel);
         Assert.True(city.Record(FarmLand).unlocked);
-        Assert.Equal(wallet + farm.baseIncome * 0.5, city.Gm.totalGold, 6);
+        Assert.Equal(wallet + farm.baseIncome / farm.productionTime * 0.5, city.Gm.totalGold, 6);
     }
 
     [Fact]

@@ -75,21 +75,19 @@ public class GameStateTests
     }
 
     [Fact]
-    public void An_hour_away_pays_half_the_income_totals_per_second_once()
+    public void An_hour_away_pays_half_the_rate_per_second_once()
     {
         using var run = new GameRun();
         run.Host.PressButton("Main Canvas/Welcome/Gift");
-        run.Gm.gold = 10;
-        run.Gm.population = 2;
-        PlayerPrefsManager.SetDouble("GoldIncome", 10);
-        PlayerPrefsManager.SetDouble("Pop", 2);
+        // 30 gold and 6 citizens a 3-second cycle: 10 and 2 a second.
+        StoredBuildings.Bought("HumanFishery1", "HumanCity1", 30, 6, 3);
         run.Restart(TimeSpan.FromHours(1));
 
         Assert.True(IdlePanel(run).ActiveSelf);
         Assert.True(run.Gm.uiOpen);
         Assert.Equal(3600f, run.Gm.idleTimePast);
         var text = run.Host.Find("Main Canvas/IdlePanel/Holder/Message").GetComponent<TextLabel>()!.Text;
-        Assert.Equal("We've Collected: 18K for you whilst you were away and 3.6K Citizens joined your Realm!", text);
+        Assert.Equal("Away 1 h\nWe've Collected: 18K for you whilst you were away and 3.6K Citizens joined your Realm!", text);
 
         run.Host.PressButton("Main Canvas/IdlePanel/Collect");
         Assert.Equal(101000 + 18000, run.Gm.totalGold);

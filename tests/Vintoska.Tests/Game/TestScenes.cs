@@ -25,7 +25,7 @@ public static class TestScenes
     {
         var gmObj = scene.Create("GameManager");
         gmObj.AddComponent<AudioSource>();
-        gmObj.AddComponent<GameManager>().gameThemes.AddRange(Music);
+        gmObj.AddComponent(new GameManager { buildingsDatabase = StoredBuildings.Catalogue }).gameThemes.AddRange(Music);
 
         var canvas = scene.Create(GameManager.MainCanvasName);
         canvas.AddComponent<Canvas>();

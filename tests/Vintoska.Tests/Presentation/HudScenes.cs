@@ -20,7 +20,7 @@ public static class HudScenes
     {
         var gm = scene.Create("GameManager");
         gm.AddComponent<AudioSource>();
-        gm.AddComponent<GameManager>();
+        gm.AddComponent(new GameManager { buildingsDatabase = StoredBuildings.Catalogue });
         Hud.Build(scene);
         yield break;
     }

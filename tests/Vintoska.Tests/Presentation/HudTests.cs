@@ -179,7 +179,7 @@ public class HudTests
     [Fact]
     public void A_returning_player_collects_the_offline_earnings_through_the_panel()
     {
-        using var run = HudScenes.Seasoned(s => { s.SetString("Gold", "500"); s.SetString("GoldIncome", "4"); });
+        using var run = HudScenes.Seasoned(s => { s.SetString("Gold", "500"); StoredBuildings.Bought(s, "HumanFishery1", "HumanCity1", 12, 0, 3); });
         run.Restart(TimeSpan.FromMinutes(10));
         var panel = run.Host.Find(Canvas + "/IdlePanel");
         Assert.True(panel.ActiveSelf);

@@ -30,7 +30,7 @@ public sealed class AdvertTests : IDisposable
 
     public void Dispose() => CultureInfo.CurrentCulture = _culture;
 
-    /// <summary>A returning player, away an hour, with the given income totals: the offline panel is open.</summary>
+    /// <summary>A returning player, away an hour, whose buildings make the given gold and citizens a second: the offline panel is open.</summary>
     private GameRun AwayAnHour(double gold, double population, TimeSpan? away = null)
     {
         var start = new DateTime(2026, 12, 17, 18, 4, 0);
@@ -42,8 +42,8 @@ public sealed class AdvertTests : IDisposable
             s.SetInt("WelcomeGold", 1);
             s.SetString("Gold", "1000");
             s.SetString("Population", "10");
-            s.SetString("GoldIncome", gold.ToString(CultureInfo.InvariantCulture));
-            s.SetString("Pop", population.ToString(CultureInfo.InvariantCulture));
+            // A 6-second cycle in a city not on screen.
+            StoredBuildings.Bought(s, "UndeadCrypt2", "UndeadCity2", gold * 6, (float)(population * 6), 6);
             s.SetString("IdleDayTime", PlayerPrefsManager.DateToString(left));
             s.SetString("IdleWeekTime", PlayerPrefsManager.DateToString(left.AddDays(5)));
         });

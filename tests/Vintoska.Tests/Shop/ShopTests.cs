@@ -2,6 +2,7 @@ using Vintoska.Core;
 using Vintoska.Platform;
 using Vintoska.Shop;
 using Vintoska.Tests.City;
+using Vintoska.Tests.Game;
 using Xunit;
 
 namespace Vintoska.Tests.Shop;
@@ -103,7 +104,8 @@ public sealed class ShopTests
     public void Warps_pay_the_income_times_their_seconds_and_their_entries_show_it()
     {
         using var city = QuietCity();
-        city.Gm.gold = 12.5;
+        // 12.5 gold a second, from a city not on screen.
+        StoredBuildings.Bought("OrcSkeletonFarm2", "OrcCity2", 37.5, 0, 3);
         city.Gm.crystals = 10000;
         city.OpenShop();
         city.Host.Frame();
@@ -124,14 +126,17 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [InlineData(0.333, 7200, 2397.6)]
-    [InlineData(12.5, 432000, 5400000)]
-    [InlineData(0, 86400, 0)]
-    [InlineData(1.0 / 3, 18000, 6000)]
-    public void A_warp_is_the_income_times_the_seconds_rounded_to_cents(double income, int seconds, double expected)
+    [InlineData("ElvenTreeFarm3", 0.999, 3, 7200, 2397.6)]
+    [InlineData("ElvenTreeFarm3", 37.5, 3, 432000, 5400000)]
+    [InlineData("ElvenTreeFarm3", 0, 3, 86400, 0)]
+    [InlineData("ElvenTreeFarm3", 1, 3, 18000, 6000)]
+    [InlineData("ElvenEnchantedTree3", 12500, 125, 7200, 720000)]
+    public void A_warp_is_the_rate_times_the_seconds_rounded_to_cents(string building, double income, float cycle, int seconds, double expected)
     {
         using var city = new CityRun();
-        city.Gm.gold = income;
+        if (income > 0) StoredBuildings.Bought(building, "ElvenCity3", income, 0, cycle);
+        // The per-cycle total plays no part.
+        city.Gm.gold = 1e9;
         Assert.Equal(expected, ShopManager.instance!.CalculateTimeWarp(TimeSpan.FromSeconds(seconds)));
     }
 

@@ -37,7 +37,7 @@ public static class GameStart
     {
         var services = GameBoot.CreateServices(dataFolder, options.Language, audio, clips);
         // The desktop's own reminder scheduler and link opener; without them the reminder stays in the data folder.
-        if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder);
+        if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder, Reminder.ShowCommand(dataFolder));
         services.Opener = new SystemOpener();
         var engine = new Engine(GameBoot.BuildList(clips), services)
         {

@@ -48,11 +48,124 @@ public sealed class Options
     /// <summary>Write the game's icon to this PNG file and end (for installers).</summary>
     public string? WriteIcon { get; init; }
 
+    /// <summary>The icon's size in pixels for --write-icon.</summary>
+    public int IconSize { get; init; } = Presentation.GameIcon.DefaultSize;
+
+    /// <summary>Smallest and largest --icon-size.</summary>
+    public const int MinIconSize = 16, MaxIconSize = 1024;
+
+    /// <summary>Show the return reminder now and end (what the system's timer runs).</summary>
+    public bool ShowReminder { get; init; }
+
+    /// <summary>Cancel the pending return reminder and end (what the uninstaller runs).</summary>
+    public bool CancelReminder { get; init; }
+
+    /// <summary>Print the manual page and end (for packagers).</summary>
+    public bool ManPage { get; init; }
+
     /// <summary>
     /// Parses the arguments. Returns null with <paramref name="exitCode"/> set when the run ends
     /// here: 0 after --help or --version, 2 after a bad value (the message went to <paramref name="error"/>).
     /// </summary>
     public static Options? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var root = Command();
+        Option<T> O<T>(string name) => (Option<T>)root.Options.Single(o => o.Name == name);
+        var dataDir = O<string?>("--data-dir");
+        var lang = O<string?>("--lang");
+        var window = O<(int W, int H)?>("--window");
+        var frames = O<int?>("--frames");
+        var screenshot = O<string?>("--screenshot");
+        var headless = O<bool>("--headless");
+        var mute = O<bool>("--mute");
+        var noReminder = O<bool>("--no-reminder");
+        var writeIcon = O<string?>("--write-icon");
+        var iconSize = O<int?>("--icon-size");
+        var showReminder = O<bool>("--show-reminder");
+        var cancelReminder = O<bool>("--cancel-reminder");
+        var manPage = O<bool>("--man-page");
+
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = ExitOk;
+            return null;
+        }
+        // The root command brings its own --version; it answers with the build's version and ends the run.
+        var versionOption = root.Options.OfType<VersionOption>().Single();
+        if (result.Errors.Count == 0 && result.GetResult(versionOption) != null)
+        {
+            output.WriteLine("vintoska " + Version);
+            exitCode = ExitOk;
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("vintoska: " + e.Message);
+            error.WriteLine("Try --help for the options.");
+            exitCode = ExitUsage;
+            return null;
+        }
+
+        string? shot = result.GetValue(screenshot);
+        if (shot != null && string.IsNullOrWhiteSpace(shot))
+        {
+            error.WriteLine("vintoska: --screenshot needs a file name.");
+            exitCode = ExitUsage;
+            return null;
+        }
+        string? icon = result.GetValue(writeIcon);
+        if (icon != null && string.IsNullOrWhiteSpace(icon))
+        {
+            error.WriteLine("vintoska: --write-icon needs a file name.");
+            exitCode = ExitUsage;
+            return null;
+        }
+        int? size = result.GetValue(iconSize);
+        if (size != null && icon == null)
+        {
+            error.WriteLine("vintoska: --icon-size goes with --write-icon.");
+            exitCode = ExitUsage;
+            return null;
+        }
+        bool isHeadless = result.GetValue(headless);
+        if (shot != null && isHeadless)
+        {
+            error.WriteLine("vintoska: --screenshot needs a window; it cannot be combined with --headless.");
+            exitCode = ExitUsage;
+            return null;
+        }
+
+        int? frameCount = result.GetValue(frames);
+        if (frameCount == null && shot != null) frameCount = ScreenshotDefaultFrames;
+        if (frameCount == null && isHeadless) frameCount = HeadlessDefaultFrames;
+
+        var givenSize = result.GetValue(window);
+        var (w, h) = givenSize ?? (DefaultWidth, DefaultHeight);
+        exitCode = ExitOk;
+        return new Options
+        {
+            DataDir = result.GetValue(dataDir),
+            Language = result.GetValue(lang),
+            Width = w,
+            Height = h,
+            WindowSizeGiven = givenSize != null,
+            Frames = frameCount,
+            Screenshot = shot,
+            Headless = isHeadless,
+            Mute = result.GetValue(mute),
+            NoReminder = result.GetValue(noReminder),
+            WriteIcon = icon,
+            IconSize = size ?? Presentation.GameIcon.DefaultSize,
+            ShowReminder = result.GetValue(showReminder),
+            CancelReminder = result.GetValue(cancelReminder),
+            ManPage = result.GetValue(manPage),
+        };
+    }
+
+    /// <summary>The command line's options, with their help texts (the help and the manual page are made from them).</summary>
+    public static RootCommand Command()
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -97,83 +210,44 @@ public sealed class Options
 
         var writeIcon = new Option<string?>("--write-icon")
         {
-            Description = "Write the game's icon, " + Presentation.GameIcon.DefaultSize + " pixels square, to FILE as PNG and end (no window needed)",
+            Description = "Write the game's icon to FILE as PNG and end (no window needed)",
             HelpName = "FILE",
+        };
+        var iconSize = new Option<int?>("--icon-size")
+        {
+            Description = "The size of the --write-icon picture in pixels, " + MinIconSize + " to " + MaxIconSize + " (default: " + Presentation.GameIcon.DefaultSize + ")",
+            HelpName = "N",
+            CustomParser = ParseIconSize,
+        };
+        var showReminder = new Option<bool>("--show-reminder")
+        {
+            Description = "Show the return reminder now through the desktop's notification service and end (what the reminder timer runs)",
+        };
+        var cancelReminder = new Option<bool>("--cancel-reminder")
+        {
+            Description = "Cancel the pending return reminder and end (the uninstaller runs this)",
+        };
+        var manPage = new Option<bool>("--man-page")
+        {
+            Description = "Print the manual page (troff) and end",
+            Hidden = true,
         };
 
         var root = new RootCommand("Vintoska, an idle city-builder of four peoples.\n"
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
-            + "a faulty content file, a screenshot not written), 2 a bad option or value.")
+            + "a faulty content file, a screenshot, icon or reminder not written or shown), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, writeIcon,
+            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, writeIcon, iconSize, showReminder, cancelReminder, manPage,
         };
+        return root;
+    }
 
-        var result = root.Parse(args);
-        if (result.Action is HelpAction)
-        {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            exitCode = ExitOk;
-            return null;
-        }
-        // The root command brings its own --version; it answers with the build's version and ends the run.
-        var versionOption = root.Options.OfType<VersionOption>().Single();
-        if (result.Errors.Count == 0 && result.GetResult(versionOption) != null)
-        {
-            output.WriteLine("vintoska " + Version);
-            exitCode = ExitOk;
-            return null;
-        }
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors) error.WriteLine("vintoska: " + e.Message);
-            error.WriteLine("Try --help for the options.");
-            exitCode = ExitUsage;
-            return null;
-        }
-
-        string? shot = result.GetValue(screenshot);
-        if (shot != null && string.IsNullOrWhiteSpace(shot))
-        {
-            error.WriteLine("vintoska: --screenshot needs a file name.");
-            exitCode = ExitUsage;
-            return null;
-        }
-        string? icon = result.GetValue(writeIcon);
-        if (icon != null && string.IsNullOrWhiteSpace(icon))
-        {
-            error.WriteLine("vintoska: --write-icon needs a file name.");
-            exitCode = ExitUsage;
-            return null;
-        }
-        bool isHeadless = result.GetValue(headless);
-        if (shot != null && isHeadless)
-        {
-            error.WriteLine("vintoska: --screenshot needs a window; it cannot be combined with --headless.");
-            exitCode = ExitUsage;
-            return null;
-        }
-
-        int? frameCount = result.GetValue(frames);
-        if (frameCount == null && shot != null) frameCount = ScreenshotDefaultFrames;
-        if (frameCount == null && isHeadless) frameCount = HeadlessDefaultFrames;
-
-        var givenSize = result.GetValue(window);
-        var (w, h) = givenSize ?? (DefaultWidth, DefaultHeight);
-        exitCode = ExitOk;
-        return new Options
-        {
-            DataDir = result.GetValue(dataDir),
-            Language = result.GetValue(lang),
-            Width = w,
-            Height = h,
-            WindowSizeGiven = givenSize != null,
-            Frames = frameCount,
-            Screenshot = shot,
-            Headless = isHeadless,
-            Mute = result.GetValue(mute),
-            NoReminder = result.GetValue(noReminder),
-            WriteIcon = icon,
-        };
+    private static int? ParseIconSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= MinIconSize && n <= MaxIconSize) return n;
+        r.AddError("--icon-size takes a whole number of pixels from " + MinIconSize + " to " + MaxIconSize + " (got '" + text + "').");
+        return null;
     }
 
     private static (int, int)? ParseWindow(ArgumentResult r)

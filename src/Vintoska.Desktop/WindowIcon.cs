@@ -48,16 +48,16 @@ public static unsafe class WindowIcon
     }
 
     /// <summary>
-    /// Writes the icon, <see cref="GameIcon.DefaultSize"/> pixels square, as a PNG file.
+    /// Writes the icon, <paramref name="size"/> pixels square, as a PNG file.
     /// Returns the process exit code: 0, or 1 with the reason on <paramref name="error"/>.
     /// </summary>
-    public static int Write(string path, TextWriter error)
+    public static int Write(string path, TextWriter error, int size = GameIcon.DefaultSize)
     {
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            PngWriter.Write(path, GameIcon.Render());
+            PngWriter.Write(path, GameIcon.Render(size));
             return Options.ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

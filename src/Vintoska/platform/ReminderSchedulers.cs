@@ -1,25 +1,35 @@
 using System.Globalization;
 using System.Text.Json;
+using Tmds.DBus.Protocol;
 
 namespace Vintoska.Platform;
 
 /// <summary>Picks the reminder scheduler of the system the game runs on.</summary>
 public static class ReminderSchedulers
 {
-    /// <summary>A systemd user timer on Linux with a user session; elsewhere the reminder is kept in the data folder.</summary>
-    public static INotificationScheduler ForThisSystem(string dataFolder)
+    /// <summary>
+    /// A systemd user timer where a user manager answers on the session bus; elsewhere the reminder
+    /// is kept in the data folder, with one log line saying why. <paramref name="showCommand"/> is
+    /// the program and arguments the timer runs to show the reminder.
+    /// </summary>
+    public static INotificationScheduler ForThisSystem(string dataFolder, IReadOnlyList<string> showCommand,
+        string? busAddress = null, bool? sandboxed = null)
     {
-        var file = new PendingReminderFile(dataFolder);
-        if (!OperatingSystem.IsLinux() || ProcessRunner.Find("systemd-run") == null || !UserSessionExists()) return file;
-        return new SystemdReminderScheduler(dataFolder, new ProcessRunner(), file);
-    }
-
-    /// <summary>A user service manager to talk to: the runtime folder of a logged-in user, with its bus or its systemd folder.</summary>
-    public static bool UserSessionExists()
-    {
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (string.IsNullOrEmpty(runtime) || !Directory.Exists(runtime)) return false;
-        return File.Exists(Path.Combine(runtime, "bus")) || Directory.Exists(Path.Combine(runtime, "systemd"));
+        if (!OperatingSystem.IsLinux()) return new PendingReminderFile(dataFolder, "no reminder scheduler on this system");
+        busAddress ??= SessionBus.AddressOfThisSession();
+        using var bus = SessionBus.Connect(busAddress, out string problem);
+        if (bus == null) return new PendingReminderFile(dataFolder, problem);
+        try
+        {
+            if (!bus.HasService(SystemdTimerScheduler.Manager, orActivatable: false))
+                return new PendingReminderFile(dataFolder, "no systemd user manager on the session bus");
+            string? missing = DesktopNotifier.Missing(bus, sandboxed ?? DesktopNotifier.InSandbox);
+            return new SystemdTimerScheduler(busAddress!, showCommand, new PendingReminderFile(dataFolder, missing ?? ""), missing);
+        }
+        catch (Exception e) when (SessionBus.IsBusFailure(e))
+        {
+            return new PendingReminderFile(dataFolder, "the session bus did not answer (" + SessionBus.Reason(e) + ")");
+        }
     }
 }
 
@@ -34,7 +44,14 @@ public sealed class PendingReminderFile : INotificationScheduler
     private readonly Dictionary<string, NotificationChannel> _channels = new();
     private bool _told;
 
-    public PendingReminderFile(string dataFolder) => FilePath = Path.Combine(dataFolder, FileName);
+    private readonly string _why;
+
+    /// <param name="why">Why no scheduler holds the reminder, for the log line.</param>
+    public PendingReminderFile(string dataFolder, string why = "no reminder scheduler on this system")
+    {
+        FilePath = Path.Combine(dataFolder, FileName);
+        _why = why;
+    }
 
     public string FilePath { get; }
 
@@ -53,7 +70,7 @@ public sealed class PendingReminderFile : INotificationScheduler
             Log.Write("No notification channel " + channelId + ": the reminder is not kept");
             return;
         }
-        Keep(n, channelId, "no reminder scheduler on this system");
+        Keep(n, channelId, _why);
     }
 
     /// <summary>Writes the reminder to the file, with the reason there is no scheduler (said once).</summary>
@@ -101,35 +118,67 @@ public sealed class PendingReminderFile : INotificationScheduler
 }
 
 /// <summary>
-/// The reminder as a transient systemd user timer: at the fire time it shows a desktop
-/// notification through the notification service (notify-send, else gdbus). Every command is a
-/// program and its arguments; when the timer cannot be made, the reminder is kept in the file.
+/// The reminder as a transient systemd user timer, made over the session bus: at the fire time the
+/// user manager runs the game's own show command (a program and its arguments, no shell), which
+/// hands the notification to the desktop's notification service. Where the timer cannot be made,
+/// the reminder is kept in the file.
 /// </summary>
-public sealed class SystemdReminderScheduler : INotificationScheduler
+public sealed class SystemdTimerScheduler : INotificationScheduler
 {
+    public const string Manager = "org.freedesktop.systemd1";
+    public const string ManagerPath = "/org/freedesktop/systemd1";
+    public const string ManagerInterface = "org.freedesktop.systemd1.Manager";
     public const string Unit = "vintoska-reminder";
 
-    private readonly string _dataFolder;
-    private readonly ICommandRunner _runner;
+    private readonly string _busAddress;
+    private readonly IReadOnlyList<string> _showCommand;
     private readonly PendingReminderFile _fallback;
+    private readonly string? _cannotNotify;
     private readonly Dictionary<string, NotificationChannel> _channels = new();
 
-    public SystemdReminderScheduler(string dataFolder, ICommandRunner runner, PendingReminderFile fallback)
+    /// <param name="cannotNotify">Set when the session has no notification service: the timer would show nothing, so none is made.</param>
+    public SystemdTimerScheduler(string busAddress, IReadOnlyList<string> showCommand, PendingReminderFile fallback, string? cannotNotify = null)
     {
-        _dataFolder = dataFolder;
-        _runner = runner;
+        if (showCommand.Count == 0 || !Path.IsPathRooted(showCommand[0])) throw new ArgumentException("the show command needs a full program path", nameof(showCommand));
+        _busAddress = busAddress;
+        _showCommand = showCommand;
         _fallback = fallback;
+        _cannotNotify = cannotNotify;
     }
-
-    /// <summary>Finds the notification tools; tests set it to fixed paths.</summary>
-    public Func<string, string?> FindProgram { get; set; } = ProcessRunner.Find;
 
     public void CancelAllNotifications()
     {
-        // Stopping a timer that is not there fails harmlessly; the failed state is cleared so the name is free again.
-        _runner.Run("systemctl", new[] { "--user", "stop", Unit + ".timer" });
-        _runner.Run("systemctl", new[] { "--user", "reset-failed", Unit + ".timer", Unit + ".service" });
+        using (var bus = SessionBus.Connect(_busAddress, out string problem))
+        {
+            if (bus == null) Log.Write("The pending reminder timer could not be stopped: " + problem);
+            else
+            {
+                // A timer that is not there is already cancelled; the failed state is cleared so the name is free again.
+                TryUnitCall(bus, "StopUnit", Unit + ".timer", stop: true);
+                TryUnitCall(bus, "ResetFailedUnit", Unit + ".timer", stop: false);
+                TryUnitCall(bus, "ResetFailedUnit", Unit + ".service", stop: false);
+            }
+        }
         _fallback.CancelAllNotifications();
+    }
+
+    private static void TryUnitCall(SessionBus bus, string method, string unit, bool stop)
+    {
+        try
+        {
+            bus.Call(Manager, ManagerPath, ManagerInterface, method, stop ? "ss" : "s", (ref MessageWriter w) =>
+            {
+                w.WriteString(unit);
+                if (stop) w.WriteString("replace");
+            });
+        }
+        catch (DBusErrorReplyException e) when (e.ErrorName is "org.freedesktop.systemd1.NoSuchUnit" or "org.freedesktop.systemd1.LoadFailed")
+        {
+        }
+        catch (Exception e) when (SessionBus.IsBusFailure(e))
+        {
+            if (stop) Log.Write("The pending reminder timer could not be stopped: " + SessionBus.Reason(e));
+        }
     }
 
     public void RegisterChannel(NotificationChannel channel)
@@ -140,58 +189,80 @@ public sealed class SystemdReminderScheduler : INotificationScheduler
 
     public void SendNotification(LocalNotification n, string channelId)
     {
-        if (!_channels.TryGetValue(channelId, out var channel))
+        if (!_channels.ContainsKey(channelId))
         {
             Log.Write("No notification channel " + channelId + ": the reminder is not sent");
             return;
         }
-        var show = ShowCommand(n, channel);
-        if (show == null)
+        if (_cannotNotify != null)
         {
-            _fallback.Keep(n, channelId, "neither notify-send nor gdbus is installed");
+            _fallback.Keep(n, channelId, _cannotNotify);
             return;
         }
-        var args = new List<string>
+        using var bus = SessionBus.Connect(_busAddress, out string problem);
+        if (bus == null)
         {
-            "--user", "--unit=" + Unit, "--description=Vintoska return reminder",
-            "--on-calendar=" + n.FireTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
-            "--timer-property=AccuracySec=1min",
-        };
-        args.AddRange(show);
-        int? code = _runner.Run("systemd-run", args);
-        if (code != 0) _fallback.Keep(n, channelId, "systemd-run could not make the timer");
-    }
-
-    /// <summary>The command the timer runs, as a program path and its arguments.</summary>
-    private List<string>? ShowCommand(LocalNotification n, NotificationChannel channel)
-    {
-        string icon = IconPath(n.SmallIcon);
-        if (FindProgram("notify-send") is { } notify)
-        {
-            var cmd = new List<string> { notify, "--app-name=" + n.Title, "--urgency=" + (channel.Importance >= 4 ? "normal" : "low") };
-            if (icon.Length > 0) cmd.Add("--icon=" + icon);
-            cmd.AddRange(new[] { "--", n.Title, n.Text });
-            return cmd;
+            _fallback.Keep(n, channelId, problem);
+            return;
         }
-        if (FindProgram("gdbus") is { } gdbus)
+        try
         {
-            return new List<string>
-            {
-                gdbus, "call", "--session", "--dest", "org.freedesktop.Notifications",
-                "--object-path", "/org/freedesktop/Notifications", "--method", "org.freedesktop.Notifications.Notify",
-                GVariantText(n.Title), "0", GVariantText(icon), GVariantText(n.Title), GVariantText(n.Text), "[]", "{}", "-1",
-            };
+            bus.Call(Manager, ManagerPath, ManagerInterface, "StartTransientUnit", "ssa(sv)a(sa(sv))", (ref MessageWriter w) => WriteTimer(ref w, n.FireTime));
         }
-        return null;
+        catch (Exception e) when (SessionBus.IsBusFailure(e))
+        {
+            _fallback.Keep(n, channelId, "the user manager did not make the timer: " + SessionBus.Reason(e));
+        }
     }
 
-    /// <summary>The icon resource as a picture file in the data folder, or empty when there is none.</summary>
-    private string IconPath(string name)
+    /// <summary>StartTransientUnit(name, mode, timer properties, [(service name, service properties)]).</summary>
+    private void WriteTimer(ref MessageWriter w, DateTime fireTime)
     {
-        string path = Path.Combine(_dataFolder, name + ".png");
-        return File.Exists(path) ? path : "";
+        w.WriteString(Unit + ".timer");
+        w.WriteString("replace");
+        var timer = w.WriteArrayStart(DBusType.Struct);
+        StringProperty(ref w, "Description", "Vintoska return reminder");
+        w.WriteStructureStart();
+        w.WriteString("TimersCalendar");
+        w.WriteSignature("a(ss)");
+        var calendar = w.WriteArrayStart(DBusType.Struct);
+        w.WriteStructureStart();
+        w.WriteString("OnCalendar");
+        w.WriteString(fireTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        w.WriteArrayEnd(calendar);
+        w.WriteStructureStart();
+        w.WriteString("AccuracyUSec");
+        w.WriteVariantUInt64(60_000_000);
+        w.WriteStructureStart();
+        w.WriteString("RemainAfterElapse");
+        w.WriteVariantBool(false);
+        w.WriteArrayEnd(timer);
+
+        var aux = w.WriteArrayStart(DBusType.Struct);
+        w.WriteStructureStart();
+        w.WriteString(Unit + ".service");
+        var service = w.WriteArrayStart(DBusType.Struct);
+        StringProperty(ref w, "Description", "Vintoska return reminder");
+        StringProperty(ref w, "CollectMode", "inactive-or-failed");
+        w.WriteStructureStart();
+        w.WriteString("ExecStart");
+        w.WriteSignature("a(sasb)");
+        var commands = w.WriteArrayStart(DBusType.Struct);
+        w.WriteStructureStart();
+        w.WriteString(_showCommand[0]);
+        var argv = w.WriteArrayStart(DBusType.String);
+        foreach (var a in _showCommand) w.WriteString(a);
+        w.WriteArrayEnd(argv);
+        w.WriteBool(false);
+        w.WriteArrayEnd(commands);
+        w.WriteArrayEnd(service);
+        w.WriteArrayEnd(aux);
     }
 
-    /// <summary>A text as a GVariant string literal.</summary>
-    private static string GVariantText(string s) => "'" + s.Replace("\\", "\\\\").Replace("'", "\\'") + "'";
+    private static void StringProperty(ref MessageWriter w, string name, string value)
+    {
+        w.WriteStructureStart();
+        w.WriteString(name);
+        w.WriteVariantString(value);
+    }
 }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Vintoska.Tests.Presentation;
 
-/// <summary>The return reminder: through a recording scheduler, the systemd form's commands, and the file kept where there is no scheduler.</summary>
+/// <summary>The return reminder: through a recording scheduler, and the file kept where there is no scheduler (the system's timer is tested over a bus of its own).</summary>
 public sealed class ReminderTests
 {
     private static IReadOnlyList<SceneDefinition> ReminderScene() => new[]
@@ -52,86 +52,5 @@ public sealed class ReminderTests
         var file = new PendingReminderFile(run.Folder);
         Assert.Equal(run.Clock.Now.AddDays(2), file.PendingFireTime());
         Assert.Contains(Log.Lines, l => l.StartsWith("The return reminder is kept in " + file.FilePath));
-    }
-
-    private static (SystemdReminderScheduler Scheduler, RecordingRunner Runner, PendingReminderFile File, string Folder) Systemd()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var runner = new RecordingRunner();
-        var file = new PendingReminderFile(folder);
-        var scheduler = new SystemdReminderScheduler(folder, runner, file)
-        {
-            FindProgram = name => name == "notify-send" ? "/usr/bin/notify-send" : null,
-        };
-        return (scheduler, runner, file, folder);
-    }
-
-    [Fact]
-    public void The_systemd_form_replaces_the_user_timer_with_argument_lists_and_no_shell()
-    {
-        var (scheduler, runner, file, folder) = Systemd();
-        try
-        {
-            File.WriteAllBytes(Path.Combine(folder, "icon_0.png"), new byte[] { 1 });
-            var fire = new DateTime(2026, 12, 25, 18, 4, 0);
-            scheduler.CancelAllNotifications();
-            scheduler.RegisterChannel(MobileNotifications.Channel);
-            scheduler.SendNotification(new LocalNotification("Vintoska", "Come Back! Your Realm needs a Leader", "icon_0", fire), "channel1");
-
-            Assert.Equal("systemctl", runner.Commands[0].Program);
-            Assert.Equal(new[] { "--user", "stop", "vintoska-reminder.timer" }, runner.Commands[0].Arguments);
-            var (program, args) = runner.Commands[^1];
-            Assert.Equal("systemd-run", program);
-            Assert.Equal(new[]
-            {
-                "--user", "--unit=vintoska-reminder", "--description=Vintoska return reminder", "--on-calendar=2026-12-25 18:04:00",
-                "--timer-property=AccuracySec=1min", "/usr/bin/notify-send", "--app-name=Vintoska", "--urgency=normal",
-                "--icon=" + Path.Combine(folder, "icon_0.png"), "--", "Vintoska", "Come Back! Your Realm needs a Leader",
-            }, args);
-            Assert.Null(file.PendingFireTime());
-        }
-        finally { Directory.Delete(folder, true); }
-    }
-
-    [Fact]
-    public void Without_notify_send_the_timer_calls_the_notification_service_over_dbus_with_quoted_texts()
-    {
-        var (scheduler, runner, _, folder) = Systemd();
-        try
-        {
-            scheduler.FindProgram = name => name == "gdbus" ? "/usr/bin/gdbus" : null;
-            scheduler.RegisterChannel(MobileNotifications.Channel);
-            scheduler.SendNotification(new LocalNotification("Vintoska", "It's time", "icon_0", new DateTime(2026, 12, 25, 18, 4, 0)), "channel1");
-            var args = runner.Commands[^1].Arguments;
-            int call = Array.IndexOf(args, "/usr/bin/gdbus");
-            Assert.True(call > 0);
-            Assert.Equal(new[]
-            {
-                "/usr/bin/gdbus", "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
-                "--method", "org.freedesktop.Notifications.Notify", "'Vintoska'", "0", "''", "'Vintoska'", "'It\\'s time'", "[]", "{}", "-1",
-            }, args[call..]);
-        }
-        finally { Directory.Delete(folder, true); }
-    }
-
-    [Fact]
-    public void A_timer_that_cannot_be_made_leaves_the_reminder_in_the_data_folder()
-    {
-        var (scheduler, runner, file, folder) = Systemd();
-        try
-        {
-            runner.ExitCode = 1;
-            var fire = new DateTime(2026, 12, 25, 18, 4, 0);
-            scheduler.RegisterChannel(MobileNotifications.Channel);
-            scheduler.SendNotification(new LocalNotification("Vintoska", "text", "icon_0", fire), "channel1");
-            Assert.Equal(fire, file.PendingFireTime());
-
-            // Unregistered channels send nothing.
-            int commands = runner.Commands.Count;
-            scheduler.SendNotification(new LocalNotification("Vintoska", "text", "icon_0", fire), "other");
-            Assert.Equal(commands, runner.Commands.Count);
-        }
-        finally { Directory.Delete(folder, true); }
     }
 }

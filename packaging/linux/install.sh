@@ -1,6 +1,7 @@
 #!/bin/sh
-# Installs Vintoska for the current user: the published game folder, its icon in the hicolor
-# theme and a desktop entry, so it shows in the applications menu. Nothing is downloaded.
+# Installs Vintoska for the current user: the published game folder (apart from the saved game),
+# its icon in the hicolor theme at every size, a desktop entry and the software-centre record, so it
+# shows in the applications menu. Nothing is downloaded.
 set -eu
 
 usage() {
@@ -9,11 +10,11 @@ Usage: packaging/linux/install.sh [--from FOLDER] [--prefix DIR]
 
   --from FOLDER   install this already-published folder (default: publish the game now with
                   dotnet publish src/Vintoska.Desktop -c Release -r linux-x64 into artifacts/linux-x64)
-  --prefix DIR    put the game's folder here (default: $XDG_DATA_HOME/vintoska/app,
-                  else ~/.local/share/vintoska/app)
+  --prefix DIR    put the game's folder here (default: ~/.local/lib/vintoska)
 
-The icon goes to $XDG_DATA_HOME/icons/hicolor/256x256/apps/vintoska.png and the desktop entry to
-$XDG_DATA_HOME/applications/vintoska.desktop (else under ~/.local/share). The saved game is not touched.
+The icons go to $XDG_DATA_HOME/icons/hicolor/NxN/apps/games.vintoska.Vintoska.png (16 to 512 pixels),
+the desktop entry to $XDG_DATA_HOME/applications/games.vintoska.Vintoska.desktop and the software-centre
+record to $XDG_DATA_HOME/metainfo (else under ~/.local/share). The saved game is not touched.
 Uninstall with uninstall.sh in the game's folder (or packaging/linux/uninstall.sh).
 EOF
 }
@@ -25,6 +26,8 @@ fail() {
 
 EXE=Vintoska.Desktop
 MARKER=.vintoska-app
+ID=games.vintoska.Vintoska
+SIZES="16 24 32 48 64 128 256 512"
 here=$(CDPATH='' cd -- "$(dirname -- "$0")" && pwd)
 repo=$(CDPATH='' cd -- "$here/../.." && pwd)
 
@@ -51,8 +54,8 @@ absolute() {
 # % in its path even when it is doubled as the entry format asks.
 newline='
 '
-case "${from}${prefix}${data_home}" in *"$newline"*) fail "a folder name with a line break cannot go in a desktop entry" ;; esac
-case "${prefix}${data_home}" in *%*) fail "a folder name with % in it cannot be started from the applications menu; pick another" ;; esac
+case "${from}${prefix}${data_home}${HOME}" in *"$newline"*) fail "a folder name with a line break cannot go in a desktop entry" ;; esac
+case "${prefix}${data_home}${HOME}" in *%*) fail "a folder name with % in it cannot be started from the applications menu; pick another" ;; esac
 
 if [ -z "$from" ]; then
     command -v dotnet >/dev/null 2>&1 || fail "dotnet is not installed; install the .NET 10 SDK or give --from a published folder"
@@ -66,7 +69,7 @@ if [ ! -f "$from/$EXE" ] || [ ! -x "$from/$EXE" ]; then
     fail "$from is not a published game folder (no executable $EXE in it)"
 fi
 
-app=$(absolute "${prefix:-$data_home/vintoska/app}")
+app=$(absolute "${prefix:-$HOME/.local/lib/vintoska}")
 case "$app" in "$from"|"$from"/*) fail "the game's folder $app cannot be inside the published folder $from" ;; esac
 case "$from" in "$app"/*) fail "the published folder $from cannot be inside the game's folder $app" ;; esac
 
@@ -85,9 +88,22 @@ cp -- "$here/uninstall.sh" "$app/uninstall.sh"
 chmod +x "$app/uninstall.sh" "$app/$EXE"
 printf '%s\n' "Vintoska was installed here by install.sh; uninstall.sh removes this folder." > "$app/$MARKER"
 
-icon=$data_home/icons/hicolor/256x256/apps/vintoska.png
-mkdir -p -- "$(dirname -- "$icon")"
-"$app/$EXE" --write-icon "$icon" || fail "the icon could not be written to $icon"
+# An install of an earlier version kept the game inside the save's folder, under another entry
+# name; it goes, so the menu does not show the game twice (the saved game beside it stays).
+old_app=$data_home/vintoska/app
+if [ "$old_app" != "$app" ] && [ -f "$old_app/$MARKER" ]; then
+    rm -rf -- "$old_app"
+    rm -f -- "$data_home/applications/vintoska.desktop" "$data_home/icons/hicolor/256x256/apps/vintoska.png"
+    printf 'Removed the earlier install in %s\n' "$old_app"
+fi
+
+# The theme looks icons up by name at the size it needs; the game draws each size itself.
+icons=$data_home/icons/hicolor
+for size in $SIZES; do
+    icon=$icons/${size}x${size}/apps/$ID.png
+    mkdir -p -- "$(dirname -- "$icon")"
+    "$app/$EXE" --write-icon "$icon" --icon-size "$size" || fail "the icon could not be written to $icon"
+done
 
 # Values of a desktop entry escape the backslash; Exec arguments are also quoted, with ", `, $
 # and \ escaped inside the quotes, and % doubled.
@@ -100,28 +116,23 @@ exec_argument() {
 }
 
 apps=$data_home/applications
-entry=$apps/vintoska.desktop
+entry=$apps/$ID.desktop
 mkdir -p -- "$apps"
 tmp=$entry.tmp.$$
 exec_value=$(exec_argument "$app/$EXE")
 try_value=$(entry_string "$app/$EXE")
-icon_value=$(entry_string "$icon")
-cat > "$tmp" <<EOF
-[Desktop Entry]
-Type=Application
-Version=1.4
-Name=Vintoska
-GenericName=City-builder
-Comment=An idle city-builder of four peoples in twelve cities
-Exec=$exec_value
-TryExec=$try_value
-Icon=$icon_value
-Terminal=false
-Categories=Game;Simulation;
-Keywords=idle;city;builder;strategy;
-StartupWMClass=Vintoska
-EOF
+# The packaged entry with this folder's executable in Exec and TryExec; awk takes the values from the
+# environment, so nothing in a folder name is read as awk code.
+EXEC_VALUE=$exec_value TRY_VALUE=$try_value awk '
+    /^Exec=/ { print "Exec=" ENVIRON["EXEC_VALUE"]; next }
+    /^TryExec=/ { print "TryExec=" ENVIRON["TRY_VALUE"]; next }
+    { print }
+' "$here/$ID.desktop" > "$tmp" || fail "the desktop entry could not be written to $entry"
 mv -f -- "$tmp" "$entry"
+
+metainfo=$data_home/metainfo
+mkdir -p -- "$metainfo"
+cp -- "$here/$ID.metainfo.xml" "$metainfo/$ID.metainfo.xml"
 
 # Menus pick the entry up by themselves; refresh the caches where the tools exist.
 if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$apps" 2>/dev/null || true; fi
@@ -129,5 +140,5 @@ if command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data_home/icons/hi
     gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
 fi
 
-printf 'Installed Vintoska in %s\n  desktop entry: %s\n  icon:          %s\n' "$app" "$entry" "$icon"
+printf 'Installed Vintoska in %s\n  desktop entry: %s\n  icons:         %s/NxN/apps/%s.png\n' "$app" "$entry" "$icons" "$ID"
 printf 'Start it from the applications menu, or run: "%s"\n' "$app/$EXE"

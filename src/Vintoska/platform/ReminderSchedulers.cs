@@ -46,7 +46,7 @@ public sealed class PendingReminderFile : INotificationScheduler
 
     private readonly string _why;
 
-    /// <param name="why">Why no scheduler holds the reminder, for the log line.</param>
+    /// <summary>The file in <paramref name="dataFolder"/>; <paramref name="why"/> says in the log line why no scheduler holds the reminder.</summary>
     public PendingReminderFile(string dataFolder, string why = "no reminder scheduler on this system")
     {
         FilePath = Path.Combine(dataFolder, FileName);
@@ -136,7 +136,11 @@ public sealed class SystemdTimerScheduler : INotificationScheduler
     private readonly string? _cannotNotify;
     private readonly Dictionary<string, NotificationChannel> _channels = new();
 
-    /// <param name="cannotNotify">Set when the session has no notification service: the timer would show nothing, so none is made.</param>
+    /// <summary>
+    /// A scheduler on the bus at <paramref name="busAddress"/> whose timer runs <paramref name="showCommand"/>, falling back to
+    /// <paramref name="fallback"/>. <paramref name="cannotNotify"/> is set when the session has no notification service:
+    /// a timer would show nothing, so none is made.
+    /// </summary>
     public SystemdTimerScheduler(string busAddress, IReadOnlyList<string> showCommand, PendingReminderFile fallback, string? cannotNotify = null)
     {
         if (showCommand.Count == 0 || !Path.IsPathRooted(showCommand[0])) throw new ArgumentException("the show command needs a full program path", nameof(showCommand));

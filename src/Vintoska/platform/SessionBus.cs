@@ -39,7 +39,7 @@ public sealed class SessionBus : IDisposable
         problem = "";
         if (string.IsNullOrWhiteSpace(address))
         {
-            problem = "no session bus (DBUS_SESSION_BUS_ADDRESS is not set)";
+            problem = "no session bus (no DBUS_SESSION_BUS_ADDRESS, no user bus in XDG_RUNTIME_DIR)";
             return null;
         }
         var connection = new DBusConnection(address);

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 using Raylib_cs;
+using Vintoska.Platform;
 using Vintoska.Presentation;
+using Vintoska.Tests.Testing;
 using Xunit;
 
 namespace Vintoska.Tests.Desktop;
@@ -26,7 +28,7 @@ public sealed class InstallTests : IDisposable
 
     [SkippableFact]
     [SupportedOSPlatform("linux")]
-    public void Install_writes_an_entry_that_starts_the_installed_game_and_uninstall_removes_it_but_keeps_the_save()
+    public void Install_writes_an_entry_that_starts_the_installed_game_and_uninstall_removes_it_and_the_reminder_but_keeps_the_save()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the install script is for Linux");
         string published = PublishedStandIn();
@@ -38,36 +40,80 @@ public sealed class InstallTests : IDisposable
         var (exit, output) = Sh(Script("install.sh"), "--from", published, "--prefix", app);
         Assert.True(exit == 0, output);
 
-        string entryPath = Path.Combine(DataHome, "applications", "vintoska.desktop");
+        string entryPath = Path.Combine(DataHome, "applications", AppIdentity.Id + ".desktop");
         var entry = ReadEntry(entryPath);
         Assert.Equal("Application", entry["Type"]);
         Assert.Equal("Vintoska", entry["Name"]);
         Assert.False(string.IsNullOrWhiteSpace(entry["Comment"]));
         Assert.Equal("false", entry["Terminal"]);
         Assert.Equal("Game;Simulation;", entry["Categories"]);
-        // Exec names the installed executable, whatever the folder's name holds.
+        // Exec names the installed executable, whatever the folder's name holds; the icon is looked up by name.
         string exe = Path.Combine(app, "Vintoska.Desktop");
         Assert.Equal(new[] { exe }, ExecArguments(entry["Exec"]));
+        Assert.Equal(exe, Unescape(entry["TryExec"]));
         Assert.True(File.Exists(exe) && (File.GetUnixFileMode(exe) & UnixFileMode.UserExecute) != 0, "no executable " + exe);
+        Assert.Equal(AppIdentity.Id, entry["Icon"]);
+        Assert.True(File.Exists(Path.Combine(DataHome, "metainfo", AppIdentity.Id + ".metainfo.xml")));
 
-        string icon = Unescape(entry["Icon"]);
-        Assert.Equal(Path.Combine(DataHome, "icons", "hicolor", "256x256", "apps", "vintoska.png"), icon);
-        var png = Raylib.LoadImage(icon);
-        try
+        var icons = AppIdentity.IconSizes.Select(size => (size, Path.Combine(DataHome, "icons", "hicolor", size + "x" + size, "apps", AppIdentity.Id + ".png"))).ToList();
+        foreach (var (size, icon) in icons)
         {
-            Assert.Equal((GameIcon.DefaultSize, GameIcon.DefaultSize), (png.Width, png.Height));
-            Assert.Equal(0, Raylib.GetImageColor(png, 0, 0).A);
-            Assert.Equal(255, Raylib.GetImageColor(png, png.Width / 2, png.Height / 2).A);
+            var png = Raylib.LoadImage(icon);
+            try
+            {
+                Assert.Equal((size, size), (png.Width, png.Height));
+                Assert.True(Raylib.GetImageColor(png, 0, 0).A < 32, size + " px: the corner is not see-through");
+                Assert.Equal(255, Raylib.GetImageColor(png, png.Width / 2, png.Height / 2).A);
+            }
+            finally { Raylib.UnloadImage(png); }
         }
-        finally { Raylib.UnloadImage(png); }
+
+        // A reminder is pending: with the system's timer where a user manager answers, and in the file.
+        string kept = Path.Combine(DataHome, "vintoska", PendingReminderFile.FileName);
+        File.WriteAllText(kept, "{}");
+        using var bus = PrivateBus.Unavailable() == null ? PrivateBus.Start() : null;
+        var systemd = bus?.ServeSystemd();
+        bus?.ServeNotifications();
 
         // The uninstaller travels with the game and finds its own folder.
-        (exit, output) = Sh(Path.Combine(app, "uninstall.sh"));
+        (exit, output) = ShOnBus(bus?.Address, Path.Combine(app, "uninstall.sh"));
         Assert.True(exit == 0, output);
         Assert.False(Directory.Exists(app), "the game's folder is still there");
         Assert.False(File.Exists(entryPath), "the desktop entry is still there");
-        Assert.False(File.Exists(icon), "the icon is still there");
+        Assert.All(icons, i => Assert.False(File.Exists(i.Item2), "an icon is still there: " + i.Item2));
+        Assert.False(File.Exists(Path.Combine(DataHome, "metainfo", AppIdentity.Id + ".metainfo.xml")));
+        Assert.False(File.Exists(kept), "the kept reminder is still there");
+        if (systemd != null) Assert.Contains(systemd.Calls, c => c.Member == "StopUnit" && c.Strings[0] == "vintoska-reminder.timer");
         Assert.Equal("the player's progress", File.ReadAllText(save));
+    }
+
+    [SkippableFact]
+    [SupportedOSPlatform("linux")]
+    public void The_game_goes_apart_from_the_save_and_an_install_inside_the_save_folder_is_moved_out()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the install script is for Linux");
+        string published = PublishedStandIn();
+        // What an earlier version left: the game inside the save's folder, its entry and icon.
+        string old = Path.Combine(DataHome, "vintoska", "app");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(Path.Combine(old, ".vintoska-app"), "");
+        File.WriteAllText(Path.Combine(DataHome, "vintoska", "settings.db"), "the player's progress");
+        Directory.CreateDirectory(Path.Combine(DataHome, "applications"));
+        File.WriteAllText(Path.Combine(DataHome, "applications", "vintoska.desktop"), "[Desktop Entry]\n");
+
+        var (exit, output) = Sh(Script("install.sh"), "--from", published);
+        Assert.True(exit == 0, output);
+
+        string app = Path.Combine(_root, "home", ".local", "lib", "vintoska");
+        Assert.True(File.Exists(Path.Combine(app, "Vintoska.Desktop")), output);
+        Assert.False(Directory.Exists(old), "the earlier install is still in the save's folder");
+        Assert.False(File.Exists(Path.Combine(DataHome, "applications", "vintoska.desktop")));
+        Assert.Equal("the player's progress", File.ReadAllText(Path.Combine(DataHome, "vintoska", "settings.db")));
+
+        (exit, output) = Sh(Script("uninstall.sh"));
+        Assert.True(exit == 0, output);
+        Assert.False(Directory.Exists(app));
+        Assert.Equal(new[] { "settings.db" }, Directory.GetFileSystemEntries(Path.Combine(DataHome, "vintoska")).Select(Path.GetFileName));
     }
 
     [SkippableFact]
@@ -86,7 +132,7 @@ public sealed class InstallTests : IDisposable
         (exit, output) = Sh(Script("uninstall.sh"), "--prefix", foreign);
         Assert.Equal(1, exit);
         Assert.Equal(new[] { "letter.txt" }, Directory.GetFileSystemEntries(foreign).Select(Path.GetFileName));
-        Assert.False(File.Exists(Path.Combine(DataHome, "applications", "vintoska.desktop")));
+        Assert.False(File.Exists(Path.Combine(DataHome, "applications", AppIdentity.Id + ".desktop")));
     }
 
     [Fact]
@@ -120,7 +166,10 @@ public sealed class InstallTests : IDisposable
         return Path.Combine(dir.FullName, "packaging", "linux", name);
     }
 
-    private (int Exit, string Output) Sh(string script, params string[] args)
+    /// <summary>Runs a script with the test's folders, on the session bus at <paramref name="bus"/> or on none.</summary>
+    private (int Exit, string Output) Sh(string script, params string[] args) => ShOnBus(null, script, args);
+
+    private (int Exit, string Output) ShOnBus(string? bus, string script, params string[] args)
     {
         var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _root };
         psi.ArgumentList.Add(script);
@@ -128,6 +177,8 @@ public sealed class InstallTests : IDisposable
         psi.Environment["XDG_DATA_HOME"] = DataHome;
         psi.Environment["HOME"] = Path.Combine(_root, "home");
         psi.Environment["DISPLAY"] = null;
+        psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus ?? "unix:path=" + Path.Combine(_root, "no-bus");
+        psi.Environment["XDG_RUNTIME_DIR"] = null;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();

@@ -146,9 +146,12 @@ public sealed class InstallTests : IDisposable
 
     /// <summary>A published folder in miniature: its executable runs the game built beside the tests.</summary>
     [SupportedOSPlatform("linux")]
-    private string PublishedStandIn()
+    private string PublishedStandIn() => PublishedStandIn(_root);
+
+    [SupportedOSPlatform("linux")]
+    internal static string PublishedStandIn(string root)
     {
-        string folder = Path.Combine(_root, "published");
+        string folder = Path.Combine(root, "published");
         Directory.CreateDirectory(folder);
         string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
         Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
@@ -156,6 +159,14 @@ public sealed class InstallTests : IDisposable
         File.WriteAllText(exe, "#!/bin/sh\nexec '" + WindowTest.Dotnet() + "' '" + dll + "' \"$@\"\n");
         File.SetUnixFileMode(exe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return folder;
+    }
+
+    internal static string Repo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vintoska.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return dir.FullName;
     }
 
     private static string Script(string name)

@@ -44,7 +44,7 @@ if [ -z "$from" ]; then
     command -v dotnet >/dev/null 2>&1 || fail "dotnet is not installed; install the .NET 10 SDK or give --from a published folder"
     from=$repo/artifacts/linux-x64
     printf 'Publishing the game into %s ...\n' "$from" >&2
-    dotnet publish "$repo/src/Vintoska.Desktop" -c Release -r linux-x64 -o "$from" -nologo -v quiet >&2 \
+    dotnet publish "$repo/src/Vintoska.Desktop" -c Release -r linux-x64 -o "$from" -nologo -v quiet -clp:ErrorsOnly >&2 \
         || fail "dotnet publish failed"
 fi
 from=$(CDPATH='' cd -- "$from" 2>/dev/null && pwd) || fail "no folder $from"

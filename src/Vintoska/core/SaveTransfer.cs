@@ -19,6 +19,8 @@ public static class SaveTransfer
     public const string ExportFolderName = "exports";
     public const string ImportFolderName = "import";
     private const int MaxValues = 100_000;
+    /// <summary>The largest save file read; a real one is well under a megabyte.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     private const int MaxKeyLength = 256;
 
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
@@ -33,6 +35,21 @@ public static class SaveTransfer
         public string? Message => Detail == null ? Error : Error + " " + Detail;
     }
 
+    /// <summary>Removes exports that a full disk or a kill cut short (never a finished one).</summary>
+    public static void ClearLeftovers(string dataFolder)
+    {
+        string folder = ExportFolder(dataFolder);
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var partial in Directory.EnumerateFiles(folder, "*.json.partial")) File.Delete(partial);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Unfinished exports in " + folder + " cannot be removed: " + e.Message);
+        }
+    }
+
     // ---- export ----
 
     /// <summary>Writes the store's values to a new file in the export folder.</summary>
@@ -40,16 +57,17 @@ public static class SaveTransfer
     {
         string folder = ExportFolder(dataFolder);
         string path = Path.Combine(folder, "vintoska-save-" + nowUtc.ToLocalTime().ToString("yyyyMMdd-HHmmss", Invariant) + ".json");
+        string temp = path + ".partial";
         try
         {
             Directory.CreateDirectory(folder);
-            string temp = path + ".partial";
             File.WriteAllText(temp, Serialize(store.Snapshot(), nowUtc), new UTF8Encoding(false));
             File.Move(temp, path, overwrite: true);
             return new Result(true, path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             Log.Write("The save could not be exported to " + path + ": " + e.Message);
             return new Result(false, path, "The save could not be written.");
         }
@@ -146,12 +164,12 @@ public static class SaveTransfer
         string json;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64L * 1024 * 1024) return new Result(false, path, "The save file is damaged.");
-            json = File.ReadAllText(path, Encoding.UTF8);
+            // Only a regular file, and never more than the limit, whatever the file claims.
+            json = SafeFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Log.Write("The save " + path + " cannot be read: " + e.Message);
             return new Result(false, path, "The save file cannot be read.");
         }
         var parsed = Parse(json);

@@ -32,6 +32,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private SqliteCommand? _delete;
     private bool _commitFailing;
     private bool _disposed;
+    private long _lastReopenTry;
+
+    /// <summary>How often a run that cannot save tries the file again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/> and loads every value. With a
@@ -64,6 +68,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     /// <summary>False when the file could not be opened at all and the store lives in memory only.</summary>
     public bool IsPersistent => _connection != null;
+
+    /// <summary>
+    /// Why progress is not reaching the disk (an English text for the translation lookup), or null
+    /// while it is. The store keeps trying, and writes everything it holds once it can.
+    /// </summary>
+    public string? NotSavingReason => IsSealed ? null : _connection == null ? _openProblem : _commitFailing ? _commitProblem : null;
+
+    private string? _openProblem;
+    private string? _commitProblem;
+
+    /// <summary>The folder the store's file is in.</summary>
+    public string Folder => Path.GetDirectoryName(FilePath) ?? FilePath;
 
     /// <summary>True while changes wait for a commit.</summary>
     public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0;
@@ -193,6 +209,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void CommitIfDue()
     {
+        if (_connection == null && !_disposed && !IsSealed && _openProblem != null && _time.GetElapsedTime(_lastReopenTry) >= RetryInterval)
+            RetryOpen();
         if (HasPendingChanges && _time.GetElapsedTime(_lastCommit) >= CommitInterval) Commit();
     }
 
@@ -216,7 +234,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 using var wipe = _connection.CreateCommand();
                 wipe.Transaction = tx;
-                wipe.CommandText = "DELETE FROM " + Table;
+                // Marked as emptied on purpose: an empty file without the mark is a lost save.
+                wipe.CommandText = "DELETE FROM " + Table + "; PRAGMA user_version = " + ClearedOnPurpose;
                 wipe.ExecuteNonQuery();
             }
             _upsert!.Transaction = tx;
@@ -247,6 +266,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _pendingDeleteAll = false;
             if (_commitFailing) Log.Write("Settings are being saved again");
             _commitFailing = false;
+            _commitProblem = null;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
         {
@@ -254,6 +274,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             try { tx?.Rollback(); } catch (Exception) { }
             if (!_commitFailing) Log.Write("Saving settings to " + FilePath + " failed: " + ex.Message);
             _commitFailing = true;
+            _commitProblem = ex is SqliteException { SqliteErrorCode: 13 /* FULL */ } ? "the disk is full" : "the save file cannot be written";
         }
         finally
         {
@@ -293,55 +314,63 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private enum OpenResult { Opened, Unreadable, Unavailable }
 
+    // PRAGMA user_version of a file whose values were all deleted on purpose (a reset, an import).
+    private const int ClearedOnPurpose = 1;
+
+    private const string RestoringSuffix = ".restoring";
+
     private void Open()
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write("Settings folder for " + FilePath + " cannot be made (" + e.Message + "); progress is not saved this run");
-            return;
-        }
+        if (!MakeFolder()) return;
+        ClearLeftovers();
 
         if (IsLost())
         {
             // A missing or emptied file beside backups is a lost save, not a new player.
-            MoveAside();
-            if (RestoreNewestBackup("missing") && TryOpen().Item1 == OpenResult.Opened) return;
+            MoveAside("lost");
+            if (RestoreNewestBackup("missing") && OpenInto(_values)) return;
         }
 
-        var (result, reason, salvaged) = TryOpen();
-        if (result == OpenResult.Opened) return;
+        var (result, reason, loaded, cleared) = TryOpen();
+        if (result == OpenResult.Opened)
+        {
+            if (loaded.Count == 0 && !cleared && HasBackups())
+            {
+                // Opens, holds nothing, was not emptied on purpose, and copies of a save lie beside it.
+                Close();
+                string? emptyAside = MoveAside("empty");
+                if (emptyAside != null && RestoreNewestBackup("empty") && OpenInto(_values)) return;
+                if (emptyAside == null || !OpenInto(_values)) NotSaving("the save file cannot be opened", "a fresh file cannot be made");
+                return;
+            }
+            foreach (var (key, e) in loaded) _values[key] = e;
+            return;
+        }
         if (result == OpenResult.Unavailable)
         {
             // The file may be fine (locked, no permission): leave it alone and keep this run in memory.
-            Log.Write("Settings file " + FilePath + " cannot be opened (" + reason + "); progress is not saved this run");
-            _values.Clear();
+            NotSaving("the save file cannot be opened", reason);
             return;
         }
 
-        string? aside = MoveAside();
+        string? aside = MoveAside("unreadable");
         if (aside == null)
         {
-            _values.Clear();
+            NotSaving("the save file cannot be opened", "it is not readable and cannot be moved aside");
             return;
         }
         MovedAsideTo = aside;
+        var salvaged = loaded.Count > 0 ? loaded : null;
         bool restored = RestoreNewestBackup("not readable");
         string outcome = restored
-            ? "; restored from the backup of " + RestoredFrom!.Value.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            ? "; restored from the backup of " + Stamp(RestoredFrom!.Value)
                 + (salvaged != null ? ", with its " + salvaged.Count + " readable values copied over" : "")
             : salvaged != null ? " and its " + salvaged.Count + " values copied to a fresh store" : "; starting with fresh settings";
         Log.Write("Settings file " + FilePath + " is not readable (" + reason + "); moved to " + aside + outcome);
 
-        var (again, reason2, _) = TryOpen();
-        if (again != OpenResult.Opened)
+        if (!OpenInto(_values, out string reason2))
         {
-            Log.Write("A fresh settings file cannot be made at " + FilePath + " (" + reason2 + "); progress is not saved this run");
-            _values.Clear();
+            NotSaving("the save file cannot be opened", "a fresh settings file cannot be made: " + reason2);
             return;
         }
         if (salvaged != null)
@@ -351,13 +380,90 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    /// <summary>Opens the file, checks it is ours and intact, and loads every value.</summary>
-    private (OpenResult, string, Dictionary<string, Entry>?) TryOpen()
+    private static string Stamp(DateTime utc) => utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+
+    private bool MakeFolder()
     {
-        _values.Clear();
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NotSaving("the save folder cannot be made", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>This run keeps its values in memory for now; the store tries the file again every few seconds.</summary>
+    private void NotSaving(string reason, string detail)
+    {
+        Close();
+        _openProblem = reason;
+        _lastReopenTry = _time.GetTimestamp();
+        Log.Write("Settings file " + FilePath + " cannot be used (" + detail + "); progress is not being saved, trying again every "
+            + RetryInterval.TotalSeconds + " s");
+    }
+
+    /// <summary>
+    /// A run that could not open its file tries again. The values this run holds are what the
+    /// player sees, so they are written whole; a save found in the file meanwhile is moved aside, not lost.
+    /// </summary>
+    private void RetryOpen()
+    {
+        _lastReopenTry = _time.GetTimestamp();
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+
+        var (result, _, loaded, _) = TryOpen();
+        if (result == OpenResult.Unavailable) return;
+        if (result == OpenResult.Unreadable || loaded.Count > 0)
+        {
+            Close();
+            string? aside = MoveAside("replaced");
+            if (aside == null) return;
+            Log.Write("Settings file " + FilePath + " can be used again but holds another state; it is kept as " + aside);
+            var scratch = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            if (!OpenInto(scratch)) return;
+        }
+        _openProblem = null;
+        _pending.Clear();
+        foreach (var (key, e) in _values) _pending[key] = e;
+        _pendingDeleteAll = true;
+        Commit();
+        if (HasPendingChanges) return; // the commit's failure is reported and retried as any other
+        Log.Write("Settings file " + FilePath + " can be written again; the " + _values.Count + " values of this run are saved");
+    }
+
+    /// <summary>Opens the file and puts its values in <paramref name="into"/>; false when it does not open.</summary>
+    private bool OpenInto(Dictionary<string, Entry> into) => OpenInto(into, out _);
+
+    private bool OpenInto(Dictionary<string, Entry> into, out string reason)
+    {
+        var (result, why, loaded, _) = TryOpen();
+        reason = why;
+        if (result != OpenResult.Opened) return false;
+        foreach (var (key, e) in loaded) into[key] = e;
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the file, checks it is ours and intact, and loads every value (the readable ones of an
+    /// unreadable file too, for salvage). Leaves <see cref="_values"/> alone.
+    /// </summary>
+    private (OpenResult, string, Dictionary<string, Entry>, bool ClearedOnPurpose) TryOpen()
+    {
+        var none = new Dictionary<string, Entry>(StringComparer.Ordinal);
         // Junk is recognised before SQLite sees it: SQLite would drop a log file beside it.
         string? headerFault = CheckHeader(FilePath);
-        if (headerFault != null) return (OpenResult.Unreadable, headerFault, null);
+        if (headerFault != null) return (OpenResult.Unreadable, headerFault, none, false);
+        if (Directory.Exists(FilePath)) return (OpenResult.Unavailable, "it is a folder", none, false);
 
         var cs = new SqliteConnectionStringBuilder
         {
@@ -370,20 +476,22 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
         var conn = new SqliteConnection(cs);
         Dictionary<string, Entry> loaded;
+        bool cleared;
         try
         {
             conn.Open();
             // Only reads until the file is known to be ours, so a file moved aside keeps its bytes.
             var (empty, schemaFault) = InspectSchema(conn);
-            if (schemaFault != null) { conn.Dispose(); return (OpenResult.Unreadable, schemaFault, null); }
+            if (schemaFault != null) { conn.Dispose(); return (OpenResult.Unreadable, schemaFault, none, false); }
 
             loaded = empty ? new Dictionary<string, Entry>(StringComparer.Ordinal) : Load(conn);
             string check = Scalar(conn, "PRAGMA quick_check") as string ?? "";
             if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
             {
                 conn.Dispose();
-                return (OpenResult.Unreadable, "integrity check: " + check, loaded);
+                return (OpenResult.Unreadable, "integrity check: " + check, loaded, false);
             }
+            cleared = Convert.ToInt64(Scalar(conn, "PRAGMA user_version") ?? 0L, CultureInfo.InvariantCulture) == ClearedOnPurpose;
 
             string mode = Scalar(conn, "PRAGMA journal_mode=WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
@@ -400,15 +508,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             conn.Dispose();
             bool unreadable = e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */;
-            return (unreadable ? OpenResult.Unreadable : OpenResult.Unavailable, e.Message, null);
+            return (unreadable ? OpenResult.Unreadable : OpenResult.Unavailable, e.Message, none, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             conn.Dispose();
-            return (OpenResult.Unavailable, e.Message, null);
+            return (OpenResult.Unavailable, e.Message, none, false);
         }
 
-        foreach (var (key, e) in loaded) _values[key] = e;
         _connection = conn;
         _upsert = conn.CreateCommand();
         _upsert.CommandText = "INSERT OR REPLACE INTO " + Table + " (key, kind, value) VALUES ($key, $kind, $value)";
@@ -420,49 +527,81 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _delete.CommandText = "DELETE FROM " + Table + " WHERE key = $key";
         _delete.Parameters.Add("$key", SqliteType.Text);
         _lastCommit = _time.GetTimestamp();
-        return (OpenResult.Opened, "", null);
+        return (OpenResult.Opened, "", loaded, cleared);
     }
+
+    /// <summary>Removes what a restore or a backup cut short by a kill left behind; finished files are never touched.</summary>
+    private void ClearLeftovers()
+    {
+        foreach (var side in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            string path = FilePath + RestoringSuffix + side;
+            try { if (File.Exists(path)) File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write("A restore cut short left " + path + ", which cannot be removed: " + e.Message);
+            }
+        }
+        if (BackupFolder != null) StoreBackups.ClearLeftovers(BackupFolder);
+    }
+
+    private bool HasBackups() => BackupFolder != null && StoreBackups.List(BackupFolder).Count > 0;
 
     private bool IsLost()
     {
         if (BackupFolder == null) return false;
         try
         {
+            if (Directory.Exists(FilePath)) return false;
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length > 0) return false;
+            // A dangling link is not a lost file: it may point at a disk that is not there yet.
+            if (info.LinkTarget != null) return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
-        return StoreBackups.List(BackupFolder).Count > 0;
+        return HasBackups();
     }
 
-    /// <summary>Puts the newest sound backup in the file's place (which must be free); false when there is none.</summary>
+    /// <summary>
+    /// Puts the newest sound backup in the file's place (which must be free); false when there is none.
+    /// The copy is made beside the file under another name, checked, and renamed into place, so a
+    /// kill at any moment leaves either no file (and the next start restores again) or the whole copy.
+    /// </summary>
     private bool RestoreNewestBackup(string why)
     {
         if (BackupFolder == null) return false;
         var newest = StoreBackups.NewestSound(BackupFolder);
         if (newest is not StoreBackups.Backup backup) return false;
+        string temp = FilePath + RestoringSuffix;
         try
         {
+            ClearLeftovers();
             using (var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = backup.Path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
-            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
             {
                 source.Open();
                 target.Open();
                 source.BackupDatabase(target);
+                using var cmd = target.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode=DELETE";
+                cmd.ExecuteScalar();
             }
+            if (!StoreBackups.IsSound(temp) || StoreBackups.ValueCount(temp) == 0)
+                throw new IOException("the copy made from it does not pass the integrity check");
+            File.Move(temp, FilePath);
             RestoredFrom = backup.MadeUtc;
-            if (why == "missing")
-                Log.Write("Settings file " + FilePath + " is missing; restored from the backup of "
-                    + backup.MadeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            if (why != "not readable")
+                Log.Write("Settings file " + FilePath + " is " + why + "; restored from the backup of " + Stamp(backup.MadeUtc));
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Write("Backup " + backup.Path + " could not be restored: " + e.Message);
             RestoredFrom = null;
+            ClearLeftovers();
             return false;
         }
     }
@@ -574,15 +713,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
     }
 
     /// <summary>Renames the file (and its journal files) out of the way; never deletes.</summary>
-    private string? MoveAside()
+    private string? MoveAside(string why)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".unreadable-" + stamp;
+        string aside = FilePath + "." + why + "-" + stamp;
         for (int n = 1; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-            aside = FilePath + ".unreadable-" + stamp + "-" + n;
+            aside = FilePath + "." + why + "-" + stamp + "-" + n;
         try
         {
-            if (File.Exists(FilePath)) File.Move(FilePath, aside);
+            if (File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null) File.Move(FilePath, aside);
             // A stale log beside a fresh file would be replayed into it, so it goes too.
             foreach (var side in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(FilePath + side)) File.Move(FilePath + side, aside + side);
@@ -590,7 +729,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write("Settings file " + FilePath + " is not readable and cannot be moved aside (" + e.Message + "); it is left as it is and progress is not saved this run");
+            Log.Write("Settings file " + FilePath + " cannot be moved aside (" + e.Message + "); it is left as it is");
             return null;
         }
     }

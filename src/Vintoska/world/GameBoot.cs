@@ -28,6 +28,7 @@ public static class GameBoot
         // A folder that cannot be made is the store's to report: it says progress is not saved and plays on in memory.
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Core.SaveTransfer.ClearLeftovers(dataFolder);
         var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName), Path.Combine(dataFolder, DataPaths.BackupFolderName));
         var backups = new StoreBackups(store, store.BackupFolder!);
         // One copy at every start, before play writes anything.

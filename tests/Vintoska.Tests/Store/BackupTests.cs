@@ -155,15 +155,16 @@ public sealed class BackupTests : IDisposable
         using (var city = new CityRun(folder: folder, backups: true))
         {
             city.Buy(city.PadWhere(nearWater: false), 1);
-            // Ten minutes of play make a backup; what comes after it is lost with the file.
+            // Ten minutes of play make a backup (the start made none: a new player's store is empty);
+            // what comes after it is lost with the file.
             city.Host.Advance(601);
             var copies = StoreBackups.List(city.Run.BackupFolder);
-            Assert.Equal(2, copies.Count);
-            goldAtBackup = GoldIn(copies[1].Path)!;
+            Assert.Single(copies);
+            goldAtBackup = GoldIn(copies[0].Path)!;
             city.Host.Advance(30);
             // The store file is destroyed while the game runs; its quit copy must not be the one restored.
             city.Run.Store.AbandonForTests();
-            foreach (var b in StoreBackups.List(city.Run.BackupFolder).Skip(2)) File.Delete(b.Path);
+            foreach (var b in StoreBackups.List(city.Run.BackupFolder).Skip(1)) File.Delete(b.Path);
             File.WriteAllBytes(city.Run.StorePath, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 });
             city.Run.Restart();
             city.CollectOffline();
@@ -172,7 +173,7 @@ public sealed class BackupTests : IDisposable
             Assert.NotNull(city.Pads.Select(p => p.PlacedBuilding).FirstOrDefault(b => b != null));
             var notice = city.Host.Find("Main Canvas/RestoreNotice");
             Assert.True(notice.ActiveInHierarchy);
-            string made = StoreBackups.List(city.Run.BackupFolder)[1].MadeUtc.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+            string made = StoreBackups.List(city.Run.BackupFolder)[0].MadeUtc.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
             string shown = notice.Find("Text")!.GetComponent<Vintoska.Platform.TextLabel>()!.Text;
             Assert.StartsWith("Your save was damaged and has been restored from ", shown);
             Assert.Contains(made, shown);
@@ -184,5 +185,114 @@ public sealed class BackupTests : IDisposable
             city.Host.Advance(30);
             Assert.True(city.Gm.totalGold > before);
         }
+    }
+
+    [Fact]
+    public void A_clock_that_was_a_year_ahead_does_not_outlive_the_copies_made_after_it()
+    {
+        var time = new ManualTime();
+        var rightNow = time.UtcNow;
+        time.UtcNow = rightNow.AddDays(365);
+        // Three runs with the clock a year ahead, then three with the right one; each makes a copy at start and at quit.
+        for (int run = 1; run <= 6; run++)
+        {
+            if (run == 4) time.UtcNow = rightNow;
+            using var store = OpenWithBackups();
+            var backups = new StoreBackups(store, BackupFolder, time);
+            store.SetString("Gold", run + "00");
+            backups.Make();
+            time.Advance(TimeSpan.FromMinutes(7));
+            store.SetString("Gold", run + "50");
+            backups.Make();
+        }
+
+        var kept = StoreBackups.List(BackupFolder);
+        Assert.Equal(StoreBackups.Keep, kept.Count);
+        Assert.All(kept, b => Assert.True(b.MadeUtc < rightNow.AddDays(1).UtcDateTime, b.Path + " is from the wrong clock"));
+        Assert.Equal("650", GoldIn(kept[^1].Path));
+
+        File.Delete(_folder.StoreFile);
+        using var restored = OpenWithBackups();
+        // Nothing after the last quit is lost, and the notice names the copy's own time.
+        Assert.Equal("650", restored.GetString("Gold"));
+        Assert.Equal(kept[^1].MadeUtc, restored.RestoredFrom);
+        Assert.True(restored.RestoredFrom < rightNow.AddDays(1).UtcDateTime);
+    }
+
+    [Fact]
+    public void An_empty_store_beside_backups_is_a_lost_save_but_one_reset_on_purpose_stays_empty()
+    {
+        BackupsHolding("100", "200");
+        // A file that opens and holds nothing, as a restore cut short used to leave.
+        File.Delete(_folder.StoreFile);
+        using (var empty = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _folder.StoreFile + ";Pooling=False"))
+        {
+            empty.Open();
+            using var cmd = empty.CreateCommand();
+            cmd.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+            cmd.ExecuteNonQuery();
+        }
+        using (var restored = OpenWithBackups())
+        {
+            Assert.Equal("200", restored.GetString("Gold"));
+            Assert.NotNull(restored.RestoredFrom);
+            Assert.True(File.Exists(restored.FilePath));
+            // The player resets the game on purpose.
+            restored.DeleteAll();
+        }
+        using (var reset = OpenWithBackups())
+        {
+            Assert.Equal(0, reset.Count);
+            Assert.Null(reset.RestoredFrom);
+            // A new game's copy holds nothing worth keeping: none is made, and the old ones stay.
+            Assert.Null(new StoreBackups(reset, BackupFolder).Make());
+        }
+        Assert.Equal(2, StoreBackups.List(BackupFolder).Count);
+    }
+
+    [Fact]
+    public void The_fullest_copy_is_not_pruned_for_copies_of_an_emptier_store()
+    {
+        using var store = OpenWithBackups();
+        var backups = new StoreBackups(store, BackupFolder);
+        for (int i = 0; i < 100; i++) store.SetInt("k" + i, i);
+        string full = backups.Make()!;
+        for (int i = 0; i < 99; i++) store.DeleteKey("k" + i);
+        for (int n = 0; n < 8; n++)
+        {
+            store.SetInt("n", n);
+            backups.Make();
+        }
+        var kept = StoreBackups.List(BackupFolder);
+        Assert.Equal(StoreBackups.Keep + 1, kept.Count);
+        Assert.Equal(full, kept[0].Path);
+        Assert.Equal(100, StoreBackups.ValueCount(full));
+    }
+
+    [Fact]
+    public void Leftovers_of_cut_short_backups_restores_and_exports_are_cleared_at_start()
+    {
+        BackupsHolding("100");
+        string exports = SaveTransfer.ExportFolder(_folder.Path);
+        Directory.CreateDirectory(exports);
+        var leftovers = new[]
+        {
+            Path.Combine(BackupFolder, "settings-n000009-20261217-180400-000.db.partial"),
+            Path.Combine(BackupFolder, "settings-n000009-20261217-180400-000.db.partial-journal"),
+            _folder.StoreFile + ".restoring",
+            _folder.StoreFile + ".restoring-journal",
+            Path.Combine(exports, "vintoska-save-20261217-180400.json.partial"),
+        };
+        foreach (var f in leftovers) File.WriteAllBytes(f, Array.Empty<byte>());
+        string finished = Path.Combine(exports, "vintoska-save-20261217-170000.json");
+        File.WriteAllText(finished, "{}");
+
+        var services = Vintoska.World.GameBoot.CreateServices(_folder.Path, "en", new SimulatedAudioDevice(),
+            Vintoska.World.GameBoot.SilentClips());
+        services.Store!.Dispose();
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f + " is still there"));
+        Assert.True(File.Exists(finished));
+        Assert.Equal("100", GoldIn(StoreBackups.List(BackupFolder)[^1].Path));
     }
 }

@@ -1,6 +1,6 @@
 namespace Vintoska.Tests.Store;
 
-/// <summary>A monotonic clock that only moves when the test moves it.</summary>
+/// <summary>A monotonic clock that only moves when the test moves it, and a wall clock the test sets.</summary>
 internal sealed class ManualTime : TimeProvider
 {
     private long _ticks;
@@ -9,5 +9,14 @@ internal sealed class ManualTime : TimeProvider
 
     public override long GetTimestamp() => _ticks;
 
-    public void Advance(TimeSpan by) => _ticks += by.Ticks;
+    /// <summary>What the wall clock says; moved along with <see cref="Advance"/>.</summary>
+    public DateTimeOffset UtcNow { get; set; } = new(2026, 12, 17, 18, 4, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => UtcNow;
+
+    public void Advance(TimeSpan by)
+    {
+        _ticks += by.Ticks;
+        UtcNow += by;
+    }
 }

@@ -431,6 +431,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         s.Commit();
         Assert.Equal(2, s.GetInt("a", 0));
         Assert.True(Directory.Exists(_folder.StoreFile));
-        Assert.Single(Log.Lines, l => l.Contains("cannot be opened"));
+        Assert.Single(Log.Lines, l => l.Contains("progress is not being saved"));
+        Assert.Equal("the save file cannot be opened", s.NotSavingReason);
     }
 }

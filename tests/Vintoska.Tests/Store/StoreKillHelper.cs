@@ -20,6 +20,18 @@ public static class StoreKillHelper
             return 2;
         }
         Log.ToStandardError = false;
+        if (args[1] == "open")
+        {
+            // A start on a damaged or lost store beside backups: the kill lands inside the restore.
+            string backupFolder = Path.Combine(Path.GetDirectoryName(args[2])!, DataPaths.BackupFolderName);
+            Console.Out.WriteLine("starting");
+            Console.Out.Flush();
+            using var opened = new SqliteSettingsStore(args[2], backupFolder);
+            Console.Out.WriteLine("opened " + opened.Count);
+            Console.Out.Flush();
+            Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromMinutes(2));
+            return 0;
+        }
         var store = new SqliteSettingsStore(args[2]);
         switch (args[1])
         {

@@ -121,6 +121,52 @@ public sealed class StoreKillTests : IDisposable
         Assert.Equal(StoreBackups.Keep, StoreBackups.List(folder).Count);
     }
 
+    [Fact]
+    public void Kills_during_restores_never_leave_a_new_player_store()
+    {
+        const int keys = 40_000;
+        string folder = Path.Combine(_folder.Path, DataPaths.BackupFolderName);
+        // A save of about 12 MB, so a restore takes long enough to be cut short.
+        using (var s = new SqliteSettingsStore(_folder.StoreFile, folder))
+        {
+            string filler = new('x', 280);
+            for (int i = 0; i < keys; i++) s.SetString("k" + i, filler + i);
+            s.SetString("Gold", "123456.78");
+            s.Commit();
+            Assert.NotNull(new StoreBackups(s, folder).Make());
+        }
+        var junk = new byte[64 * 1024];
+        new Random(11).NextBytes(junk);
+        var random = new Random(25);
+        int killedBeforeOpened = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            // Every few kills the store is damaged again; in between each start finds what the last kill left.
+            if (round % 3 == 0)
+            {
+                if (round > 0) AssertTheSave();
+                File.WriteAllBytes(_folder.StoreFile, junk);
+            }
+            using var child = new Helper(_folder.StoreFile, "open");
+            string? line = child.ReadLine(TimeSpan.FromSeconds(60));
+            if (line != "starting") Assert.Fail("helper did not start: " + line + " " + child.Errors);
+            Thread.Sleep(random.Next(0, 400));
+            child.Kill();
+            if (!child.SaidOpened()) killedBeforeOpened++;
+        }
+        AssertTheSave();
+        // The kills really fell inside the restores, not only after them.
+        Assert.True(killedBeforeOpened >= 5, "only " + killedBeforeOpened + " kills before the store was open");
+
+        void AssertTheSave()
+        {
+            using var again = new SqliteSettingsStore(_folder.StoreFile, folder);
+            Assert.Equal(keys + 1, again.Count);
+            Assert.Equal("123456.78", again.GetString("Gold"));
+            Assert.True(again.IsPersistent);
+        }
+    }
+
     /// <summary>The test assembly run as a separate process on the store file.</summary>
     private sealed class Helper : IDisposable
     {
@@ -149,6 +195,13 @@ public sealed class StoreKillTests : IDisposable
         public string Errors
         {
             get { lock (_errors) return _errors.ToString(); }
+        }
+
+        /// <summary>Whether the child got as far as an open store, waiting briefly for a line already written.</summary>
+        public bool SaidOpened()
+        {
+            string? line = ReadLine(TimeSpan.FromSeconds(2));
+            return line != null && line.StartsWith("opened", StringComparison.Ordinal);
         }
 
         public string? ReadLine(TimeSpan timeout)

@@ -11,6 +11,7 @@ namespace Vintoska.Desktop;
 public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool Fullscreen)
 {
     public const string FileName = "window.txt";
+    public const long MaxFileBytes = 4096;
 
     /// <summary>The stored placement, or null when there is none or it cannot be read (with a log line).</summary>
     public static WindowPlacement? Load(string folder)
@@ -20,7 +21,8 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            // One short line; anything but a small regular file is refused at once.
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,9 +13,6 @@ public sealed partial class GameManager
 
     private bool _retired;
 
-    /// <summary>The music's per-frame log line, made once per piece rather than every frame.</summary>
-    private string? _notFinishedLine;
-
     private readonly MusicOrder _musicOrder = new();
 
     protected internal override void Created()
@@ -186,11 +183,8 @@ public sealed partial class GameManager
             return;
         }
         // A piece that stopped counts as finished too: an exact end position alone can be missed.
-        if (currentClip != null && source.Position != currentClip.Length && source.IsPlaying)
-        {
-            Log.Write(_notFinishedLine ??= currentClip.Name + " has not Finished Yet!");
-            return;
-        }
+        // Still playing is the normal case every frame, so it is not logged.
+        if (currentClip != null && source.Position != currentClip.Length && source.IsPlaying) return;
         StartRandomTheme(source);
     }
 
@@ -200,7 +194,6 @@ public sealed partial class GameManager
         // people's own pieces lead in its cities.
         string? people = SingleInstance.Live(City.CityManager.instance)?.cityTheme;
         currentClip = _musicOrder.Next(gameThemes, people, currentClip, Rng.Range);
-        _notFinishedLine = null;
         source.Clip = currentClip;
         source.Play();
     }

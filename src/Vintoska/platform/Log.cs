@@ -3,17 +3,21 @@ using System.Text;
 namespace Vintoska.Platform;
 
 /// <summary>
-/// The diagnostic log: bare lines, no levels, no timestamps. A line written again in the same or
+/// The diagnostic log: each line in the file and on standard error starts with the local time to
+/// the millisecond and the process id (<see cref="Lines"/> keeps the bare lines). A line written again in the same or
 /// the very next frame is not repeated, even with other lines between its repeats; when its run
 /// ends, one line says how often it came. The file is capped in bytes and then rolls over to one
 /// previous file. A log that cannot be written never stops the game: it says so once on standard
-/// error and goes on without the file.
+/// error and goes on without the file. A file another running copy writes is never shared: this
+/// process takes the next free one ("vintoska-2.log", ...).
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<string> Captured = new();
     private static string? _filePath;
+    private static FileStream? _lock;
+    private const int MaxCopies = 9;
     private static long _fileBytes;
     private static bool _toldUnwritable;
 
@@ -49,10 +53,14 @@ public static class Log
         lock (Gate)
         {
             _toldUnwritable = false;
+            ReleaseLock();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                path = FreeFile(path);
                 _filePath = path;
+                // Appending to a FIFO would wait for a reader; only a regular file (or none) is written.
+                if (File.Exists(path) && !SafeFile.IsRegular(path)) throw new IOException("it is not a regular file");
                 _fileBytes = File.Exists(path) ? new FileInfo(path).Length : 0;
                 if (_fileBytes >= MaxFileBytes) Roll();
                 // Fails here, not at the first line, when the file cannot be written.
@@ -71,7 +79,54 @@ public static class Log
         {
             EndRuns(long.MaxValue);
             _filePath = null;
+            ReleaseLock();
         }
+    }
+
+    /// <summary>The file the log goes to, or null.</summary>
+    public static string? FilePath
+    {
+        get { lock (Gate) return _filePath; }
+    }
+
+    /// <summary>The lock that marks a log file as written by a running copy (kept beside it, hidden).</summary>
+    public static string LockFileOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Path.GetFileName(path) + ".lock");
+
+    /// <summary>
+    /// <paramref name="path"/> when no other running copy writes it, else the first free of
+    /// "name-2.ext" to "name-9.ext"; the lock taken is held until the file is closed.
+    /// </summary>
+    private static string FreeFile(string path)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string name = Path.GetFileNameWithoutExtension(path), ext = Path.GetExtension(path);
+        for (int copy = 1; copy <= MaxCopies; copy++)
+        {
+            string candidate = copy == 1 ? path : Path.Combine(dir, name + "-" + copy + ext);
+            try
+            {
+                // An exclusive advisory lock: released by the system when the process ends, however it ends.
+                _lock = new FileStream(LockFileOf(candidate), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return candidate;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                // No lock can be made here at all; the file itself will say whether it can be written.
+                return candidate;
+            }
+            catch (IOException)
+            {
+                // Held by another running copy: try the next name.
+            }
+        }
+        throw new IOException("every log file in " + dir + " is in use by another running copy");
+    }
+
+    private static void ReleaseLock()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     /// <summary>Writes one line.</summary>
@@ -130,17 +185,22 @@ public static class Log
         Ended.Clear();
     }
 
+    /// <summary>What starts each written line: local time to the millisecond and the process id.</summary>
+    public static string Prefix(DateTime local) =>
+        local.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " [" + Environment.ProcessId + "] ";
+
     private static void Emit(string line)
     {
         Captured.Add(line);
         if (Captured.Count > 10000) Captured.RemoveRange(0, 5000);
-        if (ToStandardError) ToConsole(line);
+        string stamped = Prefix(DateTime.Now) + line;
+        if (ToStandardError) ToConsole(stamped);
         if (_filePath == null) return;
         try
         {
-            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            long bytes = Encoding.UTF8.GetByteCount(stamped) + 1;
             if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes) Roll();
-            File.AppendAllText(_filePath, line + "\n");
+            File.AppendAllText(_filePath, stamped + "\n");
             _fileBytes += bytes;
         }
         catch (Exception e)
@@ -164,7 +224,7 @@ public static class Log
         _toldUnwritable = true;
         string line = "The log file " + path + " cannot be written (" + e.Message + "); the log goes to standard error only";
         Captured.Add(line);
-        ToConsole(line);
+        ToConsole(Prefix(DateTime.Now) + line);
     }
 
     private static void ToConsole(string line)

@@ -106,11 +106,11 @@ public sealed class PendingReminderFile : INotificationScheduler
         try
         {
             if (!File.Exists(FilePath)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(FilePath, 64 * 1024));
             var s = doc.RootElement.GetProperty("fireTime").GetString();
             return DateTime.TryParseExact(s, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
             return null;
         }

@@ -45,6 +45,15 @@ public static class SafeFile
         return buffer.ToArray();
     }
 
+    /// <summary>Up to the first <paramref name="count"/> bytes of a regular file (fewer when it is shorter); see <see cref="ReadAllBytes"/>.</summary>
+    public static byte[] ReadHead(string path, int count)
+    {
+        using var stream = OpenRegular(path);
+        var head = new byte[count];
+        int read = stream.ReadAtLeast(head, count, throwOnEndOfStream: false);
+        return head.AsSpan(0, read).ToArray();
+    }
+
     /// <summary>The text (UTF-8) of a regular file of at most <paramref name="maxBytes"/> bytes; see <see cref="ReadAllBytes"/>.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {

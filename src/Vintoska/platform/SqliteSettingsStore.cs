@@ -464,6 +464,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         string? headerFault = CheckHeader(FilePath);
         if (headerFault != null) return (OpenResult.Unreadable, headerFault, none, false);
         if (Directory.Exists(FilePath)) return (OpenResult.Unavailable, "it is a folder", none, false);
+        // A FIFO or a device would hang or flood the open; it is left alone like a locked file.
+        if (File.Exists(FilePath) && !SafeFile.IsRegular(FilePath)) return (OpenResult.Unavailable, "it is not a regular file", none, false);
 
         var cs = new SqliteConnectionStringBuilder
         {
@@ -628,11 +630,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         try
         {
             if (!File.Exists(path)) return null;
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length == 0) return null;
-            var head = new byte[SqliteMagic.Length];
-            int read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return read == head.Length && head.AsSpan().SequenceEqual(SqliteMagic) ? null : "not an SQLite database";
+            var head = SafeFile.ReadHead(path, SqliteMagic.Length);
+            if (head.Length == 0) return null;
+            return head.AsSpan().SequenceEqual(SqliteMagic) ? null : "not an SQLite database";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

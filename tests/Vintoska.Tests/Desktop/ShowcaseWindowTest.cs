@@ -85,7 +85,7 @@ public sealed class ShowcaseWindowTest
             Assert.True(endAt >= 14.5, "the showcase ended after only " + endAt + " s");
 
             // Closing the game (SIGTERM, as closing the window) commits the store.
-            Process.Start(new ProcessStartInfo("kill") { ArgumentList = { game.Id.ToString() }, UseShellExecute = false })!.WaitForExit();
+            Signals.Send(game, "TERM");
             Assert.True(game.WaitForExit(30000), "the game did not end after SIGTERM");
             _output.WriteLine(stderr.Result);
             Assert.DoesNotContain("The Ad Failed!", stderr.Result);

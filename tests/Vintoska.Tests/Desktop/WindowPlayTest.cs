@@ -86,7 +86,7 @@ public sealed class WindowPlayTest
             Thread.Sleep(1000);
 
             var stopAt = DateTime.Now;
-            using (var kill = Process.Start(Info("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture)))!) kill.WaitForExit();
+            Signals.Send(game, "TERM");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
             game.WaitForExit();
             _output.WriteLine(stderr.ToString());
@@ -139,7 +139,7 @@ public sealed class WindowPlayTest
             Thread.Sleep(500);
 
             var stopAt = DateTime.Now;
-            using (var kill = Process.Start(Info("kill", "-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)))!) kill.WaitForExit();
+            Signals.Send(game, signal);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal);
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIG" + signal + ":\n" + stderr);

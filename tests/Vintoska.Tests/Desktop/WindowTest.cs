@@ -139,7 +139,7 @@ public sealed class WindowTest
             };
             var (exit, stdout, stderr) = RunGame(xvfbRun, env, "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exit == 0, "exit " + exit + ":\n" + stdout + stderr);
-            Assert.Single(stderr.Split('\n'), l => l.StartsWith("Sound is off: no sound device could be opened"));
+            Assert.Single(stderr.Split('\n'), l => l.Contains("] Sound is off: no sound device could be opened"));
             Assert.DoesNotContain("ALSA lib", stderr);
             Assert.DoesNotContain("AUDIO:", stderr);
         }
@@ -175,8 +175,8 @@ public sealed class WindowTest
                 new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") }, args.ToArray());
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
             var lines = stderr.Split('\n');
-            Assert.Single(lines, l => l.StartsWith("The log file " + Path.Combine(data, "vintoska.log") + " cannot be written"));
-            Assert.Equal(dataUnwritable ? 1 : 0, lines.Count(l => l.Contains("progress is not saved")));
+            Assert.Single(lines, l => l.Contains("] The log file " + Path.Combine(data, "vintoska.log") + " cannot be written"));
+            Assert.Equal(dataUnwritable ? 1 : 0, lines.Count(l => l.Contains("progress is not being saved")));
             Assert.DoesNotContain("Unhandled exception", stderr);
             Assert.DoesNotContain("Start failed", stderr);
             if (mode == "headless") Assert.Contains("frames: 300", stdout);

@@ -159,9 +159,8 @@ public class GameStateTests
         Assert.NotNull(run.Gm.currentClip);
         Assert.True(source.IsPlaying);
         run.Host.Frame(30);
-        Assert.Contains(Log.Lines, l => l == run.Gm.currentClip!.Name + " has not Finished Yet!");
-        // Written once while it repeats every frame, not thirty times.
-        Assert.True(Log.Lines.Count(l => l == run.Gm.currentClip!.Name + " has not Finished Yet!") == 1);
+        // A piece playing on is the normal case of every frame: nothing is logged for it.
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("has not Finished Yet!"));
 
         int played = run.Audio.Played.Count;
         run.Host.Advance(5f);

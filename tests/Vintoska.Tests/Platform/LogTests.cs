@@ -34,6 +34,17 @@ public sealed class LogTests : IDisposable
         return host;
     }
 
+    private static readonly System.Text.RegularExpressions.Regex Stamp =
+        new(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[(\d+)\] ");
+
+    /// <summary>A written line without its time and process id; fails when it does not start with them.</summary>
+    private static string Bare(string written)
+    {
+        var m = Stamp.Match(written);
+        Assert.True(m.Success, "no time and process id at the start of: " + written);
+        return written[m.Length..];
+    }
+
     private static string[] LinesAfterFlush()
     {
         Log.Flush();
@@ -110,8 +121,8 @@ public sealed class LogTests : IDisposable
         Assert.True(new FileInfo(previous).Length > Log.MaxFileBytes - 8000, "the previous file was filled up to the cap");
         Assert.Empty(Directory.GetFiles(_dir, "vintoska.log*").Except(new[] { file, previous }));
         // Nothing between the two files is lost: the previous one ends where the current one starts.
-        var current = File.ReadAllLines(file, Encoding.UTF8);
-        var before = File.ReadAllLines(previous, Encoding.UTF8);
+        var current = File.ReadAllLines(file, Encoding.UTF8).Select(Bare).ToArray();
+        var before = File.ReadAllLines(previous, Encoding.UTF8).Select(Bare).ToArray();
         Assert.Equal(line + (count - 1), current[^1]);
         int first = int.Parse(current[0][line.Length..]);
         Assert.Equal(line + (first - 1), before[^1]);
@@ -126,7 +137,7 @@ public sealed class LogTests : IDisposable
         Log.OpenFile(file);
         Log.Write("fresh");
         Log.CloseFile();
-        Assert.Equal("fresh\n", File.ReadAllText(file));
+        Assert.Equal("fresh", Bare(Assert.Single(File.ReadAllLines(file))));
         Assert.Equal(Log.MaxFileBytes + 1, new FileInfo(Log.PreviousFileOf(file)).Length);
     }
 
@@ -140,7 +151,7 @@ public sealed class LogTests : IDisposable
         Log.Write("first");
         Log.Write("second");
         string err = _captured.ToString();
-        Assert.Single(err.Split('\n'), l => l.StartsWith("The log file " + file + " cannot be written"));
+        Assert.Single(err.Split('\n'), l => l.Contains("] The log file " + file + " cannot be written"));
         Assert.Contains("first\n", err);
         Assert.Contains("second\n", err);
         Assert.Contains("second", Log.Lines);
@@ -158,5 +169,63 @@ public sealed class LogTests : IDisposable
         Log.Write("and after");
         Assert.Single(_captured.ToString().Split('\n'), l => l.Contains("cannot be written"));
         Assert.Contains("and after", Log.Lines);
+    }
+
+    [Fact]
+    public void Each_written_line_starts_with_the_local_time_to_the_millisecond_and_the_process_id()
+    {
+        string file = Path.Combine(_dir, "vintoska.log");
+        Log.OpenFile(file);
+        var before = DateTime.Now.AddMilliseconds(-1);
+        Log.Write("stamped");
+        Log.CloseFile();
+        var after = DateTime.Now.AddMilliseconds(1);
+        string written = Assert.Single(File.ReadAllLines(file));
+        Assert.Equal("stamped", Bare(written));
+        var m = Stamp.Match(written);
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[1].Value);
+        var at = DateTime.ParseExact(written[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(at, before.AddMilliseconds(-1), after);
+        Assert.Equal("stamped", Bare(_captured.ToString().TrimEnd('\n')));
+        // The lines kept in memory stay bare.
+        Assert.Contains("stamped", Log.Lines);
+    }
+
+    [Fact]
+    public void A_second_running_copy_never_writes_into_the_first_copys_log()
+    {
+        string file = Path.Combine(_dir, "vintoska.log");
+        var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "exec", typeof(Vintoska.Tests.Store.StoreKillHelper).Assembly.Location, Vintoska.Tests.Store.StoreKillHelper.Verb, "log", file })
+            info.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(info)!;
+        try
+        {
+            var ready = first.StandardOutput.ReadLineAsync();
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the first copy did not start");
+            Assert.Equal("logging " + file, ready.Result);
+
+            Log.OpenFile(file);
+            Log.Write("second copy");
+            Assert.Equal(Path.Combine(_dir, "vintoska-2.log"), Log.FilePath);
+            Log.CloseFile();
+        }
+        finally
+        {
+            first.StandardInput.Close();
+            first.WaitForExit(30_000);
+        }
+        Assert.Equal(new[] { "first copy" }, File.ReadAllLines(file).Select(Bare));
+        Assert.Equal(new[] { "second copy" }, File.ReadAllLines(Path.Combine(_dir, "vintoska-2.log")).Select(Bare));
+
+        // Once the first copy has ended, its file is free again.
+        Log.OpenFile(file);
+        Assert.Equal(file, Log.FilePath);
     }
 }

@@ -20,6 +20,17 @@ public static class StoreKillHelper
             return 2;
         }
         Log.ToStandardError = false;
+        if (args[1] == "log")
+        {
+            // A running copy holding its log open until its input closes.
+            Log.OpenFile(args[2]);
+            Log.Write("first copy");
+            Console.Out.WriteLine("logging " + Log.FilePath);
+            Console.Out.Flush();
+            Task.Run(() => Console.In.ReadToEnd()).Wait(TimeSpan.FromMinutes(2));
+            Log.CloseFile();
+            return 0;
+        }
         if (args[1] == "open")
         {
             // A start on a damaged or lost store beside backups: the kill lands inside the restore.

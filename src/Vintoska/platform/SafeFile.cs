@@ -11,6 +11,19 @@ namespace Vintoska.Platform;
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>Whether <paramref name="path"/> names (through any links) something that is neither a regular file nor a folder: a FIFO, a device, a socket.</summary>
+    public static bool IsSpecial(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var buf = new byte[StatxSize];
+            if (statx(AtFdCwd, path, 0, StatxType, buf) != 0) return false;
+            int type = BitConverter.ToUInt16(buf, StatxModeOffset) & TypeMask;
+            return type != RegularType && type != DirectoryType;
+        }
+        return File.Exists(path) && !IsRegular(path);
+    }
+
     /// <summary>Whether <paramref name="path"/> names (through any links) a regular file.</summary>
     public static bool IsRegular(string path)
     {
@@ -101,7 +114,7 @@ public static class SafeFile
     private const int AtFdCwd = -100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const int StatxSize = 256, StatxModeOffset = 28;
-    private const int TypeMask = 0xF000, RegularType = 0x8000;
+    private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
     private static extern int open(string path, int flags, int mode);

@@ -465,7 +465,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (headerFault != null) return (OpenResult.Unreadable, headerFault, none, false);
         if (Directory.Exists(FilePath)) return (OpenResult.Unavailable, "it is a folder", none, false);
         // A FIFO or a device would hang or flood the open; it is left alone like a locked file.
-        if (File.Exists(FilePath) && !SafeFile.IsRegular(FilePath)) return (OpenResult.Unavailable, "it is not a regular file", none, false);
+        if (SafeFile.IsSpecial(FilePath)) return (OpenResult.Unavailable, "it is not a regular file", none, false);
 
         var cs = new SqliteConnectionStringBuilder
         {

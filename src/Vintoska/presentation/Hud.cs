@@ -57,6 +57,7 @@ public sealed record Hud(
         TutorialPages.Build(tutorialHolder, tutorial);
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
         RestoreNotice.Build(canvas);
+        UnsavedNotice.Build(canvas);
 
         ui.mainMenuPanel = menu;
         ui.achievementPanel = achievements;

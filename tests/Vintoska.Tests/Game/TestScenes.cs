@@ -67,11 +67,13 @@ public sealed class GameRun : IDisposable
     private readonly Action<EngineServices>? _services;
 
     private readonly bool _backups;
+    private readonly TimeProvider? _storeTime;
 
     public GameRun(Func<IReadOnlyList<SceneDefinition>>? buildList = null, int scene = 0, DateTime? now = null, string? folder = null,
-        bool backups = false, IAdvertService? adverts = null, Action<EngineServices>? services = null)
+        bool backups = false, IAdvertService? adverts = null, Action<EngineServices>? services = null, TimeProvider? storeTime = null)
     {
         _services = services;
+        _storeTime = storeTime;
         _buildList = buildList ?? TestScenes.BuildList;
         _scene = scene;
         _backups = backups;
@@ -99,7 +101,7 @@ public sealed class GameRun : IDisposable
     {
         Audio = new SimulatedAudioDevice();
         // With backups the run keeps them as the game does: restored from when damaged, one made at start.
-        var store = _backups ? new SqliteSettingsStore(StorePath, BackupFolder) : new SqliteSettingsStore(StorePath);
+        var store = new SqliteSettingsStore(StorePath, _backups ? BackupFolder : null, _storeTime);
         StoreBackups? backups = null;
         if (_backups)
         {

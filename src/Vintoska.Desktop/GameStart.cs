@@ -16,7 +16,7 @@ public static class GameStart
     {
         var sw = Stopwatch.StartNew();
         var clips = new ClipLibrary();
-        foreach (var clip in SoundSynth.AllEffects()) clips.Effects[clip.Name] = clip;
+        SoundSynth.AddTo(clips);
         clips.Music.AddRange(MusicSynth.Pieces());
         Log.Write("Sounds made in " + sw.ElapsedMilliseconds + " ms; " + clips.Music.Count + " music pieces are made as they come up");
         return clips;

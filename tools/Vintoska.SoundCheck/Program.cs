@@ -15,6 +15,8 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        // The game's own log lines (the music's turns) are not what is measured here.
+        Log.ToStandardError = false;
         string? pngDir = null, wavDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -54,6 +56,8 @@ public static class Program
         Stack(effects, music);
         Console.WriteLine();
         Memory(effects, music);
+        Console.WriteLine();
+        LongPlay.Print(effects, music);
         Console.WriteLine();
         StartCost();
 

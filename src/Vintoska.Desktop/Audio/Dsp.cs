@@ -104,6 +104,16 @@ internal struct Biquad
         return b;
     }
 
+    public static Biquad HighPass(double freq, double q, int sampleRate)
+    {
+        var b = new Biquad();
+        double w = 2 * Math.PI * Math.Min(freq, sampleRate * 0.45) / sampleRate, alpha = Math.Sin(w) / (2 * q), c = Math.Cos(w);
+        double a0 = 1 + alpha;
+        b._b0 = (float)((1 + c) / 2 / a0); b._b1 = (float)(-(1 + c) / a0); b._b2 = b._b0;
+        b._a1 = (float)(-2 * c / a0); b._a2 = (float)((1 - alpha) / a0);
+        return b;
+    }
+
     /// <summary>Retunes a band-pass without clearing its state (for sweeps).</summary>
     public void SetBandPass(double freq, double q, int sampleRate)
     {
@@ -125,6 +135,14 @@ internal struct Biquad
 /// <summary>Building blocks shared by the effects and the music.</summary>
 internal static class Dsp
 {
+    /// <summary>A fourth-order high-pass (two Butterworth sections) over the whole buffer.</summary>
+    public static void HighPass(float[] buf, int sr, double freq)
+    {
+        var a = Biquad.HighPass(freq, 0.541, sr);
+        var b = Biquad.HighPass(freq, 1.307, sr);
+        for (int i = 0; i < buf.Length; i++) buf[i] = b.Process(a.Process(buf[i]));
+    }
+
     /// <summary>Adds a sine whose amplitude falls exponentially (a struck mode) from <paramref name="start"/> seconds.</summary>
     public static void AddMode(float[] buf, int sr, double start, double freq, double amp, double tau, double attack = 0.001, double phase = 0)
     {

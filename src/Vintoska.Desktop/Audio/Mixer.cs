@@ -34,12 +34,16 @@ public sealed class Mixer
         lock (_lock) _channels.Remove(c);
     }
 
+    /// <summary>Samples of the mix made so far.</summary>
+    public long FramesMixed { get; private set; }
+
     /// <summary>Fills <paramref name="output"/> (mono, <see cref="OutputRate"/>) with the next stretch of the mix.</summary>
     public void Mix(Span<float> output)
     {
         output.Clear();
         lock (_lock)
         {
+            FramesMixed += output.Length;
             foreach (var c in _channels) c.AddTo(output);
         }
         Limit(output);
@@ -64,16 +68,21 @@ public sealed class Mixer
         _envelope = env;
     }
 
-    /// <summary>One voice of the bus: a clip's samples, a read position, a volume and a pitch.</summary>
+    /// <summary>
+    /// One voice of the bus: a clip's samples, a read position, a volume and a pitch. A clip that is
+    /// cut off (restarted, replaced or stopped while it sounds) fades out over a few milliseconds
+    /// beside the new start instead of breaking off, so a restart never ticks.
+    /// </summary>
     public sealed class Channel
     {
+        /// <summary>How long a cut-off clip takes to fade out.</summary>
+        public const int FadeSamples = OutputRate * 6 / 1000;
+
         private readonly Mixer _mixer;
-        private short[]? _samples;
-        private int _rate = OutputRate;
-        private double _position; // in source samples
-        private float _volume = 1f, _gain;
+        private Reader _main, _tail;
+        private float _volume = 1f;
         private float _pitch = 1f;
-        private bool _loop, _playing, _waiting, _ended;
+        private bool _playing, _waiting, _ended;
         private Platform.AudioClip? _clip;
 
         internal Channel(Mixer mixer) => _mixer = mixer;
@@ -92,7 +101,7 @@ public sealed class Mixer
                 lock (_mixer.Lock)
                 {
                     if (_ended && _clip != null) return _clip.Length;
-                    return (float)(_position / _rate);
+                    return _main.Rate > 0 ? (float)(_main.Position / _main.Rate) : 0f;
                 }
             }
         }
@@ -103,29 +112,34 @@ public sealed class Mixer
             if (!clip.IsMade) clip.Prepare();
             lock (_mixer.Lock)
             {
+                FadeOutWhatSounds();
                 _clip = clip;
-                _rate = Math.Max(1, clip.SampleRate);
-                _samples = clip.IsMade ? clip.Samples : null;
-                _waiting = _samples == null;
-                _position = 0;
+                _main = new Reader
+                {
+                    Samples = clip.IsMade ? clip.Samples : null,
+                    Rate = Math.Max(1, clip.SampleRate),
+                    Loop = loop,
+                };
+                _waiting = _main.Samples == null;
                 _volume = Sanitise(volume);
                 // A fresh start jumps to its volume; changes while playing glide.
-                _gain = _volume;
+                _main.Gain = _volume;
                 _pitch = pitch;
-                _loop = loop;
                 _playing = true;
                 _ended = false;
             }
         }
 
+        /// <summary>Stops at once; what sounded fades out over <see cref="FadeSamples"/>.</summary>
         public void Stop()
         {
             lock (_mixer.Lock)
             {
+                FadeOutWhatSounds();
                 _playing = false;
                 _waiting = false;
                 _ended = false;
-                _position = 0;
+                _main = default;
             }
         }
 
@@ -145,53 +159,152 @@ public sealed class Mixer
 
         private float SafePitch => float.IsFinite(_pitch) && _pitch > 0.01f ? Math.Min(_pitch, 4f) : 1f;
 
+        // With the lock held: the sounding clip, if any, becomes the tail that fades out.
+        private void FadeOutWhatSounds()
+        {
+            if (!_playing || _waiting || _main.Samples == null || _main.Gain <= 0) return;
+            _tail = _main;
+            _tail.Step = SafePitch * _main.Rate / OutputRate;
+            _tail.FadeStep = Math.Max(1e-6f, _main.Gain / FadeSamples);
+        }
+
         // Called with the mixer's lock held.
         internal void AddTo(Span<float> output)
         {
+            if (_tail.Samples != null && !_tail.Read(output, 0f, fading: true)) _tail = default;
             if (!_playing) return;
             if (_waiting)
             {
                 // A deferred piece is being made on a worker: start as soon as it is there.
                 if (_clip == null || !_clip.IsMade) return;
-                _samples = _clip.Samples;
+                _main.Samples = _clip.Samples;
                 _waiting = false;
             }
-            var s = _samples!;
-            int n = s.Length;
-            if (n < 2) { End(); return; }
-            double step = SafePitch * _rate / OutputRate;
-            double pos = _position;
+            if (_main.Samples!.Length < 2) { End(); return; }
+            _main.Step = SafePitch * _main.Rate / OutputRate;
             // Volume glides over about 5 ms so a slider drag does not crackle.
-            float g = _gain, target = _volume;
-            const float glide = 1f / (0.005f * OutputRate);
-            const float scale = 1f / 32768f;
-            for (int i = 0; i < output.Length; i++)
-            {
-                int k = (int)pos;
-                if (k >= n - 1)
-                {
-                    if (!_loop)
-                    {
-                        if (k < n) output[i] += s[k] * scale * g;
-                        End();
-                        break;
-                    }
-                    pos = Math.Max(0, pos - n);
-                    k = (int)pos;
-                }
-                float f = (float)(pos - k);
-                output[i] += (s[k] + f * (s[k + 1] - s[k])) * scale * g;
-                if (g != target) g = g < target ? Math.Min(target, g + glide) : Math.Max(target, g - glide);
-                pos += step;
-            }
-            _position = pos;
-            _gain = g;
+            _main.FadeStep = 1f / (0.005f * OutputRate);
+            if (!_main.Read(output, _volume, fading: false)) End();
         }
 
         private void End()
         {
             _playing = false;
             _ended = true;
+        }
+    }
+
+    /// <summary>
+    /// Reads a clip at any rate and pitch through a windowed-sinc interpolator, so a piece made at
+    /// a lower rate than the device's gains no mirrored images above its own top.
+    /// </summary>
+    private struct Reader
+    {
+        public short[]? Samples;
+        public int Rate;
+        public double Position; // in source samples
+        public double Step;
+        public bool Loop;
+        public float Gain, FadeStep;
+
+        /// <summary>Adds the clip into <paramref name="output"/>, the gain moving toward <paramref name="target"/>; false once it has ended (or, <paramref name="fading"/>, faded away).</summary>
+        public bool Read(Span<float> output, float target, bool fading)
+        {
+            var s = Samples!;
+            int n = s.Length;
+            double pos = Position, step = Step;
+            float g = Gain, glide = FadeStep;
+            const float scale = 1f / 32768f;
+            bool plain = step == 1.0 && pos == Math.Floor(pos);
+            var kernel = Sinc.Table;
+            bool alive = true;
+            for (int i = 0; i < output.Length; i++)
+            {
+                if (pos >= n)
+                {
+                    if (!Loop) { alive = false; break; }
+                    pos -= n;
+                }
+                int k = (int)pos;
+                float v;
+                if (plain) v = s[k];
+                else
+                {
+                    double frac = pos - k;
+                    int phase = (int)(frac * Sinc.Phases + 0.5);
+                    if (phase == Sinc.Phases) { phase = 0; k++; }
+                    int row = phase * Sinc.Taps, first = k - Sinc.Half + 1;
+                    float acc = 0;
+                    if (first >= 0 && first + Sinc.Taps <= n)
+                    {
+                        for (int j = 0; j < Sinc.Taps; j++) acc += s[first + j] * kernel[row + j];
+                    }
+                    else
+                    {
+                        for (int j = 0; j < Sinc.Taps; j++)
+                        {
+                            int at = first + j;
+                            if (Loop) at = ((at % n) + n) % n;
+                            else if (at < 0 || at >= n) continue;
+                            acc += s[at] * kernel[row + j];
+                        }
+                    }
+                    v = acc;
+                }
+                output[i] += v * scale * g;
+                if (g != target) g = g < target ? Math.Min(target, g + glide) : Math.Max(target, g - glide);
+                if (fading && g <= 0) { alive = false; break; }
+                pos += step;
+            }
+            Position = pos;
+            Gain = g;
+            return alive;
+        }
+    }
+
+    /// <summary>
+    /// The interpolation kernel: a sinc cut at 0.9 of the source's half rate under a Kaiser window,
+    /// 32 taps in 512 phases, each phase summing to one (a steady level passes unchanged).
+    /// </summary>
+    private static class Sinc
+    {
+        public const int Taps = 32, Half = Taps / 2, Phases = 512;
+        public static readonly float[] Table = Make();
+
+        private static float[] Make()
+        {
+            const double cutoff = 0.9, beta = 7.0;
+            var t = new float[(Phases + 1) * Taps];
+            double i0Beta = BesselI0(beta);
+            for (int p = 0; p <= Phases; p++)
+            {
+                double frac = (double)p / Phases, sum = 0;
+                var row = new double[Taps];
+                for (int j = 0; j < Taps; j++)
+                {
+                    // Tap j reads source sample k - Half + 1 + j; its distance from the read point:
+                    double x = j - Half + 1 - frac;
+                    double sinc = Math.Abs(x) < 1e-12 ? cutoff : Math.Sin(Math.PI * cutoff * x) / (Math.PI * x);
+                    double r = x / Half;
+                    double w = Math.Abs(r) >= 1 ? 0 : BesselI0(beta * Math.Sqrt(1 - r * r)) / i0Beta;
+                    row[j] = sinc * w;
+                    sum += row[j];
+                }
+                for (int j = 0; j < Taps; j++) t[p * Taps + j] = (float)(row[j] / sum);
+            }
+            return t;
+        }
+
+        private static double BesselI0(double x)
+        {
+            double sum = 1, term = 1;
+            for (int k = 1; k < 50; k++)
+            {
+                term *= x / (2 * k);
+                sum += term * term;
+                if (term * term < 1e-12 * sum) break;
+            }
+            return sum;
         }
     }
 }

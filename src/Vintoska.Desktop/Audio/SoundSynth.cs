@@ -56,16 +56,18 @@ public static class SoundSynth
     // work for the mix bus's limiter; the clicks are so short that they need a little more.
     private const float Ceiling = 0.56f, ClickCeiling = 0.7f;
 
-    // A soft tap on a wooden button: a tiny noise tick and two quickly damped body modes.
+    // A tap on a small wooden button: a crisp noise tick and the button's body ringing briefly.
+    // The body sits above the music's busy low mids, where nothing else covers it.
     private static AudioClip Click1()
     {
         const int sr = SampleRate;
         var b = Buffer(0.12);
-        Dsp.AddNoiseBurst(b, sr, 0, 0.004, 3200, 1.2, 0.35, 0.0008, 101);
-        // Body modes ringing a little longer than a bare tick, so the tap holds its own over the music.
-        Dsp.AddMode(b, sr, 0, 1180, 0.55, 0.016, 0.0006);
-        Dsp.AddMode(b, sr, 0, 640, 0.45, 0.024, 0.0008, 0.6);
-        Dsp.AddMode(b, sr, 0, 2470, 0.15, 0.005, 0.0003);
+        Dsp.AddNoiseBurst(b, sr, 0, 0.004, 4200, 1.1, 0.2, 0.0008, 101);
+        Dsp.AddMode(b, sr, 0, 1560, 0.5, 0.026, 0.0008);
+        Dsp.AddMode(b, sr, 0, 2380, 0.3, 0.016, 0.0008, 0.9);
+        Dsp.AddMode(b, sr, 0, 3350, 0.1, 0.006, 0.0005, 1.7);
+        // A little of the old woody knock underneath keeps it a tap rather than a tick.
+        Dsp.AddMode(b, sr, 0, 660, 0.2, 0.02, 0.0008, 0.6);
         return Dsp.FinishAt(SoundNames.Click1, b, sr, ClickLoudness, ClickCeiling, 0.0003, 0.012);
     }
 
@@ -76,9 +78,9 @@ public static class SoundSynth
         var b = Buffer(0.26);
         Dsp.AddNoiseBurst(b, sr, 0, 0.003, 4000, 1.5, 0.25, 0.0006, 202);
         Dsp.AddMode(b, sr, 0.000, 1318.5, 0.5, 0.028, 0.002);
-        Dsp.AddMode(b, sr, 0.000, 2637.0, 0.1, 0.012, 0.002);
+        Dsp.AddMode(b, sr, 0.000, 2637.0, 0.2, 0.014, 0.002);
         Dsp.AddMode(b, sr, 0.045, 1975.5, 0.55, 0.03, 0.002);
-        Dsp.AddMode(b, sr, 0.045, 3951.0, 0.1, 0.012, 0.002);
+        Dsp.AddMode(b, sr, 0.045, 3951.0, 0.2, 0.014, 0.002);
         return Dsp.FinishAt(SoundNames.Click2, b, sr, ClickLoudness, ClickCeiling, 0.0005, 0.02);
     }
 
@@ -101,14 +103,66 @@ public static class SoundSynth
     }
 
     // One coin on another: two mellow, slightly detuned metallic partials and a little bounce.
-    // It sounds at every production cycle, so it is kept soft and its top rounded off.
-    private static AudioClip Coin2()
+    // It sounds at every production cycle, so it is kept soft and its top rounded off, and it
+    // comes in four takes (different coins, a different bounce) so a busy city is not one
+    // sound over and over.
+    private static AudioClip Coin2() => CoinTake(0);
+
+    private static readonly (double F, double Bounce, double Ratio, double Second, double Third)[] CoinTakes =
+    {
+        (2450, 0.072, 1.086, 0.42, 0),
+        (2190, 0.058, 1.112, 0.5, 0.18),
+        (2710, 0.086, 1.068, 0.36, 0),
+        (2320, 0.064, 1.124, 0.46, 0.22),
+    };
+
+    /// <summary>The number of takes of the coin.</summary>
+    public static int CoinTakeCount => CoinTakes.Length;
+
+    private static AudioClip CoinTake(int k)
     {
         const int sr = SampleRate;
+        var (f, bounce, ratio, second, third) = CoinTakes[k];
         var b = Buffer(0.8);
-        AddClink(b, 0.000, 2450, 1.0, 0.12, 11, soft: true);
-        AddClink(b, 0.072, 2660, 0.42, 0.08, 12, soft: true);
-        return Dsp.FinishAt(SoundNames.Coin2, b, sr, CoinLoudness, Ceiling, 0.0002, 0.04);
+        AddClink(b, 0.000, f, 1.0, 0.12, (uint)(11 + 7 * k), soft: true);
+        AddClink(b, bounce, f * ratio, second, 0.08, (uint)(12 + 7 * k), soft: true);
+        if (third > 0) AddClink(b, bounce * 1.75, f * ratio * 0.985, third, 0.06, (uint)(13 + 7 * k), soft: true);
+        string name = k == 0 ? SoundNames.Coin2 : SoundNames.Coin2 + "." + (k + 1);
+        return Dsp.FinishAt(name, b, sr, CoinLoudness, Ceiling, 0.0002, 0.04);
+    }
+
+    // Many coins at once, in the coin's own soft voice: what a burst of production cycles
+    // merges into. Fuller than one coin, hardly louder, so a busy moment does not clatter.
+    private static AudioClip CoinShower()
+    {
+        const int sr = SampleRate;
+        var b = Buffer(1.3);
+        var rng = new Noise(0x5A0E7);
+        double t = 0;
+        for (int i = 0; i < 9; i++)
+        {
+            var take = CoinTakes[i % CoinTakes.Length];
+            double f = take.F * (0.97 + 0.06 * rng.Unit());
+            double amp = (i == 0 ? 1.0 : 0.5 + 0.4 * rng.Unit()) * (1 - i * 0.06);
+            AddClink(b, t, f, amp, rng.Range(0.08f, 0.13f), (uint)(70 + i), soft: true);
+            t += 0.045 + 0.07 * rng.Unit();
+        }
+        Dsp.AddNoiseBurst(b, sr, 0.01, 0.7, 5200, 0.8, 0.035, 0.2, 79, 0.02);
+        return Dsp.FinishAt(SoundNames.Coin2 + " shower", b, sr, CoinLoudness + 2.5, Ceiling, 0.0002, 0.08);
+    }
+
+    /// <summary>
+    /// Fills a clip library with every effect, the coin's other takes and the shower a burst of
+    /// coins merges into.
+    /// </summary>
+    public static void AddTo(ClipLibrary clips)
+    {
+        foreach (var clip in AllEffects()) clips.Effects[clip.Name] = clip;
+        var takes = new AudioClip[CoinTakes.Length];
+        takes[0] = clips.Effects[SoundNames.Coin2];
+        Parallel.For(1, takes.Length, k => takes[k] = CoinTake(k));
+        clips.Variants[SoundNames.Coin2] = takes.ToList();
+        clips.Bursts[SoundNames.Coin2] = CoinShower();
     }
 
     // A handful of coins: clinks falling ever closer together over a soft metallic rustle.
@@ -210,6 +264,8 @@ public static class SoundSynth
             Dsp.AddNoiseBurst(b, sr, g, dur * 3, centre, 1.5, (0.7 + 0.7 * rng.Unit()) * fade, dur, seed++);
             g += 0.008 + 0.05 * rng.Unit() * (0.3 + g);
         }
+        // Nothing below 40 Hz: no speaker plays it, it would only take headroom.
+        Dsp.HighPass(b, sr, 52);
         return Dsp.FinishAt(SoundNames.Demolish, b, sr, BuildLoudness, Ceiling, 0.001, 0.25);
     }
 

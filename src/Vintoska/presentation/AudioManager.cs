@@ -125,6 +125,7 @@ public sealed class AudioManager : Behaviour
             if (s == null) continue;
             var voice = Owner.AddChild("Sound_" + i + "_" + s.name);
             s.SetSource(voice.AddComponent<AudioSource>());
+            for (int v = 1; v < s.VoiceCount; v++) s.AddVoice(voice.AddComponent<AudioSource>());
             s.volume = volume;
         }
     }

@@ -78,6 +78,32 @@ public static class SoundNames
         return table;
     }
 
-    /// <summary>The standard table from a run's clip library.</summary>
-    public static Sound[] StandardTable(ClipLibrary clips) => StandardTable(clips.Effect);
+    /// <summary>
+    /// The standard table from a run's clip library, with each effect's voices, takes and limits:
+    /// repeats overlap instead of cutting each other off, and the coin, heard at every production
+    /// cycle, changes take each time and merges a burst of more than four a second into a shower.
+    /// </summary>
+    public static Sound[] StandardTable(ClipLibrary clips)
+    {
+        var table = StandardTable(clips.Effect);
+        foreach (var s in table)
+        {
+            s.voices = s.name switch
+            {
+                Coin2 => 4,
+                Coin3 or Click1 or Click2 or Click3 => 3,
+                _ => 2,
+            };
+            if (clips.Variants.TryGetValue(s.name, out var takes) && takes.Count > 0) s.variants = takes.ToArray();
+            if (s.name == Coin2)
+            {
+                s.maxPerSecond = CoinsPerSecond;
+                s.burstClip = clips.Bursts.GetValueOrDefault(Coin2);
+            }
+        }
+        return table;
+    }
+
+    /// <summary>Coins a second heard one by one; more merge into a shower.</summary>
+    public const float CoinsPerSecond = 4;
 }

@@ -345,4 +345,86 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(SoundNames.TypicalLength(SoundNames.Demolish), demolish.clip!.Length);
         Assert.Single(Log.Lines, l => l.Contains(SoundNames.Demolish));
     }
+
+    [Fact]
+    public void Repeats_overlap_on_their_own_voices_and_when_all_sound_the_oldest_is_taken()
+    {
+        _table = () => new[] { new Sound { name = "Coin2", clip = AudioClip.Silent("coin", 1f), voices = 3 } };
+        Start();
+        var coin = Manager.sound[0];
+        Assert.Equal(3, coin.Sources.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            Manager.PlaySound("Coin2");
+            Run.Host.Advance(0.1f);
+        }
+        Assert.All(coin.Sources, s => Assert.True(s.IsPlaying));
+        Assert.True(coin.Sources[0].Position > coin.Sources[1].Position && coin.Sources[1].Position > coin.Sources[2].Position);
+
+        Manager.PlaySound("Coin2");
+        // The first voice, the one started longest ago, begins again; the others ring on.
+        Assert.Equal(0f, coin.Sources[0].Position);
+        Assert.InRange(coin.Sources[1].Position, 0.15f, 0.25f);
+        Assert.InRange(coin.Sources[2].Position, 0.05f, 0.15f);
+    }
+
+    [Fact]
+    public void A_sound_with_several_takes_never_plays_one_twice_running_and_plays_them_all()
+    {
+        var takes = new[] { AudioClip.Silent("a", 0.2f), AudioClip.Silent("b", 0.2f), AudioClip.Silent("c", 0.2f) };
+        _table = () => new[] { new Sound { name = "Coin2", clip = takes[0], variants = takes, voices = 2 } };
+        Start();
+        int before = Device.Played.Count;
+        for (int i = 0; i < 60; i++)
+        {
+            Manager.PlaySound("Coin2");
+            Run.Host.Advance(0.3f);
+        }
+        var played = PlayedSince(before).Select(p => p.Clip).Where(c => c.Length == 1).ToList();
+        Assert.Equal(60, played.Count);
+        for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
+        Assert.Equal(new[] { "a", "b", "c" }, played.Distinct().Order());
+    }
+
+    [Fact]
+    public void Coins_faster_than_the_limit_merge_into_one_shower_and_then_sound_singly_again()
+    {
+        _table = () => new[]
+        {
+            new Sound
+            {
+                name = "Coin2", clip = AudioClip.Silent("coin", 0.8f), voices = 4,
+                maxPerSecond = 4, burstClip = AudioClip.Silent("shower", 1.2f),
+            },
+        };
+        Start();
+        int before = Device.Played.Count;
+        // Twelve coins in 1.2 seconds.
+        for (int i = 0; i < 12; i++)
+        {
+            Manager.PlaySound("Coin2");
+            Run.Host.Advance(0.1f);
+        }
+        Assert.Equal(new[] { "coin", "coin", "coin", "coin", "shower" }, PlayedSince(before).Select(p => p.Clip).Where(c => c is "coin" or "shower"));
+
+        Run.Host.Advance(2f);
+        int later = Device.Played.Count;
+        Manager.PlaySound("Coin2");
+        Assert.Equal("coin", Assert.Single(PlayedSince(later), p => p.Clip is "coin" or "shower").Clip);
+    }
+
+    [Fact]
+    public void The_standard_table_gives_the_coin_its_takes_its_shower_and_voices_to_overlap()
+    {
+        var clips = SoundNames.SilentLibrary();
+        var takes = new List<AudioClip> { clips.Effects[SoundNames.Coin2], AudioClip.Silent("Coin2.2", 0.8f) };
+        clips.Variants[SoundNames.Coin2] = takes;
+        clips.Bursts[SoundNames.Coin2] = AudioClip.Silent("Coin2 shower", 1.3f);
+        var table = SoundNames.StandardTable(clips);
+        var coin = table.Single(s => s.name == SoundNames.Coin2);
+        Assert.Equal(takes, coin.variants);
+        Assert.Equal("Coin2 shower", coin.burstClip!.Name);
+        Assert.Equal(SoundNames.CoinsPerSecond, coin.maxPerSecond);
+        Assert.All(table, s => Assert.True(s.VoiceCount >= 2, s.name + " has one voice"));
+    }
 }

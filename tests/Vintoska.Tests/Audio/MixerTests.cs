@@ -127,6 +127,8 @@ public sealed class MixerTests
         Assert.InRange(ch.Position, 0.24f, 0.26f);
         Assert.All(looped, v => Assert.Equal(1000 / 32768f, v, 4));
         ch.Stop();
+        // What sounded fades out over a few milliseconds.
+        bus.Mix(new float[Mixer.Channel.FadeSamples + 1]);
 
         var gate = new ManualResetEventSlim();
         var deferred = AudioClip.Deferred("later", 0.5f, Mixer.OutputRate, () => { gate.Wait(); return samples; });
@@ -142,5 +144,63 @@ public sealed class MixerTests
         bus.Mix(block);
         Assert.True(late.Position > 0);
         Assert.Equal(1000 / 32768f, block[^1], 4);
+    }
+
+    private static AudioClip Sine(double hz, int rate, double seconds, double amp = 0.5)
+    {
+        var x = new short[(int)(rate * seconds)];
+        // A 2 ms fade-in, as every clip of the game has.
+        for (int i = 0; i < x.Length; i++) x[i] = (short)(32767 * amp * Math.Min(1, i / (0.002 * rate)) * Math.Sin(2 * Math.PI * hz * i / rate));
+        return new AudioClip("sine " + hz, x, rate);
+    }
+
+    private static double LargestSecondDifference(float[] x)
+    {
+        double worst = 0;
+        for (int i = 2; i < x.Length; i++) worst = Math.Max(worst, Math.Abs(x[i] - 2 * x[i - 1] + x[i - 2]));
+        return worst;
+    }
+
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("replace")]
+    [InlineData("stop")]
+    public void A_clip_cut_off_while_it_sounds_fades_out_instead_of_breaking_off(string how)
+    {
+        var tone = Sine(1000, Mixer.OutputRate, 1);
+        var bus = new Mixer();
+        var ch = bus.CreateChannel();
+        ch.Play(tone, 1f, 1f, false);
+        var output = new float[Mixer.OutputRate / 2];
+        // Cut at a moment the tone is near its top, where breaking off would jump the furthest.
+        int cut = 11 + Mixer.OutputRate / 10;
+        bus.Mix(output.AsSpan(0, cut));
+        if (how == "restart") ch.Play(tone, 1f, 1f, false);
+        else if (how == "replace") ch.Play(new AudioClip("quiet", new short[Mixer.OutputRate], Mixer.OutputRate), 1f, 1f, false);
+        else ch.Stop();
+        bus.Mix(output.AsSpan(cut));
+        // A 1 kHz sine at 0.5 bends by 0.01 a sample at most; a break would jump by up to 0.5.
+        double natural = 0.5 * Math.Pow(2 * Math.PI * 1000 / Mixer.OutputRate, 2);
+        Assert.True(LargestSecondDifference(output) < natural * 3, $"second difference {LargestSecondDifference(output):F4}");
+        // The old tone is gone after the fade.
+        int after = cut + Mixer.Channel.FadeSamples + 2;
+        if (how != "restart") Assert.All(output[after..], v => Assert.Equal(0f, v, 6));
+    }
+
+    [Fact]
+    public void A_piece_at_half_the_rate_gains_no_mirror_image_above_its_top()
+    {
+        // 8 kHz at 22.05 kHz: simple interpolation mirrors it at 14.05 kHz.
+        var clip = Sine(8000, 22050, 1);
+        var bus = new Mixer();
+        bus.CreateChannel().Play(clip, 1f, 1f, false);
+        var output = new float[Mixer.OutputRate / 2];
+        bus.Mix(output);
+        var p = AudioMeter.PowerSpectrum(output.AsSpan(4096, 16384), 8192);
+        double Bin(double hz) => p.Skip((int)(hz * 8192 / Mixer.OutputRate) - 3).Take(7).Max();
+        double tone = Bin(8000), image = Bin(22050 - 8000);
+        Assert.True(10 * Math.Log10(image / tone) < -60, $"image at {10 * Math.Log10(image / tone):F1} dB");
+        // And the tone itself passes at its level.
+        Assert.InRange(Peak(output.AsSpan(4096)), 0.48f, 0.52f);
     }
 }

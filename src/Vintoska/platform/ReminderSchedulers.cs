@@ -212,6 +212,7 @@ public sealed class SystemdTimerScheduler : INotificationScheduler
         try
         {
             bus.Call(Manager, ManagerPath, ManagerInterface, "StartTransientUnit", "ssa(sv)a(sa(sv))", (ref MessageWriter w) => WriteTimer(ref w, n.FireTime));
+            Log.Write("The return reminder is due " + n.FireTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " (systemd user timer " + Unit + ".timer)");
         }
         catch (Exception e) when (SessionBus.IsBusFailure(e))
         {

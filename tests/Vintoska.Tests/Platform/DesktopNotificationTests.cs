@@ -56,6 +56,7 @@ public sealed class DesktopNotificationTests : IDisposable
         var scheduler = ReminderSchedulers.ForThisSystem(_folder, ShowCommand(), bus.Address, sandboxed: false);
         Assert.IsType<SystemdTimerScheduler>(scheduler);
 
+        Log.ClearCaptured();
         using (var run = new GameRun(ReminderScene, folder: _folder, services: s => s.Notifications = scheduler))
         {
             var start = systemd.WaitFor("StartTransientUnit");
@@ -76,6 +77,8 @@ public sealed class DesktopNotificationTests : IDisposable
             string[] argv = exec.GetItem(1).GetArray<string>();
             Assert.Equal(ShowCommand(), argv);
             Assert.Null(new PendingReminderFile(_folder).PendingFireTime());
+            var said = Assert.Single(Log.Lines, l => l.Contains("reminder", StringComparison.OrdinalIgnoreCase));
+            Assert.Equal("The return reminder is due " + run.Clock.Now.AddDays(2).ToString("yyyy-MM-dd HH:mm") + " (systemd user timer vintoska-reminder.timer)", said);
 
             // Fire the timer: run its command as the user manager would, on the same bus.
             var psi = new ProcessStartInfo(argv[0]) { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -39,6 +39,11 @@ public static class GameStart
         // The desktop's own reminder scheduler and link opener; without them the reminder stays in the data folder.
         if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder, Reminder.ShowCommand(dataFolder));
         services.Opener = new SystemOpener();
+        if (options.ShowcaseSeconds is int seconds && services.Adverts is Shop.RewardedShowcase shipped)
+        {
+            var s = shipped.Settings;
+            services.Adverts = new Shop.RewardedShowcase(s with { DurationSeconds = seconds, SkipAfterSeconds = Math.Min(s.SkipAfterSeconds, seconds) });
+        }
         var engine = new Engine(GameBoot.BuildList(clips), services)
         {
             ScreenWidth = options.Width,

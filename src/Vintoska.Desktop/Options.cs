@@ -45,6 +45,9 @@ public sealed class Options
     /// <summary>Leave the system's scheduler alone: the return reminder is only kept in the data folder.</summary>
     public bool NoReminder { get; init; }
 
+    /// <summary>The gold showcase's length in seconds instead of the shipped one (so a test need not sit through it).</summary>
+    public int? ShowcaseSeconds { get; init; }
+
     /// <summary>Write the game's icon to this PNG file and end (for installers).</summary>
     public string? WriteIcon { get; init; }
 
@@ -79,6 +82,7 @@ public sealed class Options
         var headless = O<bool>("--headless");
         var mute = O<bool>("--mute");
         var noReminder = O<bool>("--no-reminder");
+        var showcaseSeconds = O<int?>("--showcase-seconds");
         var writeIcon = O<string?>("--write-icon");
         var iconSize = O<int?>("--icon-size");
         var showReminder = O<bool>("--show-reminder");
@@ -156,6 +160,7 @@ public sealed class Options
             Headless = isHeadless,
             Mute = result.GetValue(mute),
             NoReminder = result.GetValue(noReminder),
+            ShowcaseSeconds = result.GetValue(showcaseSeconds),
             WriteIcon = icon,
             IconSize = size ?? Presentation.GameIcon.DefaultSize,
             ShowReminder = result.GetValue(showReminder),
@@ -208,6 +213,13 @@ public sealed class Options
             Description = "Schedule no return reminder with the system (it is only kept in the data folder)",
         };
 
+        var showcaseSeconds = new Option<int?>("--showcase-seconds")
+        {
+            Description = "Length of the gold showcase in seconds, 5 to 120 (default: the shipped length; Skip still comes at its own time, or at the end if that is sooner)",
+            HelpName = "N",
+            CustomParser = ParseShowcaseSeconds,
+        };
+
         var writeIcon = new Option<string?>("--write-icon")
         {
             Description = "Write the game's icon to FILE as PNG and end (no window needed)",
@@ -237,7 +249,7 @@ public sealed class Options
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
             + "a faulty content file, a screenshot, icon or reminder not written or shown), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, writeIcon, iconSize, showReminder, cancelReminder, manPage,
+            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, showcaseSeconds, writeIcon, iconSize, showReminder, cancelReminder, manPage,
         };
         return root;
     }
@@ -264,6 +276,14 @@ public sealed class Options
         }
         r.AddError("--window takes WIDTHxHEIGHT in pixels, e.g. 1600x720 (got '" + text + "').");
         return (DefaultWidth, DefaultHeight);
+    }
+
+    private static int? ParseShowcaseSeconds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 5 and <= 120) return n;
+        r.AddError("--showcase-seconds takes a whole number of seconds from 5 to 120 (got '" + text + "').");
+        return null;
     }
 
     private static int? ParseFrames(ArgumentResult r)

@@ -21,6 +21,9 @@ public class OptionsTests
     [InlineData("--frames", "-3", "--frames")]
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--frames", "many", "--frames")]
+    [InlineData("--showcase-seconds", "4", "--showcase-seconds")]
+    [InlineData("--showcase-seconds", "121", "--showcase-seconds")]
+    [InlineData("--showcase-seconds", "7.5", "--showcase-seconds")]
     [InlineData("--speed", "2", "--speed")]
     [InlineData("--version", "--mute", "--version")]
     public void A_bad_value_is_refused_with_a_message_and_exit_code_2(string option, string value, string mentioned)
@@ -50,6 +53,8 @@ public class OptionsTests
             "--screenshot", "shot.png", "--mute");
         Assert.Equal(0, exit);
         Assert.Equal(("/tmp/x", "de", 1280, 800, 42, "shot.png", true), (o!.DataDir, o.Language, o.Width, o.Height, o.Frames, o.Screenshot, o.Mute));
+        Assert.Null(o.ShowcaseSeconds);
+        Assert.Equal(7, Parse("--showcase-seconds", "7").Options!.ShowcaseSeconds);
     }
 
     [Fact]

@@ -9,14 +9,16 @@ namespace Vintoska.Tests.Desktop;
 /// <summary>
 /// The gold showcase in the real game on a virtual screen: the button is clicked with xdotool,
 /// the overlay and its countdown appear, Skip comes from the fifth second, and a showcase watched
-/// to the end leaves 500000 gold in the saved game.
+/// to the end (made 7 s long with --showcase-seconds) leaves 500000 gold in the saved game.
 /// </summary>
+[Collection(nameof(ShowcaseWindowTest))]
 public sealed class ShowcaseWindowTest
 {
     // Screen points of the 1600 x 720 window (the canvas is drawn at two thirds of its size).
     private const int GoldButtonX = 146, GoldButtonY = 145;
     private static readonly (int X, int Y, int W, int H) SkipArea = (1340, 580, 210, 64);
     private static readonly (int X, int Y, int W, int H) CountdownArea = (1440, 24, 110, 110);
+    private const int ShowcaseSeconds = 7;
 
     private readonly ITestOutputHelper _output;
 
@@ -30,8 +32,7 @@ public sealed class ShowcaseWindowTest
         string? xdotool = WindowTest.FindOnPath("xdotool");
         string? import = WindowTest.FindOnPath("import");
         Skip.If(xvfb == null || xdotool == null || import == null, "Xvfb, xdotool and ImageMagick's import are needed to click and look");
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
-        Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
+        Assert.True(File.Exists(GameProcess.GameDll), "the game is not built beside the tests: " + GameProcess.GameDll);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string dir = Path.Combine(Path.GetTempPath(), "vintoska-showcase-" + Guid.NewGuid().ToString("N"));
@@ -49,8 +50,9 @@ public sealed class ShowcaseWindowTest
         Process? game = null;
         try
         {
-            var psi = new ProcessStartInfo(WindowTest.Dotnet()) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { dll, "--data-dir", data, "--mute", "--no-reminder", "--window", "1600x720" }) psi.ArgumentList.Add(a);
+            // A showcase of 7 s: Skip still waits for its fifth second, and the end comes soon after.
+            var psi = GameProcess.Info(dir, "--data-dir", data, "--mute", "--no-reminder", "--window", "1600x720",
+                "--showcase-seconds", ShowcaseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.Environment["DISPLAY"] = display;
             game = Process.Start(psi)!;
             var stderr = game.StandardError.ReadToEndAsync();
@@ -68,7 +70,6 @@ public sealed class ShowcaseWindowTest
             {
                 clickedAt = clock.Elapsed.TotalSeconds;
                 Tool(xdotool!, display, "mousemove", "--window", window, GoldButtonX.ToString(), GoldButtonY.ToString(), "click", "1");
-                Thread.Sleep(700);
                 return Look(import!, display, window, shot);
             }, s => s.Mean < 45 && s.CountdownGold > 150, 120, "no showcase covered the window after clicking the gold button");
             _output.WriteLine("overlay: mean " + opened.Mean + ", countdown gold pixels " + opened.CountdownGold + ", skip wood " + opened.SkipWood);
@@ -82,7 +83,7 @@ public sealed class ShowcaseWindowTest
             var after = Poll(() => Look(import!, display, window, shot), s => s.Mean > 60, 90, "the showcase did not end");
             double endAt = clock.Elapsed.TotalSeconds - clickedAt;
             _output.WriteLine("end seen " + endAt.ToString("F1") + " s after the click: mean " + after.Mean);
-            Assert.True(endAt >= 14.5, "the showcase ended after only " + endAt + " s");
+            Assert.True(endAt >= ShowcaseSeconds - 0.5, "the showcase ended after only " + endAt + " s");
 
             // Closing the game (SIGTERM, as closing the window) commits the store.
             Signals.Send(game, "TERM");

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Vintoska.Platform;
-using Vintoska.Tests.Presentation;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -12,9 +10,11 @@ namespace Vintoska.Tests.Desktop;
 /// Plays the real executable in a window on a virtual X screen of its own, driven by xdotool as a
 /// player would: instant clicks page through the tutorial, Escape closes the open panel and the
 /// game runs on, F11 goes fullscreen, SIGTERM ends it with exit code 0 and the leave time and the
-/// window's place stored. Skipped, with the
-/// reason, where Xvfb or xdotool are missing.
+/// window's place stored. It runs beside other tests, so the points it clicks come from
+/// <see cref="WindowPointsTests"/> rather than a scene of its own. Skipped, with the reason,
+/// where Xvfb, xdotool or ImageMagick's import are missing.
 /// </summary>
+[Collection(nameof(WindowPlayTest))]
 public sealed class WindowPlayTest
 {
     private const int Width = 1600, Height = 720;
@@ -28,25 +28,16 @@ public sealed class WindowPlayTest
         Skip.IfNot(OperatingSystem.IsLinux(), "needs an X screen (Linux)");
         string? xvfb = WindowTest.FindOnPath("Xvfb");
         string? xdotool = WindowTest.FindOnPath("xdotool");
+        string? import = WindowTest.FindOnPath("import");
         Skip.If(xvfb == null, "no Xvfb to make a virtual screen on");
         Skip.If(xdotool == null, "no xdotool to drive the window");
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
-        Assert.True(File.Exists(dll), "the game is not built beside the tests: " + dll);
-
-        // Where the tutorial's Next button stands in a window of this size, from the game's own layout.
-        Vector2 next;
-        int pages;
-        using (var run = HudScenes.Fresh())
-        {
-            run.Host.Engine.ScreenWidth = Width;
-            run.Host.Engine.ScreenHeight = Height;
-            run.Host.Frame();
-            next = run.Host.ScreenCenterOf(run.Host.Find("Main Canvas/Tutorial/Page0/Window/Next"));
-            pages = Vintoska.Presentation.TutorialPages.Pages.Count;
-        }
+        Skip.If(import == null, "no ImageMagick import to see the page turn");
+        Assert.True(File.Exists(GameProcess.GameDll), "the game is not built beside the tests: " + GameProcess.GameDll);
+        int pages = Vintoska.Presentation.TutorialPages.Pages.Count;
 
         string dir = Path.Combine(Path.GetTempPath(), "vintoska-play-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(dir, "data");
+        string storeFile = Path.Combine(data, "settings.db");
         Directory.CreateDirectory(dir);
         Process? screen = null, game = null;
         var stderr = new System.Text.StringBuilder();
@@ -57,33 +48,49 @@ public sealed class WindowPlayTest
             Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
             string display = ":" + number;
 
-            game = StartGame(display, stderr, dll, "--data-dir", data, "--mute", "--window", Width + "x" + Height);
+            game = StartGame(display, dir, stderr, "--data-dir", data, "--mute", "--window", Width + "x" + Height);
 
-            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
+            Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
                 "the game drew no frame:\n" + stderr);
             string window = "";
-            Assert.True(WaitFor(() => (window = Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
+            Assert.True(GameProcess.WaitFor(() => (window = Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
             window = window.Split('\n')[0];
-            Thread.Sleep(1500);
 
-            // Every Next is an instant click: press and release sent back to back.
-            string x = ((int)next.X).ToString(CultureInfo.InvariantCulture), y = ((int)next.Y).ToString(CultureInfo.InvariantCulture);
+            // The loading screen comes first, and it has words of its own where the page number will be.
+            Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
+                "the city did not open:\n" + stderr);
+
+            // Every Next is an instant click: press and release sent back to back. The next one is
+            // sent once the page number shows the page turned, so no two share a frame.
+            var (px, py, pw, ph) = WindowPointsTests.TutorialPageNumber;
+            byte[] PageNumber() => Pixels(display, import!, window, px, py, pw, ph);
+            byte[] shown = Array.Empty<byte>();
+            Assert.True(GameProcess.WaitFor(() => HasText(shown = Steady(PageNumber)), 90), "the tutorial's page number never showed");
+            string x = ((int)WindowPointsTests.TutorialNext.X).ToString(CultureInfo.InvariantCulture);
+            string y = ((int)WindowPointsTests.TutorialNext.Y).ToString(CultureInfo.InvariantCulture);
             for (int i = 0; i < pages; i++)
             {
+                var before = shown;
                 Tool(display, xdotool!, "mousemove", "--window", window, x, y, "click", "1");
-                Thread.Sleep(400);
+                if (i == pages - 1) break;
+                Assert.True(GameProcess.WaitFor(() => HasText(shown = Steady(PageNumber)) && !shown.SequenceEqual(before), 30),
+                    "page " + (i + 1) + " did not turn on its instant click");
             }
+            Assert.True(GameProcess.WaitFor(() => GameProcess.StoredInt(storeFile, "FirstTimePlayed") == 1, 30),
+                "the last page's click did not end the tutorial");
 
             // The welcome gift's panel is open now: Escape closes it as its button does, and the game runs on.
             Tool(display, xdotool!, "windowfocus", "--sync", window);
             Tool(display, xdotool!, "key", "Escape");
-            Thread.Sleep(2000);
+            Assert.True(GameProcess.WaitFor(() => GameProcess.StoredInt(storeFile, "WelcomeGold") == 1 || game.HasExited, 30),
+                "Escape did not close the welcome gift's panel");
             Assert.False(game.HasExited, "Escape ended the game:\n" + stderr);
             Assert.NotEqual("", Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim());
 
             // F11 goes fullscreen, and the window's place is remembered with it.
             Tool(display, xdotool!, "key", "F11");
-            Thread.Sleep(1000);
+            Assert.True(GameProcess.WaitFor(() => Tool(display, xdotool!, "getwindowgeometry", window).Contains("1920x1080"), 30),
+                "F11 did not make the window cover the screen");
 
             var stopAt = DateTime.Now;
             Signals.Send(game, "TERM");
@@ -92,7 +99,7 @@ public sealed class WindowPlayTest
             _output.WriteLine(stderr.ToString());
             Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIGTERM:\n" + stderr);
 
-            using var store = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+            using var store = new SqliteSettingsStore(storeFile);
             Assert.Equal(1, store.GetInt("FirstTimePlayed", 0));
             Assert.Equal(1, store.GetInt("WelcomeGold", 0));
             Assert.True(store.HasKey("IdleDayTime"), "no leave time stored");
@@ -114,6 +121,11 @@ public sealed class WindowPlayTest
         }
     }
 
+    /// <summary>
+    /// Ctrl+C and a logout end the game as closing its window does. The game is started with both
+    /// signals at their defaults (the suite may run under nohup or in the background, which would
+    /// hand them to it ignored), and the test sends them itself.
+    /// </summary>
     [SkippableTheory]
     [InlineData("INT")]
     [InlineData("HUP")]
@@ -122,7 +134,6 @@ public sealed class WindowPlayTest
         Skip.IfNot(OperatingSystem.IsLinux(), "needs an X screen (Linux)");
         string? xvfb = WindowTest.FindOnPath("Xvfb");
         Skip.If(xvfb == null, "no Xvfb to make a virtual screen on");
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vintoska.Desktop.dll");
         string dir = Path.Combine(Path.GetTempPath(), "vintoska-stop-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(dir, "data");
         Process? screen = null, game = null;
@@ -130,17 +141,16 @@ public sealed class WindowPlayTest
         try
         {
             screen = Start(xvfb!, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-            string? number = ReadDisplay(screen);
-            Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
-            game = StartGame(":" + number, stderr, dll, "--data-dir", data, "--mute", "--window", "1024x600");
+            string? display = ReadDisplay(screen);
+            Assert.False(string.IsNullOrEmpty(display), "Xvfb did not say which display it took");
+            game = StartGame(":" + display, dir, stderr, "--data-dir", data, "--mute", "--window", "1024x600");
             // The city holds the game state that saves the leave time; the loading screen comes first.
-            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
+            Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
                 "the city did not open:\n" + stderr);
-            Thread.Sleep(500);
 
             var stopAt = DateTime.Now;
             Signals.Send(game, signal);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal + ":\n" + stderr);
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIG" + signal + ":\n" + stderr);
             Assert.Contains("Stopped by signal SIG" + signal, stderr.ToString());
@@ -160,9 +170,9 @@ public sealed class WindowPlayTest
     }
 
     /// <summary>The game on a display, its standard error gathered into <paramref name="stderr"/>.</summary>
-    private static Process StartGame(string display, System.Text.StringBuilder stderr, params string[] args)
+    private static Process StartGame(string display, string home, System.Text.StringBuilder stderr, params string[] args)
     {
-        var psi = Info(WindowTest.Dotnet(), args);
+        var psi = GameProcess.Info(home, args);
         psi.Environment["DISPLAY"] = display;
         var game = Process.Start(psi)!;
         game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
@@ -170,6 +180,47 @@ public sealed class WindowPlayTest
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
         return game;
+    }
+
+    /// <summary>The window's pixels in a rectangle, three bytes each (empty when the capture failed).</summary>
+    private static byte[] Pixels(string display, string import, string window, int x, int y, int w, int h)
+    {
+        var psi = Info(import, "-window", window, "-crop", w + "x" + h + "+" + x + "+" + y, "+repage", "-depth", "8", "rgb:-");
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        using var bytes = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(bytes);
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15000)) { try { p.Kill(); } catch (InvalidOperationException) { } return Array.Empty<byte>(); }
+        copy.Wait(5000);
+        return bytes.Length == w * h * 3 ? bytes.ToArray() : Array.Empty<byte>();
+    }
+
+    /// <summary>A capture that two looks in a row agree on, so a frame half drawn is not taken for a change.</summary>
+    private static byte[] Steady(Func<byte[]> look)
+    {
+        var last = look();
+        for (int i = 0; i < 20; i++)
+        {
+            var again = look();
+            if (again.SequenceEqual(last)) return again;
+            last = again;
+        }
+        return Array.Empty<byte>();
+    }
+
+    /// <summary>Text is there: some pixels stand well apart in brightness from the rest.</summary>
+    private static bool HasText(byte[] rgb)
+    {
+        if (rgb.Length == 0) return false;
+        int lo = 255, hi = 0;
+        for (int i = 0; i + 2 < rgb.Length; i += 3)
+        {
+            int l = (rgb[i] + rgb[i + 1] + rgb[i + 2]) / 3;
+            lo = Math.Min(lo, l);
+            hi = Math.Max(hi, l);
+        }
+        return hi - lo > 40;
     }
 
     private static string? ReadDisplay(Process screen)
@@ -196,16 +247,5 @@ public sealed class WindowPlayTest
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(10000);
         return output;
-    }
-
-    private static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var end = DateTime.Now.AddSeconds(seconds);
-        while (DateTime.Now < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
     }
 }

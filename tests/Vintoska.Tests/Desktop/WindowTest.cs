@@ -10,6 +10,7 @@ namespace Vintoska.Tests.Desktop;
 /// run a few hundred frames and checks that it ends cleanly and that its last frame is a real
 /// picture. Skipped, with the reason, where no display and no xvfb-run exist.
 /// </summary>
+[Collection(nameof(WindowTest))]
 public sealed class WindowTest
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
@@ -216,6 +217,9 @@ public sealed class WindowTest
         var psi = xvfbRun != null
             ? Start(xvfbRun, new[] { "-a", "-s", screen }.Concat(game))
             : Start(game[0], game.Skip(1));
+        // Other tests of this process may move the XDG folders; the game gets its own beside the state folder.
+        if (env.TryGetValue("XDG_STATE_HOME", out var state) && state != null && !env.ContainsKey("XDG_DATA_HOME"))
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(state)!, "xdg-data");
         foreach (var (name, value) in env)
         {
             if (value == null) psi.Environment.Remove(name);

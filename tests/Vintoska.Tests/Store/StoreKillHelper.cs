@@ -3,8 +3,8 @@ using Vintoska.Platform;
 namespace Vintoska.Tests.Store;
 
 /// <summary>
-/// The test assembly's entry point, so a test can run a real game process on a store and kill it.
-/// The test host never calls it.
+/// The test assembly's entry point, so a test can run a real game process on a store and kill it
+/// (and the window tests' launcher). The test host never calls it.
 /// </summary>
 public static class StoreKillHelper
 {
@@ -14,6 +14,7 @@ public static class StoreKillHelper
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Desktop.GameProcess.LauncherVerb) return Desktop.GameProcess.Launch(args[1..]);
         if (args.Length != 3 || args[0] != Verb)
         {
             Console.Error.WriteLine("usage: " + Verb + " pending|churn <store file>");

@@ -24,7 +24,7 @@ public static class Reminder
     {
         var n = new LocalNotification(MobileNotifications.Title, MobileNotifications.Text, MobileNotifications.SmallIcon, DateTime.Now);
         string icon = ReminderIcon.Resolve(dataFolder, n.SmallIcon);
-        if (DesktopNotifier.Show(busAddress, n, icon, sandboxed) is not { } problem) return Options.ExitOk;
+        if (DesktopNotifier.Show(busAddress, n, icon, sandboxed, dataFolder) is not { } problem) return Options.ExitOk;
         error.WriteLine("vintoska: the return reminder could not be shown: " + problem);
         return Options.ExitStartFailed;
     }

@@ -90,6 +90,17 @@ public sealed class DesktopNotificationTests : IDisposable
             string err = p.StandardError.ReadToEnd();
             Assert.True(p.WaitForExit(60_000), "the show command did not end");
             Assert.True(p.ExitCode == 0, err);
+
+            // The next start withdraws the reminder shown, while the same service holds it.
+            Assert.True(File.Exists(Path.Combine(_folder, DesktopNotifier.ShownFileName)));
+            scheduler.CancelAllNotifications();
+            var close = notifications.WaitFor("CloseNotification");
+            Assert.Equal("7", Assert.Single(close!.Strings));
+            Assert.False(File.Exists(Path.Combine(_folder, DesktopNotifier.ShownFileName)));
+            // One a service of an earlier session showed is not its to close: the id may be another program's now.
+            File.WriteAllText(Path.Combine(_folder, DesktopNotifier.ShownFileName), ":1.999 7\n");
+            scheduler.CancelAllNotifications();
+            Assert.Single(notifications.Calls, c => c.Member == "CloseNotification");
         }
 
         var notify = notifications.WaitFor("Notify");

@@ -57,9 +57,9 @@ public sealed class PrivateBus : IDisposable
     /// <summary>A notification service that answers Notify with id 7.</summary>
     public Service ServeNotifications() => Serve("org.freedesktop.Notifications", "/org/freedesktop/Notifications", (ctx, call) =>
     {
-        if (call.Member != "Notify") return false;
-        using var w = ctx.CreateReplyWriter("u");
-        w.WriteUInt32(7);
+        if (call.Member is not ("Notify" or "CloseNotification")) return false;
+        using var w = ctx.CreateReplyWriter(call.Member == "Notify" ? "u" : null);
+        if (call.Member == "Notify") w.WriteUInt32(7);
         ctx.Reply(w.CreateMessage());
         return true;
     });
@@ -178,6 +178,9 @@ public sealed class PrivateBus : IDisposable
                     break;
                 case "s":
                     call.Strings.Add(r.ReadString());
+                    break;
+                case "u":
+                    call.Strings.Add(r.ReadUInt32().ToString());
                     break;
             }
             return call;

@@ -27,6 +27,9 @@ public static class DesktopNotifier
     /// <summary>The portal's id of the reminder (a new one with the same id replaces it).</summary>
     public const string PortalId = "return-reminder";
 
+    /// <summary>Beside the save: which notification service showed the reminder, and its id there, so the next start can withdraw it.</summary>
+    public const string ShownFileName = "reminder-shown.txt";
+
     /// <summary>Inside a Flatpak sandbox the portal is the way out.</summary>
     public static bool InSandbox => File.Exists("/.flatpak-info");
 
@@ -39,9 +42,10 @@ public static class DesktopNotifier
 
     /// <summary>
     /// Shows <paramref name="n"/> with <paramref name="icon"/> (a theme icon name or a file:// address).
-    /// Null when the service took it, else the reason it was not shown.
+    /// Null when the service took it, else the reason it was not shown. With <paramref name="dataFolder"/>
+    /// the shown notification is noted there, for <see cref="Withdraw"/>.
     /// </summary>
-    public static string? Show(string? busAddress, LocalNotification n, string icon, bool sandboxed)
+    public static string? Show(string? busAddress, LocalNotification n, string icon, bool sandboxed, string? dataFolder = null)
     {
         using var bus = SessionBus.Connect(busAddress, out string problem);
         if (bus == null) return problem;
@@ -49,12 +53,54 @@ public static class DesktopNotifier
         {
             if (Missing(bus, sandboxed) is { } missing) return missing;
             if (sandboxed) bus.Call(Portal, PortalPath, PortalInterface, "AddNotification", "sa{sv}", (ref MessageWriter w) => WritePortalNotification(ref w, n, icon));
-            else bus.Call(Service, ServicePath, Service, "Notify", "susssasa{sv}i", (ref MessageWriter w) => WriteNotify(ref w, n, icon), (m, _) => m.GetBodyReader().ReadUInt32());
+            else
+            {
+                uint id = bus.Call(Service, ServicePath, Service, "Notify", "susssasa{sv}i", (ref MessageWriter w) => WriteNotify(ref w, n, icon), (m, _) => m.GetBodyReader().ReadUInt32());
+                if (dataFolder != null) NoteShown(bus, dataFolder, id);
+            }
             return null;
         }
         catch (Exception e) when (SessionBus.IsBusFailure(e))
         {
             return "the notification service refused it (" + SessionBus.Reason(e) + ")";
+        }
+    }
+
+    private static void NoteShown(SessionBus bus, string folder, uint id)
+    {
+        try
+        {
+            if (bus.OwnerOf(Service) is { } owner) File.WriteAllText(Path.Combine(folder, ShownFileName), owner + " " + id + "\n");
+        }
+        catch (Exception e) when (SessionBus.IsBusFailure(e) || e is IOException or UnauthorizedAccessException)
+        {
+            // Only the withdrawing at the next start is lost.
+        }
+    }
+
+    /// <summary>
+    /// Withdraws the reminder an earlier timer showed. Ids belong to one run of the notification
+    /// service, so it is closed only while the same service (the same unique bus name) holds it.
+    /// </summary>
+    public static void Withdraw(SessionBus bus, string dataFolder, bool sandboxed)
+    {
+        try
+        {
+            if (sandboxed)
+            {
+                bus.Call(Portal, PortalPath, PortalInterface, "RemoveNotification", "s", (ref MessageWriter w) => w.WriteString(PortalId));
+                return;
+            }
+            string path = Path.Combine(dataFolder, ShownFileName);
+            if (!File.Exists(path)) return;
+            var parts = File.ReadAllText(path).Trim().Split(' ');
+            File.Delete(path);
+            if (parts.Length != 2 || !uint.TryParse(parts[1], out uint id) || bus.OwnerOf(Service) != parts[0]) return;
+            bus.Call(Service, ServicePath, Service, "CloseNotification", "u", (ref MessageWriter w) => w.WriteUInt32(id));
+        }
+        catch (Exception e) when (SessionBus.IsBusFailure(e) || e is IOException or UnauthorizedAccessException)
+        {
+            // A notification already dismissed, or a service without it: nothing to withdraw.
         }
     }
 

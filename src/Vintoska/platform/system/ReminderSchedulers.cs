@@ -23,8 +23,12 @@ public static class ReminderSchedulers
         {
             if (!bus.HasService(SystemdTimerScheduler.Manager, orActivatable: false))
                 return new PendingReminderFile(dataFolder, "no systemd user manager on the session bus");
-            string? missing = DesktopNotifier.Missing(bus, sandboxed ?? DesktopNotifier.InSandbox);
-            return new SystemdTimerScheduler(busAddress!, showCommand, new PendingReminderFile(dataFolder, missing ?? ""), missing);
+            bool inSandbox = sandboxed ?? DesktopNotifier.InSandbox;
+            string? missing = DesktopNotifier.Missing(bus, inSandbox);
+            return new SystemdTimerScheduler(busAddress!, showCommand, new PendingReminderFile(dataFolder, missing ?? ""), missing)
+            {
+                WithdrawShown = b => DesktopNotifier.Withdraw(b, dataFolder, inSandbox),
+            };
         }
         catch (Exception e) when (SessionBus.IsBusFailure(e))
         {
@@ -150,6 +154,9 @@ public sealed class SystemdTimerScheduler : INotificationScheduler
         _cannotNotify = cannotNotify;
     }
 
+    /// <summary>Withdraws a reminder already shown (the notification service's part of cancelling).</summary>
+    public Action<SessionBus>? WithdrawShown { get; init; }
+
     public void CancelAllNotifications()
     {
         using (var bus = SessionBus.Connect(_busAddress, out string problem))
@@ -161,6 +168,7 @@ public sealed class SystemdTimerScheduler : INotificationScheduler
                 TryUnitCall(bus, "StopUnit", Unit + ".timer", stop: true);
                 TryUnitCall(bus, "ResetFailedUnit", Unit + ".timer", stop: false);
                 TryUnitCall(bus, "ResetFailedUnit", Unit + ".service", stop: false);
+                WithdrawShown?.Invoke(bus);
             }
         }
         _fallback.CancelAllNotifications();

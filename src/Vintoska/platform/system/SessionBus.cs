@@ -67,6 +67,19 @@ public sealed class SessionBus : IDisposable
         return names.Contains(name);
     }
 
+    /// <summary>The unique name of the program that owns <paramref name="name"/> now, or null when none does.</summary>
+    public string? OwnerOf(string name)
+    {
+        try
+        {
+            return Call(BusName, BusPath, BusName, "GetNameOwner", "s", (ref MessageWriter w) => w.WriteString(name), (m, _) => m.GetBodyReader().ReadString());
+        }
+        catch (DBusErrorReplyException e) when (e.ErrorName == "org.freedesktop.DBus.Error.NameHasNoOwner")
+        {
+            return null;
+        }
+    }
+
     /// <summary>Calls a method and waits for its reply; a D-Bus error reply throws <see cref="DBusErrorReplyException"/>.</summary>
     public T Call<T>(string destination, string path, string @interface, string member, string? signature,
         BodyWriter writeBody, MessageValueReader<T> readReply)

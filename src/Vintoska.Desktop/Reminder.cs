@@ -36,7 +36,7 @@ public static class Reminder
         scheduler.CancelAllNotifications();
         output.WriteLine(scheduler is SystemdTimerScheduler
             ? "vintoska: the return reminder's timer is stopped"
-            : "vintoska: no reminder timer on this system; the kept reminder is removed");
+            : "vintoska: no reminder timer on this system; a reminder kept beside the save is removed");
         return Options.ExitOk;
     }
 }

@@ -61,7 +61,10 @@ public sealed class PendingReminderFile : INotificationScheduler
 
     public void CancelAllNotifications()
     {
-        try { File.Delete(FilePath); }
+        try
+        {
+            if (File.Exists(FilePath)) File.Delete(FilePath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Write("The pending reminder could not be removed: " + e.Message); }
     }
 

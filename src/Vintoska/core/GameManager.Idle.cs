@@ -68,14 +68,23 @@ public sealed partial class GameManager
 
     public void IdleCollectionDisplay()
     {
-        idleCollectionPanel?.SetActive(true);
-        uiOpen = true;
-        _idlePending = true;
-        if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(false);
         float s = IdleSeconds();
         var rate = Rate;
         double g = BalanceCents(rate.GoldPerSecond * s * IdleShare);
         double c = BalanceCents(rate.CitizensPerSecond * s * IdleShare);
+        if (!(g > 0) && !(c > 0))
+        {
+            // Nothing earned (no income yet, no time away, a save just imported): no panel that pays
+            // nothing, and no stamps left behind to offer it again.
+            idleTimePast = 0;
+            ForgetIdleTimes();
+            CloseIdleCollection();
+            return;
+        }
+        idleCollectionPanel?.SetActive(true);
+        uiOpen = true;
+        _idlePending = true;
+        if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(false);
         if (idleCollectionText != null)
         {
             idleCollectionText.Text = Loc.Tr("Away") + " " + AwayText(s) + "\n" + Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " "
@@ -120,7 +129,9 @@ public sealed partial class GameManager
     {
         _idlePending = false;
         idleCollectionPanel?.SetActive(false);
-        uiOpen = false;
+        // The shop reminder may have come up over it (the showcase offers one): it still holds the city.
+        uiOpen = SingleInstance.Live(Shop.ShopManager.instance)?.productNotificationManager?.notificationPanel
+            is { IsDestroyed: false, ActiveInHierarchy: true };
         if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(true);
     }
 }

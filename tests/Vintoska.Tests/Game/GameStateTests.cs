@@ -25,9 +25,8 @@ public class GameStateTests
         run.Restart(TimeSpan.FromMinutes(1));
         Assert.Equal(101000, run.Gm.totalGold);
         Assert.False(Welcome(run).ActiveSelf);
-        // A returning player sees the offline panel, which offers nothing without income.
-        Assert.True(IdlePanel(run).ActiveSelf);
-        run.Host.PressButton("Main Canvas/IdlePanel/Collect");
+        // Without income the time away earned nothing: no offline panel to collect it.
+        Assert.False(IdlePanel(run).ActiveSelf);
         Assert.Equal(101000, run.Gm.totalGold);
         Assert.False(run.Gm.uiOpen);
     }

@@ -139,6 +139,37 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_offline_showcase_leaves_the_city_held_while_the_shop_reminder_stands()
+    {
+        using var run = AwayAnHour(30, 3);
+        _ads.MakeReady(Placement);
+        run.Host.PressButton(IdleButton);
+        Assert.True(run.Host.Find(Reminder).ActiveInHierarchy);
+        _ads.End(ShowResult.Finished);
+        run.Host.Frame();
+        Assert.False(run.Gm.idleCollectionPanel!.ActiveInHierarchy);
+        Assert.True(run.Host.Find(Reminder).ActiveInHierarchy);
+        Assert.True(run.Gm.uiOpen);
+
+        run.Host.PressButton(Reminder + "/Close");
+        Assert.False(run.Gm.uiOpen);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 3600)]
+    [InlineData(30, 3, 0)]
+    public void A_return_that_earned_nothing_shows_no_offline_panel(double gold, double population, int secondsAway)
+    {
+        using var run = AwayAnHour(gold, population, TimeSpan.FromSeconds(secondsAway));
+        Assert.False(run.Gm.idleCollectionPanel!.ActiveInHierarchy);
+        Assert.False(run.Gm.uiOpen);
+        Assert.True(run.Host.Find(GoldButton).ActiveInHierarchy);
+        Assert.Equal(1000, run.Gm.totalGold);
+        // Nothing is left to be offered at the next start either.
+        Assert.False(PlayerPrefsManager.HasKey("IdleDayTime"));
+    }
+
+    [Fact]
     public void A_gold_showcase_never_pays_the_offline_button_nor_the_other_way_round()
     {
         // Away a week: the panel pays the five-day cap, and that figure stays in the game state after collecting.

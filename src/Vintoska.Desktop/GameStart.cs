@@ -44,6 +44,7 @@ public static class GameStart
             var s = shipped.Settings;
             services.Adverts = new Shop.RewardedShowcase(s with { DurationSeconds = seconds, SkipAfterSeconds = Math.Min(s.SkipAfterSeconds, seconds) });
         }
+        services.Clipboard = new RaylibClipboard();
         var engine = new Engine(GameBoot.BuildList(clips), services)
         {
             ScreenWidth = options.Width,

@@ -96,4 +96,56 @@ public sealed class LinkTests
         Assert.All(new[] { LinkSettings.Load().Website, LinkSettings.Load().Social, LinkSettings.Load().Microblog, LinkSettings.Load().Video },
             a => Assert.NotNull(WebsiteLinks.OpenableAddress(a)));
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_page_no_browser_could_open_is_said_on_screen_with_its_address_to_copy(bool refused, bool failedAfterwards)
+    {
+        _opener.Refuse = refused;
+        _opener.FailAfterwards = failedAfterwards;
+        using var run = Run();
+        string address = LinkSettings.Load().Website;
+        run.Host.PressButton(Window + "/WebsiteLink");
+        run.Host.Frame();
+        var notice = run.Host.Find(Window + "/NoBrowser");
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal("No web browser could open " + address, run.Host.Find(Window + "/NoBrowser/Text").Text().Text);
+
+        run.Host.PressButton(Window + "/NoBrowser/Copy");
+        Assert.Equal(address, Assert.IsType<MemoryClipboard>(run.Host.Engine.Services.Clipboard).Text);
+        Assert.Equal("Copied", run.Host.Find(Window + "/NoBrowser/Copy").GetComponent<Button>()!.Label!.Text);
+
+        // Escape closes the notice first; the settings stay.
+        run.Host.PressKey(Key.Escape);
+        Assert.False(notice.ActiveInHierarchy);
+        Assert.True(run.Host.Find("Main Canvas/Settings").ActiveSelf);
+    }
+
+    private sealed class EndingRunner(int exitCode) : ICommandRunner
+    {
+        public int? Run(string program, IReadOnlyList<string> arguments) => exitCode;
+        public bool Start(string program, IReadOnlyList<string> arguments) => true;
+
+        public bool Start(string program, IReadOnlyList<string> arguments, Action<int> ended)
+        {
+            ThreadPool.QueueUserWorkItem(_ => ended(exitCode));
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void The_system_opener_reports_an_address_its_program_could_not_open(int exitCode, bool fails)
+    {
+        IAddressOpener opener = new SystemOpener(new EndingRunner(exitCode));
+        Assert.True(opener.Open("https://vintoska.games/"));
+        string taken = "";
+        bool failed = SpinWait.SpinUntil(() => opener.TryTakeFailure(out taken), 2000);
+        Assert.Equal(fails, failed);
+        if (fails) Assert.Equal("https://vintoska.games/", taken);
+        Assert.False(opener.TryTakeFailure(out _));
+    }
 }
+

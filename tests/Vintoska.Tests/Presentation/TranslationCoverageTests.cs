@@ -164,6 +164,8 @@ public class TranslationCoverageTests
             host.Frame(3);
             Assert.Equal(Vintoska.World.GameBoot.CityIds[city - 1], host.ActiveScene.Name);
         }
+        // An income, so the time away until the next run earns something to show.
+        Vintoska.Core.GameManager.instance!.AddOutput(50, 1);
     }
 
     [Theory]

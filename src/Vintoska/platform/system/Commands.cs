@@ -11,6 +11,12 @@ public interface ICommandRunner
 
     /// <summary>Starts the command and does not wait for it; false when it could not start.</summary>
     bool Start(string program, IReadOnlyList<string> arguments);
+
+    /// <summary>
+    /// Starts the command without waiting; <paramref name="ended"/> gets its exit code when it
+    /// ends (on another thread). False, and no call, when it could not start.
+    /// </summary>
+    bool Start(string program, IReadOnlyList<string> arguments, Action<int> ended) => Start(program, arguments);
 }
 
 public sealed class ProcessRunner : ICommandRunner
@@ -63,6 +69,31 @@ public sealed class ProcessRunner : ICommandRunner
             psi.RedirectStandardOutput = psi.RedirectStandardError = psi.RedirectStandardInput = false;
             using var p = Process.Start(psi);
             return p != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Write(program + " could not run: " + e.Message);
+            return false;
+        }
+    }
+
+    public bool Start(string program, IReadOnlyList<string> arguments, Action<int> ended)
+    {
+        try
+        {
+            var psi = Info(program, arguments);
+            psi.RedirectStandardOutput = psi.RedirectStandardError = psi.RedirectStandardInput = false;
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            p.Exited += (_, _) =>
+            {
+                int code;
+                try { code = p.ExitCode; } catch (InvalidOperationException) { code = -1; }
+                p.Dispose();
+                ended(code);
+            };
+            if (p.Start()) return true;
+            p.Dispose();
+            return false;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {

@@ -59,16 +59,52 @@ public interface IAddressOpener
 {
     /// <summary>True when the system took the address.</summary>
     bool Open(string address);
+
+    /// <summary>
+    /// An address the system took but then failed to open (its opener found no browser), once
+    /// each; asked on the game's thread.
+    /// </summary>
+    bool TryTakeFailure(out string address)
+    {
+        address = "";
+        return false;
+    }
 }
 
-/// <summary>An opener that only records the addresses, for tests.</summary>
+/// <summary>An opener that only records the addresses, for tests; it can refuse them, or fail them afterwards.</summary>
 public sealed class RecordingOpener : IAddressOpener
 {
     public List<string> Opened { get; } = new();
 
+    /// <summary>Refuse at once, as a system without an opener program does.</summary>
+    public bool Refuse { get; set; }
+
+    /// <summary>Take the address, then report that it could not be opened, as an opener without a browser does.</summary>
+    public bool FailAfterwards { get; set; }
+
+    private readonly Queue<string> _failed = new();
+
     public bool Open(string address)
     {
         Opened.Add(address);
+        if (Refuse) return false;
+        if (FailAfterwards) _failed.Enqueue(address);
         return true;
     }
+
+    public bool TryTakeFailure(out string address) => _failed.TryDequeue(out address!);
+}
+
+/// <summary>The system's clipboard, for a text the player may want to paste elsewhere.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that keeps the last text, for tests and for a run without a window.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; private set; } = "";
+
+    public void SetText(string text) => Text = text;
 }

@@ -22,6 +22,9 @@ public sealed class EngineServices
     /// <summary>Opens an address with the operating system; none means links open nothing.</summary>
     public IAddressOpener? Opener { get; set; }
 
+    /// <summary>The system's clipboard (the desktop's); a run without a window keeps the text in memory.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The folder of the store and the log.</summary>
     public string DataFolder { get; set; } = "";
 }

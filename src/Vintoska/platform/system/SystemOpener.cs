@@ -14,5 +14,13 @@ public sealed class SystemOpener : IAddressOpener
     public static string Program =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    public bool Open(string address) => _runner.Start(Program, new[] { address });
+    // Addresses whose opener ended with a failure (no browser), reported from the process's thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failed = new();
+
+    public bool Open(string address) => _runner.Start(Program, new[] { address }, code =>
+    {
+        if (code != 0) _failed.Enqueue(address);
+    });
+
+    public bool TryTakeFailure(out string address) => _failed.TryDequeue(out address!);
 }

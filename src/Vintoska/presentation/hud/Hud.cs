@@ -208,12 +208,29 @@ public sealed record Hud(
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
         UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 840, 600, 120);
 
+        // Last, so it stands over every control of the panel.
+        BuildNoBrowserNotice(window, links);
+
         audio.audioSlider = slider.GetComponent<Slider>();
         audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();
         audio.unMuteImage = Icons.SoundOn;
         audio.muteImage = Icons.SoundOff;
         audio.settingsPanel = panel;
         return panel;
+    }
+
+    /// <summary>Over the settings: no browser opened the page; the address, whole, with a button that copies it.</summary>
+    private static void BuildNoBrowserNotice(SceneObject window, WebsiteLinks links)
+    {
+        var notice = UiKit.Panel(window, "NoBrowser", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1120, 520);
+        UiKit.AddDim(notice);
+        links.noBrowserText = UiKit.Label(notice, "Text", "", Theme.BodyText, TextAlign.Center, Theme.TextDark).At(50, 40, 1020, 280).Text();
+        var copy = UiKit.Button(notice, "Copy", Loc.Tr("Copy address"), UiKit.Style.Primary, links.CopyAddress).At(90, 360, 500, 120);
+        links.copyLabel = copy.GetComponent<Button>()!.Label;
+        var ok = UiKit.Button(notice, "Close", Loc.Tr("Close"), UiKit.Style.Secondary, links.CloseNoBrowser).At(650, 360, 380, 120);
+        UiKit.ClosesOnEscape(notice, ok);
+        links.noBrowserPanel = notice;
+        notice.SetActive(false);
     }
 
     private static AudioManager FindOrCreateAudio(Scene scene)

@@ -10,6 +10,14 @@ namespace Vintoska.Presentation;
 /// </summary>
 public sealed class WebsiteLinks : Behaviour
 {
+    /// <summary>The notice shown when no browser could open a page, with the address to copy.</summary>
+    public SceneObject? noBrowserPanel;
+    public TextLabel? noBrowserText;
+    public TextLabel? copyLabel;
+
+    /// <summary>The address the notice offers to copy.</summary>
+    public string FailedAddress { get; private set; } = "";
+
     public void WebsiteLink() => OpenLink(l => l.Website);
 
     public void FacebookLink() => OpenLink(l => l.Social);
@@ -35,9 +43,43 @@ public sealed class WebsiteLinks : Behaviour
         if (opener == null)
         {
             Log.Write("No way to open " + safe + " on this system");
+            ShowNoBrowser(safe);
             return;
         }
         if (opener.Open(safe)) WebLinksSoundEffect();
+        else ShowNoBrowser(safe);
+    }
+
+    // An opener that started but found no browser says so a moment later.
+    protected internal override void EachFrame()
+    {
+        var opener = Engine.Current?.Services.Opener;
+        if (opener != null && opener.TryTakeFailure(out var address)) ShowNoBrowser(address);
+    }
+
+    /// <summary>Says on screen that the page could not be opened, and offers its address to copy.</summary>
+    public void ShowNoBrowser(string address)
+    {
+        Log.Write("No web browser could open " + address);
+        FailedAddress = address;
+        if (noBrowserText != null) noBrowserText.Text = Loc.Tr("No web browser could open") + " " + address;
+        if (copyLabel != null) copyLabel.Text = Loc.Tr("Copy address");
+        noBrowserPanel?.SetActive(true);
+    }
+
+    /// <summary>The notice's copy button: the address goes to the clipboard, to paste into a browser.</summary>
+    public void CopyAddress()
+    {
+        if (FailedAddress.Length == 0) return;
+        Engine.Current?.Services.Clipboard.SetText(FailedAddress);
+        AudioManager.instance?.PlaySound(SoundNames.Click1);
+        if (copyLabel != null) copyLabel.Text = Loc.Tr("Copied");
+    }
+
+    public void CloseNoBrowser()
+    {
+        AudioManager.instance?.PlaySound(SoundNames.Click3);
+        noBrowserPanel?.SetActive(false);
     }
 
     private static bool PointerOnInterface()

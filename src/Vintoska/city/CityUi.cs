@@ -26,7 +26,7 @@ public static class CityUi
         "You don't have enough gold for this building!",
         "You don't have enough gold for this upgrade!",
         "You don't have enough gold to prestige!",
-        "You don't have enough diamonds to prestige!",
+        "You don't have enough crystals to prestige!",
         "Reach level 50 to prestige with gold!",
     };
 
@@ -207,7 +207,7 @@ public static class CityUi
         holder.prestigeCostText!.RectTransform!.Place(40, 290, 1320, 70);
         UiKit.Button(pp, "PayGold", Loc.Tr("Pay with Gold"), UiKit.Style.Primary, holder.OpenPrestigeCheckPanel)
             .GetComponent<RectTransform>()!.Place(60, 420, 600, 120);
-        UiKit.Button(pp, "PayDiamonds", Loc.Tr("Pay 70 Diamonds"), UiKit.Style.Secondary, holder.OpenPrestigeWithDiamondsCheckPanel)
+        UiKit.Button(pp, "PayDiamonds", Loc.Tr("Pay 70 Crystals"), UiKit.Style.Secondary, holder.OpenPrestigeWithDiamondsCheckPanel)
             .GetComponent<RectTransform>()!.Place(740, 420, 600, 120);
         var back = UiKit.Button(pp, "Back", Loc.Tr("Back"), UiKit.Style.Secondary, holder.ClosePrestigePanel);
         back.GetComponent<RectTransform>()!.Place(500, 580, 400, 100);
@@ -216,7 +216,7 @@ public static class CityUi
         pp.SetActive(false);
 
         holder.prestigeCheckPanel = Confirm(w, "PrestigeCheck", "Prestige this building with gold?", holder.PrestigeBuilding, holder.CancelPrestige);
-        holder.prestigeWithDiamondsCheckPanel = Confirm(w, "DiamondCheck", "Prestige this building for 70 diamonds?", holder.PrestigeBuildingWithDiamonds, holder.CancelPrestige);
+        holder.prestigeWithDiamondsCheckPanel = Confirm(w, "DiamondCheck", "Prestige this building for 70 crystals?", holder.PrestigeBuildingWithDiamonds, holder.CancelPrestige);
         holder.demolishCheckPanel = Confirm(w, "DemolishCheck", "Demolish this building? Its levels and prestige are lost.", holder.DestroyBuilding, holder.CancelBuildingDemolish);
         return root;
     }

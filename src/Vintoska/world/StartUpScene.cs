@@ -22,7 +22,7 @@ public static class StartUpScene
         "Tap an empty build pad to choose a building for it.",
         "Buildings pay their gold and citizens at the end of each production cycle.",
         "Upgrading a building raises its income; at levels 100, 350, 600 and 800 its output multiplies and it takes a grander look.",
-        "From level 50 a building can be prestiged for gold, or at any level for diamonds: it starts again at level 1 with a higher income.",
+        "From level 50 a building can be prestiged for gold, or at any level for crystals: it starts again at level 1 with a higher income.",
         "Some buildings must stand near water: look for the pads by the river and the lake.",
         "The world map opens new cities once your population is large enough.",
         "Your cities keep earning while you are away, for up to five days.",

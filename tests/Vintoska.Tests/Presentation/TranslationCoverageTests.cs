@@ -83,6 +83,21 @@ public class TranslationCoverageTests
         Assert.True(missing.Count == 0, Report(missing, language));
     }
 
+    /// <summary>The premium currency's other names, which the player must not meet: it is called Crystals.</summary>
+    private static readonly Regex OtherCurrencyName = new(@"diamond|diamant|gem\b|gems\b|edelstein|joya|gemme", RegexOptions.IgnoreCase);
+
+    [Fact]
+    public void The_premium_currency_has_one_name_in_every_text_and_language()
+    {
+        var wrong = StaticKeys().Where(k => OtherCurrencyName.IsMatch(k)).ToList();
+        foreach (var language in new[] { "de", "fr", "es" })
+            foreach (var (key, text) in Translations.LoadEmbedded(language)!)
+                if (OtherCurrencyName.IsMatch(text)) wrong.Add(language + ": " + text);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Contains("Pay 70 Crystals", StaticKeys());
+        Assert.Equal("Kristalle", Translations.LoadEmbedded("de")!["Crystals"]);
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void Translations_keep_the_numbers_of_their_english_text(string language)

@@ -155,7 +155,7 @@ public sealed record Hud(
             AudioManager.instance?.PlaySound(SoundNames.Click2);
             confirm.SetActive(true);
         }).At(x, 650, w, h);
-        UiKit.Label(confirm, "Question", Loc.Tr("Reset all progress? Every building, coin and diamond is lost, and the game closes to start afresh."),
+        UiKit.Label(confirm, "Question", Loc.Tr("Reset all progress? Every building, coin and crystal is lost, and the game closes to start afresh."),
             Theme.BodyText + 4).At(60, 50, 1120, 260);
         UiKit.Button(confirm, "Yes", Loc.Tr("Reset"), UiKit.Style.Danger, () =>
         {

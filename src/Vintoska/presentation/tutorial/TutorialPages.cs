@@ -30,13 +30,13 @@ public static class TutorialPages
             new[] { ((int)Builds.HumanBlacksmith, 0), ((int)Builds.HumanBlacksmith, 1), ((int)Builds.HumanBlacksmith, 2),
                 ((int)Builds.HumanBlacksmith, 3), ((int)Builds.HumanBlacksmith, 4) }),
         new Page("Prestige",
-            "From level 50 a building can prestige for gold, or at any level for diamonds. It starts again at level 1 with a higher income, and its multiplier grows by 2.8 % each time, up to 20 prestiges.",
+            "From level 50 a building can prestige for gold, or at any level for crystals. It starts again at level 1 with a higher income, and its multiplier grows by 2.8 % each time, up to 20 prestiges.",
             new[] { ((int)Builds.HumanTavern, 4) }),
         new Page("The world map",
             "The map button opens the world map. The cities of the Orcs, the Undead and the Elves open one by one as your population grows.",
             new[] { ((int)Builds.OrcHall, 2), ((int)Builds.UndeadTower, 2), ((int)Builds.ElvenEnchantedTree, 2) }),
         new Page("The shop",
-            "Spend diamonds in the shop on chests of gold, on time warps that pay hours of income at once, and on multipliers that raise every payout for a while.",
+            "Spend crystals in the shop on chests of gold, on time warps that pay hours of income at once, and on multipliers that raise every payout for a while.",
             Array.Empty<(int, int)>(), new Func<Sprite>[] { () => Icons.Gem, () => Icons.Hourglass, () => Icons.Coin }),
     };
 

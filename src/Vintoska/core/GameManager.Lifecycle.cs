@@ -169,7 +169,11 @@ public sealed partial class GameManager
         {
             if (!EscapeClose.CloseTopmost()) ui.RunAsKeyPress(() => SingleInstance.Live(UIManager.instance)?.OpenMainMenu());
         }
-        if (Input.KeyPressed(Key.M)) ui.RunAsKeyPress(() => AudioManager.instance?.MuteAudio());
+        if (Input.KeyPressed(Key.M))
+        {
+            ui.RunAsKeyPress(() => AudioManager.instance?.MuteAudio());
+            SoundNotice.Live?.Show(AudioManager.IsMuted);
+        }
     }
 
     /// <summary>Keeps the background music going: the next piece of the shuffled order when the last one finished.</summary>

@@ -132,4 +132,47 @@ public class EscapeKeyTests
         city.Host.PressKey(Key.M);
         Assert.False(AudioManager.IsMuted);
     }
+
+    [Fact]
+    public void M_says_for_a_moment_that_the_sound_is_off_or_on_over_an_open_panel()
+    {
+        using var city = new CityRun();
+        int pad = city.PadWhere(nearWater: false);
+        city.TapPad(pad);
+        Assert.True(city.Host.Find(CityRun.Menu).ActiveInHierarchy);
+        var notice = city.Host.Find("Notice Canvas/SoundNotice");
+        city.Host.PressKey(Key.M);
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal("Sound off", city.Host.Find("Notice Canvas/SoundNotice/Text").Text().Text);
+        city.Host.Advance(0.8f);
+        city.Host.PressKey(Key.M);
+        Assert.Equal("Sound on", city.Host.Find("Notice Canvas/SoundNotice/Text").Text().Text);
+        // The second press started the moment again.
+        city.Host.Advance(1.0f);
+        Assert.True(notice.ActiveInHierarchy);
+        city.Host.Advance(0.6f);
+        Assert.False(notice.ActiveInHierarchy);
+        // The menu is still open: the key closed nothing.
+        Assert.True(city.Host.Find(CityRun.Menu).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_open_panel_dims_the_city_around_the_balances_and_leaves_the_balances_clear()
+    {
+        using var city = new CityRun();
+        city.Host.PressButton("Main Canvas/HudButtons/SettingsButton");
+        city.Host.Frame();
+        var ui = UIManager.instance!;
+        var bar = ui.totalIncomeText!.Owner.Parent!.GetComponent<RectTransform>()!.Rect;
+        var top = city.Host.Find("Main Canvas/Settings").GetComponentsInChildren<Image>()
+            .Where(i => i.Owner.ActiveInHierarchy && i.Color.A >= Theme.Backdrop.A && i.Owner.GetComponent<RectTransform>() is { } rt)
+            .Select(i => i.Owner.GetComponent<RectTransform>()!.Rect).ToList();
+        bool Dimmed(System.Numerics.Vector2 p) => top.Any(r => r.Contains(p));
+        // The city just under a balance, between two balances, and beside the last.
+        Assert.True(Dimmed(new System.Numerics.Vector2(bar.Center.X, bar.Bottom + 8)), "under the gold");
+        Assert.True(Dimmed(new System.Numerics.Vector2(bar.X - 8, bar.Center.Y)), "between the balances");
+        Assert.True(Dimmed(new System.Numerics.Vector2(bar.Center.X, Theme.HudBandHeight + 20)), "below the band");
+        Assert.False(Dimmed(bar.Center), "the gold itself stays clear");
+    }
 }
+

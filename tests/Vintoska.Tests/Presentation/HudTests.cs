@@ -216,8 +216,8 @@ public class HudTests
     public void Reset_progress_asks_first_then_empties_the_store_and_closes_the_game()
     {
         using var run = HudScenes.Seasoned(s => s.SetString("Gold", "777"));
-        run.Host.PressButton(Canvas + "/IdlePanel/Collect");
-        HudScenes.CloseReminder(run);
+        // No income: the time away earned nothing and no offline panel stands in the way.
+        Assert.False(run.Host.Find(Canvas + "/IdlePanel").ActiveSelf);
         run.Host.PressButton(Canvas + "/HudButtons/MenuButton");
         run.Host.PressButton(Canvas + "/MainMenu/Window/ResetProgress");
         Assert.True(PlayerPrefsManager.HasKey("Gold"));

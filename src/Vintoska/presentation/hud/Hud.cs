@@ -58,6 +58,7 @@ public sealed record Hud(
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
         RestoreNotice.Build(canvas);
         UnsavedNotice.Build(canvas);
+        SoundNotice.Build(scene);
 
         ui.mainMenuPanel = menu;
         ui.achievementPanel = achievements;

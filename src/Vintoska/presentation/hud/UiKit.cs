@@ -75,7 +75,7 @@ public static class UiKit
         beside.SiblingIndex = 1;
         beside.AddComponent<RectTransform>().Anchor(1f, 0f, 0, 0, Theme.HudButtonColumn, Theme.HudBandHeight);
         beside.AddComponent(new Image { Color = Theme.Backdrop, RaycastTarget = false });
-        // A lighter veil behind the balances: they read at full strength, the edge of the dim stays soft.
+        // The band of the balances is dimmed around the pills: they read at full strength.
         var band = new SceneObject("ShadeBalances");
         band.SetParent(layer, false);
         band.SiblingIndex = 2;
@@ -84,7 +84,7 @@ public static class UiKit
         rt.AnchorMax = new Vector2(1, 0);
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(-Theme.HudButtonColumn, Theme.HudBandHeight);
-        band.AddComponent(new Image { Color = Theme.Backdrop.WithAlpha((byte)(Theme.Backdrop.A / 3)), RaycastTarget = false });
+        BandShade.Add(band, Theme.Backdrop);
     }
 
     /// <summary>

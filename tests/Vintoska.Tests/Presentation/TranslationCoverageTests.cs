@@ -179,8 +179,12 @@ public class TranslationCoverageTests
             host.Frame(3);
             Assert.Equal(Vintoska.World.GameBoot.CityIds[city - 1], host.ActiveScene.Name);
         }
-        // An income, so the time away until the next run earns something to show.
-        Vintoska.Core.GameManager.instance!.AddOutput(50, 1);
+        // A bought building of the city on screen, so the time away until the next run earns something to show.
+        var record = Vintoska.City.CityManager.instance!.InformationList(1)[0].buildingData!;
+        record.unlocked = true;
+        record.buildingLevel = 1;
+        record.income = 25;
+        Vintoska.Core.BuildingStore.Save(record);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life"))
+        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life" or "background"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
             Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png] [--hour H]");
@@ -29,8 +29,11 @@ public static class Program
             Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
             Console.Error.WriteLine("       Vintoska.RenderBench sheet DIR                 (every kind's five looks, a picture a people)");
             Console.Error.WriteLine("       Vintoska.RenderBench life DIR [CITY...]        (walkers and the visitor, day and night)");
+            Console.Error.WriteLine("       Vintoska.RenderBench background [--seconds S] [--rounds R] [--game DLL]");
+            Console.Error.WriteLine("         (the game's processor time focused, unfocused, covered and minimised, under openbox on a screen of its own)");
             return 2;
         }
+        if (mode == "background") return Background.Run(args, IntOption(args, "--seconds", 10), StringOption(args, "--game"));
         if (mode == "sheet") return LooksSheet.Run(args.Length > 1 ? args[1] : "sheet");
         if (mode == "towns") return TownShots.Run(args.Length > 1 ? args[1] : "towns");
         if (mode == "shots") return Shots.Run(args.Length > 1 ? args[1] : "shots");

@@ -8,10 +8,12 @@ namespace Vintoska.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable Raylib window in the place it had last time, a frame loop
-/// at the display's rate that feeds the mouse and keyboard to the engine, steps it by the wall
-/// clock and draws the frame, and the application's focus and quit notifications. The game
-/// runs on at full rate while the window is unfocused or minimised (an idle game goes on
-/// earning); closing the window, "Quit game" and a stop signal all end it the same way.
+/// that feeds the mouse and keyboard to the engine, steps it by the wall clock and draws the
+/// frame, and the application's focus and quit notifications. The loop never blocks: focused it
+/// draws at the display's rate, visible behind another window about ten times a second, and
+/// minimised or covered it draws nothing and steps the game ten times a second (an idle game goes
+/// on earning, its music plays on, a stop signal is served at once). Closing the window, "Quit
+/// game" and a stop signal all end it the same way.
 /// </summary>
 public sealed class GameWindow
 {
@@ -19,14 +21,16 @@ public sealed class GameWindow
 
     private readonly Options _options;
     private readonly string? _dataFolder;
+    private readonly SaveFolderLock? _saveLock;
     private readonly RaylibInput _input = new();
     private WindowPlacement? _windowed;
     private bool _fullscreen;
 
-    public GameWindow(Options options, string? dataFolder = null)
+    public GameWindow(Options options, string? dataFolder = null, SaveFolderLock? saveLock = null)
     {
         _options = options;
         _dataFolder = dataFolder;
+        _saveLock = saveLock;
     }
 
     /// <summary>Frames per second the loop is held to (0: as fast as it goes).</summary>
@@ -36,7 +40,9 @@ public sealed class GameWindow
     public int Run(Func<IAudioDevice, GameSession> startGame)
     {
         RaylibLog.Start();
-        var flags = ConfigFlags.ResizableWindow;
+        // Without AlwaysRun, Raylib's event poll waits for events while the window is minimised
+        // (inside EndDrawing and PollInputEvents alike): the game would freeze until restored.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (MultisamplingIsCheap()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var placement = _dataFolder != null && _options.Screenshot == null ? WindowPlacement.Load(_dataFolder) : null;
@@ -83,7 +89,8 @@ public sealed class GameWindow
             return 1;
         }
 
-        int exit = Loop(session.Engine, renderer);
+        int exit;
+        using (var visibility = WindowVisibility.Open()) exit = Loop(session.Engine, renderer, visibility);
 
         if (_dataFolder != null && _options.Screenshot == null) CurrentPlacement().Save(_dataFolder);
         _input.Detach();
@@ -98,7 +105,7 @@ public sealed class GameWindow
 
     private static bool StopAsked => StopSignals.Current?.Requested ?? false;
 
-    private int Loop(Engine engine, Renderer renderer)
+    private int Loop(Engine engine, Renderer renderer, WindowVisibility? visibility)
     {
         bool focused = Raylib.IsWindowFocused();
         long frames = 0;
@@ -109,17 +116,32 @@ public sealed class GameWindow
         // Where the player is, for the log (and for tests that drive the window from outside).
         engine.SceneChanged += scene => Log.Write("Scene " + scene.Name + " opened");
         double lastTime = 0;
+        var pace = WindowPace.Focused;
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !StopAsked)
         {
+            double roundStart = wall.Elapsed.TotalSeconds;
+            while (_saveLock != null && _saveLock.TryTakeShowRequest(out var answer))
+            {
+                ShowWindow();
+                answer();
+            }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
-                // Focus only commits the store; the game itself goes on as before.
+                // Focus commits the store and may fade the sound; the game itself goes on as before.
                 focused = nowFocused;
                 engine.NotifyFocus(focused);
             }
-            bool minimised = Raylib.IsWindowMinimized();
+            visibility?.Poll();
+            var nowPace = WindowPaces.Of(focused, Raylib.IsWindowMinimized(), visibility?.Hidden ?? false);
+            if (nowPace != pace)
+            {
+                pace = nowPace;
+                // Behind other windows the loop keeps its own pace; Raylib's wait spins for the last part of every frame.
+                Raylib.SetTargetFPS(pace == WindowPace.Focused ? TargetFps : 0);
+                Log.Write("Window " + pace.ToString().ToLowerInvariant());
+            }
 
             engine.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
             engine.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
@@ -142,11 +164,11 @@ public sealed class GameWindow
             frames++;
             bool last = _options.Frames is int n && frames >= n;
 
-            if (minimised && !last)
+            if (!pace.Draws() && !last)
             {
-                // Nothing to show: keep the game running on events at a gentle pace.
+                // Nothing can be seen: the events still come in (Raylib polls at the end of a drawn frame).
                 Raylib.PollInputEvents();
-                Raylib.WaitTime(1.0 / 30);
+                RestUntil(wall, roundStart + WindowPaces.BackgroundRound);
                 continue;
             }
 
@@ -165,10 +187,30 @@ public sealed class GameWindow
                 Log.Write("First frame drawn " + (int)since.TotalMilliseconds + " ms after start");
             }
             if (last) break;
+            if (pace == WindowPace.Unfocused) RestUntil(wall, roundStart + WindowPaces.BackgroundRound);
         }
         if (clock.Dropped > 0) Log.Write("The game was held up for " + (int)clock.Dropped + " s more than it catches up");
         if (StopAsked) Log.Write("Stopped by signal " + StopSignals.Current!.SignalName + "; saved as on closing the window");
         return exit;
+    }
+
+    /// <summary>Sleeps until the round's end, waking early for a stop signal.</summary>
+    private static void RestUntil(Stopwatch wall, double until)
+    {
+        while (!StopAsked)
+        {
+            double left = until - wall.Elapsed.TotalSeconds;
+            if (left <= 0.001) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.05)));
+        }
+    }
+
+    /// <summary>A second start asked for the window: back from the taskbar and in front, with the focus.</summary>
+    private static void ShowWindow()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Log.Write("A second start on this save brought the window to the front");
     }
 
     // ---- the window's place and fullscreen ----

@@ -86,7 +86,9 @@ public sealed class SaveFolderLock : IDisposable
         }
     }
 
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33;
+    // Windows reports a sharing or lock violation; Unix the errno of a refused flock (EWOULDBLOCK).
+    private static bool IsSharingViolation(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == 11;
 
     /// <summary>Opens the socket for second starts; a socket file left by a copy that died is replaced.</summary>
     public bool Listen(out string? problem)

@@ -301,8 +301,12 @@ public sealed class Engine : IDisposable
         Services.Store?.Commit();
     }
 
+    /// <summary>Whether the application has the focus, as last notified (it starts with it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
     public void NotifyFocus(bool focused)
     {
+        HasFocus = focused;
         foreach (var b in _live.ToArray())
             if (!b.IsDestroyed) { try { b.OnApplicationFocus(focused); } catch (Exception e) { Report(b, e); } }
         if (!focused) Services.Store?.Commit();

@@ -145,8 +145,10 @@ public sealed class SaveFolderLock : IDisposable
             try { client = _listener!.Accept(); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             // One short exchange at a time is plenty: a player starts the game again by hand.
+            // Nothing a caller sends may end the game from this thread.
             try { Serve(client); }
-            catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException) { }
+            catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or AggregateException or TaskCanceledException) { }
+            catch (Exception e) { Log.Write("A second start's request failed: " + e.GetType().Name + ": " + e.Message); }
             finally { client.Dispose(); }
         }
     }

@@ -26,6 +26,12 @@ public sealed class AudioManager : Behaviour
     /// <summary>Share of the volume the music plays at: lowered while a showcase plays.</summary>
     public float musicLevel = 1f;
 
+    /// <summary>Seconds the sound takes to fade out when the window loses the focus, and back in.</summary>
+    public const float BackgroundFadeSeconds = 0.6f;
+
+    /// <summary>Share of the sound that plays: 1, or fading to 0 while unfocused with the background sound off.</summary>
+    public float backgroundLevel = 1f;
+
     private bool _retired;
     private bool _voicesBuilt;
     private bool _reportedVolume;
@@ -51,6 +57,7 @@ public sealed class AudioManager : Behaviour
     protected internal override void EachFrame()
     {
         if (_retired) return;
+        FadeForFocus();
         float value = SliderValue;
         SingleInstance.Live(GameManager.instance)?.SetVolume(value * musicLevel);
         foreach (var s in sound)
@@ -108,10 +115,21 @@ public sealed class AudioManager : Behaviour
     /// <summary>True while the stored switch says muted (any value but 0).</summary>
     public static bool IsMuted => PlayerPrefsManager.GetFloatFlag(AudioMutedKey);
 
+    /// <summary>Moves the sound toward silence while the game is in the background and the player asked for that.</summary>
+    private void FadeForFocus()
+    {
+        bool focused = Engine.Current?.HasFocus ?? true;
+        float target = focused || BackgroundSound.PlaysInBackground ? 1f : 0f;
+        if (backgroundLevel == target) return;
+        float step = GameTime.Delta / BackgroundFadeSeconds;
+        backgroundLevel = target > backgroundLevel ? Math.Min(target, backgroundLevel + step) : Math.Max(target, backgroundLevel - step);
+        AudioListener.Volume = IsMuted ? 0f : backgroundLevel;
+    }
+
     private void ApplyMuteState()
     {
         bool muted = IsMuted;
-        AudioListener.Volume = muted ? 0f : 1f;
+        AudioListener.Volume = muted ? 0f : backgroundLevel;
         if (muteButton != null) muteButton.Sprite = muted ? muteImage : unMuteImage;
     }
 

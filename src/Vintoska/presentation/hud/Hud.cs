@@ -193,6 +193,7 @@ public sealed record Hud(
         var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 250, 820, 64);
         var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 196, 160, 160);
         UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 360, 240, 56);
+        BackgroundSound.Build(window).At(80, 330, 820, 72);
         // The maker's pages: one row of icon buttons.
         UiKit.Label(window, "LinksLabel", Loc.Tr("Our pages"), Theme.BodyText + 4, TextAlign.Left).At(80, 430, 360, 70);
         var links = window.AddComponent<WebsiteLinks>();

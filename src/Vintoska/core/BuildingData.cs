@@ -44,15 +44,18 @@ public sealed class BuildingData
     public string prestigeMultiplierKey = "";
     public double prestigeMultiplier = 1.3;
 
+    /// <summary>A copy of the record, to check stored values on without touching the record.</summary>
+    public BuildingData Clone() => (BuildingData)MemberwiseClone();
+
     /// <summary>A stored cycle this many times the authored one is not the game's own.</summary>
     public const float MaxProductionTimeStretch = 10f;
 
     /// <summary>
     /// A stored production time, or the authored one when the stored one cannot be the game's:
-    /// none or negative would pay every frame, one far beyond the authored one would never pay.
+    /// one far below the authored one would pay every frame, one far beyond it would never pay.
     /// </summary>
     public static float UsableProductionTime(float stored, float authored) =>
-        stored > 0f && stored <= authored * MaxProductionTimeStretch ? stored : authored;
+        stored >= authored / MaxProductionTimeStretch && stored <= authored * MaxProductionTimeStretch ? stored : authored;
 
     /// <summary>The prestige multiplier a building starts with (and gets back when demolished).</summary>
     public const double StartPrestigeMultiplier = 1.3;

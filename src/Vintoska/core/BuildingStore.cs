@@ -72,46 +72,73 @@ public static class BuildingStore
     }
 
     /// <summary>
-    /// Values only tampering can produce are put back in range with a log line: a cycle of no
-    /// length would pay every frame, levels outside the game's range break its tiers and prices,
-    /// and a figure that is not a number, or negative, is rebuilt from the building's levels as the
-    /// game computes it, so the building keeps paying what it should.
+    /// Values only tampering can produce are put back in range with a log line: a cycle far from
+    /// the authored one would pay every frame or never, levels outside the game's range break its
+    /// tiers and prices, and a figure outside the range its level and prestige imply (not a number,
+    /// negative, or a thousand times too large) is rebuilt from them as the game computes it, so
+    /// the building keeps paying what it should.
     /// </summary>
     private static void Sanitise(BuildingData r, float authoredTime)
     {
+        foreach (var fault in Faults(r, authoredTime, repair: true)) Log.Write(fault);
+    }
+
+    /// <summary>
+    /// What in a record's stored state lies outside what the game could have written, one line
+    /// each; with <paramref name="repair"/> each is also put right on the record.
+    /// </summary>
+    public static List<string> Faults(BuildingData r, float authoredTime, bool repair)
+    {
+        var faults = new List<string>();
         float usable = BuildingData.UsableProductionTime(r.productionTime, authoredTime);
         if (!usable.Equals(r.productionTime))
         {
-            Log.Write("Stored production time of " + r.buildingID + " is " + r.productionTime + "; the authored " + authoredTime + " s is used");
-            r.productionTime = usable;
+            faults.Add("Stored production time of " + r.buildingID + " is " + r.productionTime.ToString(CultureInfo.InvariantCulture)
+                + "; the authored " + authoredTime.ToString(CultureInfo.InvariantCulture) + " s is used");
+            if (repair) r.productionTime = usable;
         }
         int level = Math.Clamp(r.buildingLevel, 0, InformationHolder.MaxLevel);
         int prestige = Math.Clamp(r.buildingsPrestigeLevel, 0, InformationHolder.MaxPrestige);
         if (level != r.buildingLevel || prestige != r.buildingsPrestigeLevel)
         {
-            Log.Write("Stored level " + r.buildingLevel + " / prestige " + r.buildingsPrestigeLevel + " of " + r.buildingID + " is out of range");
-            r.buildingLevel = level;
-            r.buildingsPrestigeLevel = prestige;
+            faults.Add("Stored level " + r.buildingLevel + " / prestige " + r.buildingsPrestigeLevel + " of " + r.buildingID + " is out of range");
+            if (repair)
+            {
+                r.buildingLevel = level;
+                r.buildingsPrestigeLevel = prestige;
+            }
         }
 
         // What the last prestige used: the multiplier before it, the authored bases without one.
         double before = BuildingData.PrestigeMultiplierAfter(prestige - 1);
         int factor = InformationHolder.MilestoneFactor(level);
-        r.prestigeMultiplier = Usable(r, "prestige multiplier", r.prestigeMultiplier, () => BuildingData.PrestigeMultiplierAfter(prestige));
-        r.prestigeIncome = Usable(r, "prestige income", r.prestigeIncome,
-            () => prestige == 0 ? r.baseIncome : Math.Round(r.baseIncome * before * 100.0, MidpointRounding.ToEven) / 100.0);
-        r.buildingPopulationGrowth = (float)Usable(r, "population growth base", r.buildingPopulationGrowth,
-            () => prestige == 0 ? r.basePopulationGrowth : MathF.Round((float)(before * r.basePopulationGrowth) * 100f, MidpointRounding.ToEven) / 100f);
-        r.income = Usable(r, "income", r.income, () => r.CalculateIncome(level) * factor);
-        r.populationGrowth = (float)Usable(r, "population growth", r.populationGrowth, () => r.CalculatePopulationGrowth(level) * factor);
+        var work = repair ? r : r.Clone();
+        work.prestigeMultiplier = Usable(work, faults, "prestige multiplier", work.prestigeMultiplier, MultiplierSpread,
+            () => BuildingData.PrestigeMultiplierAfter(prestige));
+        work.prestigeIncome = Usable(work, faults, "prestige income", work.prestigeIncome, FigureSpread,
+            () => prestige == 0 ? work.baseIncome : Math.Round(work.baseIncome * before * 100.0, MidpointRounding.ToEven) / 100.0);
+        work.buildingPopulationGrowth = (float)Usable(work, faults, "population growth base", work.buildingPopulationGrowth, FigureSpread,
+            () => prestige == 0 ? work.basePopulationGrowth : MathF.Round((float)(before * work.basePopulationGrowth) * 100f, MidpointRounding.ToEven) / 100f);
+        work.income = Usable(work, faults, "income", work.income, FigureSpread, () => work.CalculateIncome(level) * factor);
+        work.populationGrowth = (float)Usable(work, faults, "population growth", work.populationGrowth, FigureSpread,
+            () => work.CalculatePopulationGrowth(level) * factor);
+        return faults;
     }
 
-    private static double Usable(BuildingData r, string what, double stored, Func<double> rebuild)
+    // How far a stored figure may lie from the one its level and prestige give: generous, since
+    // older versions rounded differently, but far short of the thousandfold that only tampering makes.
+    private const double FigureSpread = 4;
+    private const double MultiplierSpread = 1.1;
+
+    private static double Usable(BuildingData r, List<string> faults, string what, double stored, double spread, Func<double> rebuild)
     {
-        if (double.IsFinite(stored) && stored >= 0) return stored;
         double value = rebuild();
-        Log.Write("Stored " + what + " of " + r.buildingID + " is " + (double.IsNaN(stored) ? "not a number" : stored.ToString(CultureInfo.InvariantCulture))
-            + "; " + value.ToString(CultureInfo.InvariantCulture) + " from its levels is used");
+        bool inRange = double.IsFinite(stored) && stored >= 0
+            && (value > 0 ? stored >= value / spread && stored <= value * spread : stored <= 0);
+        if (inRange) return stored;
+        faults.Add("Stored " + what + " of " + r.buildingID + " is " + (double.IsNaN(stored) ? "not a number" : stored.ToString(CultureInfo.InvariantCulture))
+            + ", outside what its level " + r.buildingLevel + " and prestige " + r.buildingsPrestigeLevel + " give; "
+            + value.ToString(CultureInfo.InvariantCulture) + " from its levels is used");
         return value;
     }
 }

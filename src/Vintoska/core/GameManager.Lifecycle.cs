@@ -27,9 +27,9 @@ public sealed partial class GameManager
         instance = this;
         Engine.Current?.KeepAcrossScenes(Owner);
 
-        crystals = PlayerPrefsManager.GetDouble(StoreKeys.Diamonds, 0);
-        totalGold = PlayerPrefsManager.GetDouble(StoreKeys.Gold, 0);
-        totalPopulation = PlayerPrefsManager.GetDouble(StoreKeys.Population, 0);
+        crystals = StoreLimits.Balance(StoreKeys.Diamonds, PlayerPrefsManager.GetDouble(StoreKeys.Diamonds, 0));
+        totalGold = StoreLimits.Balance(StoreKeys.Gold, PlayerPrefsManager.GetDouble(StoreKeys.Gold, 0));
+        totalPopulation = StoreLimits.Balance(StoreKeys.Population, PlayerPrefsManager.GetDouble(StoreKeys.Population, 0));
         var stored = buildingsDatabase != null ? StoredBuildingTotals(buildingsDatabase) : default;
         gold = ReadTotal(StoreKeys.GoldIncome, stored.Income);
         population = ReadTotal(StoreKeys.Pop, stored.Growth);
@@ -50,21 +50,27 @@ public sealed partial class GameManager
             foreach (var r in db.ForCity(n))
             {
                 if (r == null || !BuildingStore.IsBought(r)) continue;
-                income += Math.Max(0, PlayerPrefsManager.GetDouble(r.incomeKey, 0));
-                growth += Math.Max(0f, PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f));
+                income += Math.Clamp(PlayerPrefsManager.GetDouble(r.incomeKey, 0), 0, StoreLimits.BuildingIncome);
+                growth += Math.Clamp(PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f), 0f, (float)StoreLimits.BuildingGrowth);
                 time += BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime);
             }
         return (income, growth, time);
     }
 
-    /// <summary>A stored income total; one that is negative (or unreadable) gives way to the stored buildings' sum.</summary>
+    /// <summary>
+    /// A stored income total; one that is negative, beyond its ceiling (or unreadable) gives way to
+    /// the stored buildings' sum, itself held to the ceiling.
+    /// </summary>
     private static double ReadTotal(string key, double buildingsSum)
     {
-        double value = PlayerPrefsManager.GetDouble(key, buildingsSum);
-        if (value >= 0) return value;
+        double ceiling = StoreLimits.CeilingOf(key) ?? double.MaxValue;
+        double sum = Math.Min(buildingsSum, ceiling);
+        double value = PlayerPrefsManager.GetDouble(key, sum);
+        if (value >= 0 && value <= ceiling) return value;
         Log.Write("Setting \"" + key + "\" holds " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + ", below 0; the stored buildings' sum " + buildingsSum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
-        return buildingsSum;
+            + (value < 0 ? ", below 0" : ", beyond anything play reaches") + "; the stored buildings' sum "
+            + sum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
+        return sum;
     }
 
     protected internal override void BeforeFirstFrame()

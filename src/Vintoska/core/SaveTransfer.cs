@@ -245,7 +245,10 @@ public static class SaveTransfer
     public static bool InRange(StoredValue v)
     {
         if (v.Type == StoredType.Float && !float.IsFinite(v.Float)) return false;
-        if (StoreKeys.Amounts.Contains(v.Key)) return IsAmount(v);
+        if (StoreKeys.Amounts.Contains(v.Key)) return IsAmount(v, StoreLimits.CeilingOf(v.Key)!.Value);
+        if (PadIndex(v.Key) is var (city, pad))
+            return pad < Content.CityLayouts.Get(city).Pads.Count && v.Type == StoredType.Int
+                && v.Int is >= -1 and < BuildingsDatabase.RecordsPerArray;
         if (StoreKeys.Flags.Contains(v.Key)) return v.Type == StoredType.Int && v.Int is 0 or 1;
         if (v.Key == StoreKeys.MasterVolume) return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
         if (v.Key == StoreKeys.AudioMuted) return v.Type == StoredType.Float;
@@ -253,22 +256,68 @@ public static class SaveTransfer
         return suffix switch
         {
             null => true,
-            B.Income or B.PrestigeIncome or B.PrestigeMultiplier => IsAmount(v),
+            B.Income or B.PrestigeIncome => IsAmount(v, StoreLimits.BuildingIncome),
+            B.PrestigeMultiplier => IsAmount(v, BuildingData.PrestigeMultiplierAfter(City.InformationHolder.MaxPrestige) * 1.1),
             B.Level => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxLevel,
             B.PrestigeLevel => v.Type == StoredType.Int && v.Int is >= 0 and <= City.InformationHolder.MaxPrestige,
             B.Unlocked => v.Type == StoredType.Int && v.Int is 0 or 1,
-            B.ProductionTime => v.Type == StoredType.Float && v.Float > 0,
-            B.PopulationGrowth or B.PopulationGrowthBase => v.Type == StoredType.Float && v.Float >= 0,
+            B.ProductionTime => IsProductionTime(v),
+            B.PopulationGrowth or B.PopulationGrowthBase => v.Type == StoredType.Float && v.Float >= 0 && v.Float <= StoreLimits.BuildingGrowth,
             _ => v.Type == StoredType.Text,
         };
     }
 
-    /// <summary>A double kept as text: empty, or a finite amount not below zero.</summary>
-    private static bool IsAmount(StoredValue v)
+    /// <summary>A double kept as text: empty, or a finite amount from zero to <paramref name="ceiling"/>.</summary>
+    private static bool IsAmount(StoredValue v, double ceiling)
     {
         if (v.Type != StoredType.Text) return false;
         if (v.Text.Length == 0) return true;
-        return double.TryParse(v.Text, NumberStyles.Float, Invariant, out double d) && double.IsFinite(d) && d >= 0;
+        return double.TryParse(v.Text, NumberStyles.Float, Invariant, out double d) && double.IsFinite(d) && d >= 0 && d <= ceiling;
+    }
+
+    /// <summary>A cycle the game could have stored: near the building's authored one (any positive one for a building not shipped).</summary>
+    private static bool IsProductionTime(StoredValue v)
+    {
+        if (v.Type != StoredType.Float || !(v.Float > 0)) return false;
+        return AuthoredTime(v.Key) is not float authored || BuildingData.UsableProductionTime(v.Float, authored).Equals(v.Float);
+    }
+
+    /// <summary>The city and pad number of a pad key (city id + "Pad" + number, as the game writes it), or null.</summary>
+    private static (string City, int Pad)? PadIndex(string key)
+    {
+        foreach (var city in World.GameBoot.CityIds)
+        {
+            if (!key.StartsWith(city + "Pad", StringComparison.Ordinal)) continue;
+            string digits = key[(city.Length + 3)..];
+            if (digits.Length == 0 || digits.Length > 6 || !digits.All(char.IsAsciiDigit)) return null;
+            int n = int.Parse(digits, Invariant);
+            // "Pad07" is not a name the game writes: it counts as outside the pads.
+            return (city, n.ToString(Invariant) == digits ? n : int.MaxValue);
+        }
+        return null;
+    }
+
+    private static Dictionary<string, float>? _authoredTimes;
+
+    /// <summary>The authored production time of the building a production-time key belongs to, or null for an unknown building.</summary>
+    private static float? AuthoredTime(string key)
+    {
+        if (_authoredTimes == null)
+        {
+            var times = new Dictionary<string, float>(StringComparer.Ordinal);
+            var db = Content.BuildingCatalogue.Load();
+            for (int n = 1; n <= 3; n++)
+                foreach (var r in db.ForCity(n))
+                    if (r != null) times[r.buildingID] = r.productionTime;
+            _authoredTimes = times;
+        }
+        foreach (var city in World.GameBoot.CityIds)
+        {
+            if (!key.EndsWith(B.ProductionTime + city, StringComparison.Ordinal)) continue;
+            string id = key[..^(B.ProductionTime.Length + city.Length)];
+            return _authoredTimes.TryGetValue(id, out float t) ? t : null;
+        }
+        return null;
     }
 
     /// <summary>The building-key suffix of a key made of id + suffix + city, or null for other keys.</summary>

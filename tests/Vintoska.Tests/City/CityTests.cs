@@ -224,10 +224,13 @@ public class CityTests
         var farm = city.Record(1);
         Assert.Equal(6f, farm.productionTime);
         Assert.Equal(800, farm.buildingLevel);
+        // The stored income of 100 is far below what level 800 pays: it is rebuilt from the level.
+        Assert.Equal(farm.CalculateIncome(800) * 5, farm.income);
         double gold = city.Gm.totalGold;
         city.Host.Advance(5f);
         Assert.Equal(gold, city.Gm.totalGold);
         city.Host.Advance(1.1f);
-        Assert.Equal(gold + 100, city.Gm.totalGold);
+        // One payout of the rebuilt income, and the gold achievements it passes pay their few percent.
+        Assert.InRange(city.Gm.totalGold, gold + farm.income, gold + farm.income * 1.1);
     }
 }

@@ -108,6 +108,19 @@ public sealed class SaveTransferTests : IDisposable
         OutOfRange(StoredValue.OfFloat("MasterVolume", 1.5f));
         OutOfRange(StoredValue.OfFloat("HumanFarm1ProductionTimeHumanCity1", float.PositiveInfinity));
         OutOfRange(StoredValue.OfFloat("HumanFarm1PopulationGrowthHumanCity1", -1f));
+        // Finite but beyond anything play reaches, or outside the city's pads.
+        OutOfRange(StoredValue.OfText("Gold", "1e300"));
+        OutOfRange(StoredValue.OfText("GoldIncome", "1.7e308"));
+        OutOfRange(StoredValue.OfText("Diamonds", "1e300"));
+        OutOfRange(StoredValue.OfText("HumanFarmLand1IncomeHumanCity1", "1e300"));
+        OutOfRange(StoredValue.OfText("HumanFarmLand1PrestigeMultiplierHumanCity1", "1e300"));
+        OutOfRange(StoredValue.OfFloat("HumanFarmLand1ProductionTimeHumanCity1", 1e-30f));
+        OutOfRange(StoredValue.OfFloat("HumanFarmLand1ProductionTimeHumanCity1", 0.5f));
+        OutOfRange(StoredValue.OfFloat("HumanFarmLand1PopulationGrowthHumanCity1", 3.4e38f));
+        OutOfRange(StoredValue.OfInt("HumanCity1Pad999", 1));
+        OutOfRange(StoredValue.OfInt("HumanCity1Pad07", 1));
+        OutOfRange(StoredValue.OfInt("HumanCity1Pad3", 40));
+        OutOfRange(StoredValue.OfText("HumanCity1Pad3", "1"));
         return data;
     }
 

@@ -85,9 +85,11 @@ public sealed class ImpossibleValuesTests
         Assert.Single(Log.Lines, l => l.Contains(wallet ? "\"" + what + "\"" : Farm, StringComparison.Ordinal)
             && (l.Contains("beyond anything play reaches", StringComparison.Ordinal) || l.Contains("is used", StringComparison.Ordinal)));
 
-        // One cycle later the farm has paid its own income, not the tampered one.
+        // One cycle later the farm has paid its own income, not the tampered one. (A balance held at
+        // its ceiling passes every achievement's threshold, whose rewards would blur the sum.)
+        if (wallet && what != StoreKeys.GoldIncome) return;
         double gold = city.Gm.totalGold;
         city.Host.Advance(6.1f);
-        if (what != "Gold") Assert.InRange(city.Gm.totalGold - gold, 1200.0 * Level, 1200.0 * Level * 1.5);
+        Assert.InRange(city.Gm.totalGold - gold, 1200.0 * Level, 1200.0 * Level * 1.5);
     }
 }

@@ -23,6 +23,12 @@ public sealed class RewardedShowcase : IAdvertService, IAdvertCountdown
 
     public ShowcaseSettings Settings { get; }
 
+    /// <summary>
+    /// Where the gallery's order comes from; none means the game's random numbers. A test sets a
+    /// seeded one, so the slides do not hang on how many numbers the city drew before.
+    /// </summary>
+    public IRandomSource? Random { get; init; }
+
     /// <summary>True while a showcase is on screen.</summary>
     public bool Showing => _overlay is { Running: true };
 

@@ -113,14 +113,40 @@ public sealed class ShowcaseOverlay : Behaviour
     {
         _slides.Clear();
         int count = Math.Max(1, (int)MathF.Round(_service.Settings.DurationSeconds / SlideSeconds));
-        var kinds = Enumerable.Range(0, 40).ToList();
+        var random = _service.Random;
+        Func<int, int, int> range = random != null ? random.Range : Rng.Range;
+        _slides.AddRange(Gallery(count, Enumerable.Range(0, KindCount).Select(NameOf).ToArray(), range));
+    }
+
+    /// <summary>Kinds of building a gallery draws from.</summary>
+    public const int KindCount = 40;
+
+    /// <summary>
+    /// A gallery of <paramref name="count"/> slides (kind, look) drawn with <paramref name="range"/>
+    /// from the kinds named in <paramref name="names"/>. Several kinds share a name ("Houses" of
+    /// two peoples), and a player sees a name, not a kind: no name comes twice until every name
+    /// has been shown, and never twice running.
+    /// </summary>
+    public static List<(int Kind, int Tier)> Gallery(int count, IReadOnlyList<string> names, Func<int, int, int> range)
+    {
+        var groups = Enumerable.Range(0, names.Count).GroupBy(k => names[k]).Select(g => g.ToArray()).ToList();
+        var slides = new List<(int Kind, int Tier)>(count);
+        if (groups.Count == 0) return slides;
+        var round = new List<int[]>();
+        string? last = null;
         for (int i = 0; i < count; i++)
         {
-            int k = Rng.Range(0, kinds.Count);
-            _slides.Add((kinds[k], Rng.Range(0, 5)));
-            kinds.RemoveAt(k);
-            if (kinds.Count == 0) kinds.AddRange(Enumerable.Range(0, 40));
+            if (round.Count == 0) round.AddRange(groups);
+            int pick = range(0, round.Count);
+            // A new round may not start with the name that ended the last one.
+            if (round.Count > 1 && names[round[pick][0]] == last) pick = (pick + 1) % round.Count;
+            var kinds = round[pick];
+            round.RemoveAt(pick);
+            int kind = kinds[range(0, kinds.Length)];
+            last = names[kind];
+            slides.Add((kind, range(0, LookLevels.Length)));
         }
+        return slides;
     }
 
     protected internal override void EachFrame()

@@ -101,7 +101,10 @@ public sealed class GameRun : IDisposable
     {
         Audio = new SimulatedAudioDevice();
         // With backups the run keeps them as the game does: restored from when damaged, one made at start.
-        var store = new SqliteSettingsStore(StorePath, _backups ? BackupFolder : null, _storeTime);
+        // The store paces its commits by the engine's clock unless the test brings its own, so a
+        // second of frames is a second to the store too, however fast the frames run.
+        var engineClock = _storeTime == null ? new EngineClock() : null;
+        var store = new SqliteSettingsStore(StorePath, _backups ? BackupFolder : null, _storeTime ?? engineClock);
         StoreBackups? backups = null;
         if (_backups)
         {
@@ -122,6 +125,7 @@ public sealed class GameRun : IDisposable
         };
         _services?.Invoke(services);
         var host = new HeadlessHost(_buildList(), services);
+        if (engineClock != null) engineClock.Engine = host.Engine;
         host.Start(_scene);
         host.Frame();
         return host;
@@ -142,6 +146,16 @@ public sealed class GameRun : IDisposable
         using var store = new SqliteSettingsStore(Path.Combine(folder, "settings.db"));
         write(store);
         store.Commit();
+    }
+
+    /// <summary>The engine's game time as a monotonic clock (standing at 0 until the engine is there).</summary>
+    private sealed class EngineClock : TimeProvider
+    {
+        public Engine? Engine { get; set; }
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Engine == null ? 0 : (long)(Engine.Time.Elapsed * TimeSpan.TicksPerSecond);
     }
 
     public void Dispose()

@@ -112,8 +112,7 @@ public class VisitorTests
 
         // On disk within a second, as a game killed then would find it, and kept by a restart.
         double paid = city.Gm.totalGold;
-        Thread.Sleep(1100);
-        city.Host.Frame();
+        city.Host.Advance(1.1f);
         using (var disk = new SqliteSettingsStore(city.Run.StorePath))
             Assert.Equal(paid, double.Parse(disk.GetString("Gold", "0"), CultureInfo.InvariantCulture));
         city.Restart();

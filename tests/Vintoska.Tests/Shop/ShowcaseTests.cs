@@ -13,7 +13,8 @@ public sealed class ShowcaseTests : IDisposable
 {
     private const string Layer = ShowcaseOverlay.CanvasName + "/Showcase";
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly RewardedShowcase _service = new(ShowcaseSettings.Load());
+    // Seeded: the gallery is the same whatever else drew random numbers before it.
+    private readonly RewardedShowcase _service = new(ShowcaseSettings.Load()) { Random = new SystemRandom(20260104) };
 
     public ShowcaseTests()
     {
@@ -45,6 +46,39 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal("showcase.json: field \"skipAfterSeconds\" is 20, expected 0 to 15", e.Message);
         e = Assert.Throws<ContentException>(() => ShowcaseSettings.Parse("{\"placement\":\"x\"}", "showcase.json"));
         Assert.Contains("field \"gameIds\" is missing", e.Message);
+    }
+
+    public static TheoryData<string, string[], int> Galleries => new()
+    {
+        // case, the name of each kind, slides
+        { "the shipped buildings, a 15 s showcase", ShippedNames(), 10 },
+        { "the shipped buildings, longer than there are names", ShippedNames(), 90 },
+        { "one name for three kinds of four", new[] { "Houses", "Houses", "Houses", "Farm" }, 12 },
+        { "one name only", new[] { "Houses", "Houses" }, 5 },
+    };
+
+    private static string[] ShippedNames() =>
+        BuildingCatalogue.Load().buildings.Take(ShowcaseOverlay.KindCount).Select(b => b?.buildingName ?? "").ToArray();
+
+    /// <summary>A player sees names: none twice until all were shown, none twice running, whatever the draw.</summary>
+    [Theory]
+    [MemberData(nameof(Galleries))]
+    public void A_gallery_shows_no_name_twice_until_every_name_was_shown_and_never_twice_running(string @case, string[] names, int count)
+    {
+        int distinct = names.Distinct().Count();
+        for (int seed = 0; seed < 200; seed++)
+        {
+            var random = new SystemRandom(seed);
+            var shown = ShowcaseOverlay.Gallery(count, names, random.Range).Select(s => names[s.Kind]).ToList();
+            Assert.Equal(count, shown.Count);
+            for (int at = 0; at < count; at += distinct)
+            {
+                var round = shown.Skip(at).Take(distinct).ToList();
+                Assert.True(round.Distinct().Count() == round.Count, @case + ", seed " + seed + ": a name came twice in " + string.Join(", ", round));
+            }
+            for (int i = 1; i < count && distinct > 1; i++)
+                Assert.True(shown[i] != shown[i - 1], @case + ", seed " + seed + ": " + shown[i] + " twice running");
+        }
     }
 
     [Fact]

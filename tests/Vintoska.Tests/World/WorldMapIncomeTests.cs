@@ -60,8 +60,6 @@ public sealed class WorldMapIncomeTests
 
         // On disk a second later, while the game runs: another reader of the file sees it.
         city.Host.Advance(1.1f);
-        Thread.Sleep(1100); // the commit timer may run on the wall clock
-        city.Host.Frame();
         double onScreen = city.Gm.totalGold;
         using (var reader = new SqliteSettingsStore(city.Run.StorePath))
         {

@@ -26,11 +26,11 @@ public sealed class AudioManagerTests : IDisposable
     private SceneObject Panel => Run.Host.Find("Settings Canvas/SettingsPanel");
     private Image MuteIcon => Run.Host.Get<Image>("Settings Canvas/SettingsPanel/MuteButton");
 
-    private GameRun Start(Action<ISettingsStore>? seed = null)
+    private GameRun Start(Action<ISettingsStore>? seed = null, TimeProvider? storeTime = null)
     {
         if (seed != null) GameRun.Seed(_folder, seed);
         Log.ClearCaptured();
-        _run = new GameRun(() => new[] { new SceneDefinition("AudioScene", Build) }, folder: _folder);
+        _run = new GameRun(() => new[] { new SceneDefinition("AudioScene", Build) }, folder: _folder, storeTime: storeTime);
         return _run;
     }
 
@@ -131,7 +131,8 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void An_unchanged_volume_is_not_written_again_every_frame()
     {
-        Start();
+        // The store's clock stands still, so only the test commits and a write every frame would show as pending.
+        Start(storeTime: new Store.ManualTime());
         Run.Host.Frame();
         var store = (SqliteSettingsStore)Store;
         store.Commit();

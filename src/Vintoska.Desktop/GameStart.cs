@@ -18,6 +18,7 @@ public static class GameStart
         var clips = new ClipLibrary();
         SoundSynth.AddTo(clips);
         clips.Music.AddRange(MusicSynth.Pieces());
+        foreach (var (place, bed) in AmbientSynth.Beds()) clips.Beds[place] = bed;
         Log.Write("Sounds made in " + sw.ElapsedMilliseconds + " ms; " + clips.Music.Count + " music pieces are made as they come up");
         return clips;
     }

@@ -29,5 +29,7 @@ public sealed class MutedAudioDevice : IAudioDevice, IDisposable
 
     public IVoice CreateVoice() => _inner.CreateVoice();
 
+    public void Preload(AudioClip clip) => _inner.Preload(clip);
+
     public void Dispose() => (_inner as IDisposable)?.Dispose();
 }

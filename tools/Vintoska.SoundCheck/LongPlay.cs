@@ -191,6 +191,7 @@ internal static class LongPlay
         var clips = GameBoot.SilentClips();
         clips.Music.Clear();
         clips.Music.AddRange(pieces);
+        foreach (var (where, bed) in AmbientSynth.Beds()) clips.Beds[where] = bed;
         var device = new RecordingDevice();
         string folder = Path.Combine(Path.GetTempPath(), "vintoska-soundcheck-" + Guid.NewGuid().ToString("N"));
         var services = GameBoot.CreateServices(folder, "en", device, clips, random: new SystemRandom(42));
@@ -204,7 +205,7 @@ internal static class LongPlay
         var names = pieces.Select(p => p.Name).ToHashSet();
         var played = device.Started.Where(s => names.Contains(s.Clip.Name)).ToList();
         var counts = played.GroupBy(s => s.Clip.Name).ToDictionary(g => g.Key, g => g.Count());
-        int same = played.Count - played.Select(s => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(s.Clip)).Distinct().Count();
+        int same = played.Count - played.Select(s => s.Clip.Identity).Distinct().Count();
         double musicSeconds = played.Sum(s => Math.Min(s.Clip.Length, 3600 - s.At));
         return (counts, same, 3600 - musicSeconds);
     }

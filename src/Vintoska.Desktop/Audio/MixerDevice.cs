@@ -17,6 +17,8 @@ public sealed class MixerDevice : IAudioDevice
 
     public IVoice CreateVoice() => new Voice(this, Bus.CreateChannel());
 
+    public void Preload(AudioClip clip) => clip.Prepare();
+
     private sealed class Voice : IVoice
     {
         private readonly MixerDevice _device;

@@ -37,9 +37,7 @@ public static class MusicSynth
         {
             try
             {
-                var c = Compose(name);
-                var clip = AudioClip.Deferred(name, c.LengthSamples / (float)SampleRate, SampleRate, () => Render(Compose(name)).Samples);
-                clips.Add(clip.WithPeople(PeopleOf(name)));
+                clips.Add(Deferred(name, 0).WithPeople(PeopleOf(name)).WithVariations(seed => Deferred(name, seed)));
             }
             catch (Exception e) when (e is FormatException or ArgumentException)
             {
@@ -47,6 +45,13 @@ public static class MusicSynth
             }
         }
         return clips;
+    }
+
+    // A playing of a piece: its length known from the score, its samples made when it comes up.
+    private static AudioClip Deferred(string name, int seed)
+    {
+        var c = Compose(name, seed);
+        return AudioClip.Deferred(name, c.LengthSamples / (float)SampleRate, SampleRate, () => Render(Compose(name, seed)).Samples);
     }
 
     /// <summary>Renders every piece now, side by side (tools and tests).</summary>
@@ -57,8 +62,8 @@ public static class MusicSynth
         return clips;
     }
 
-    /// <summary>One piece by name, rendered now.</summary>
-    public static AudioClip Make(string name) => Render(Compose(name));
+    /// <summary>One piece by name, rendered now: as written, or playing <paramref name="seed"/> of it.</summary>
+    public static AudioClip Make(string name, int seed = 0) => Render(Compose(name, seed));
 
     /// <summary>The people whose cities prefer a piece (null: every city).</summary>
     public static string? PeopleOf(string name) => name switch
@@ -78,14 +83,14 @@ public static class MusicSynth
         return Enumerable.Range(0, b.Length - 1).Select(i => (c.Score.Seconds(b[i]), c.Score.Seconds(b[i + 1]))).ToList();
     }
 
-    private static Composition Compose(string name) => name switch
+    private static Composition Compose(string name, int seed = 0) => name switch
     {
-        MarketMorning => ComposeMarketMorning(),
-        ShepherdsMeadow => ComposeShepherdsMeadow(),
-        LanternWaltz => ComposeLanternWaltz(),
-        IronDrums => ComposeIronDrums(),
-        AshenVigil => ComposeAshenVigil(),
-        Silverleaf => ComposeSilverleaf(),
+        MarketMorning => ComposeMarketMorning(new Variation(seed)),
+        ShepherdsMeadow => ComposeShepherdsMeadow(new Variation(seed)),
+        LanternWaltz => ComposeLanternWaltz(new Variation(seed)),
+        IronDrums => ComposeIronDrums(new Variation(seed)),
+        AshenVigil => ComposeAshenVigil(new Variation(seed)),
+        Silverleaf => ComposeSilverleaf(new Variation(seed)),
         _ => throw new ArgumentException("No piece is called " + name, nameof(name)),
     };
 
@@ -105,9 +110,9 @@ public static class MusicSynth
     // ------------------------------------------------------------------ Market Morning
     // D dorian, 4/4, a lute melody with a second lute picking the chords over a soft drone.
 
-    private static Composition ComposeMarketMorning()
+    private static Composition ComposeMarketMorning(Variation play)
     {
-        var s = new Score(bpm: 88, seed: 0x11AE);
+        var s = new Score(bpm: 88, seed: 0x11AE, play);
         // A soft opening, two verses growing, the strummed middle held back, the last verse full out.
         s.Dynamics((0, 0.45), (16, 0.65), (46, 0.7), (48, 0.85), (78, 0.85), (80, 0.48), (110, 0.52), (112, 1.0), (144, 0.9), (152, 0.6));
         const string chordsA = "Dm:4 | C:4 | Dm:4 | Am:4 | F:4 | C:4 | G:4 | Dm:4";
@@ -128,20 +133,27 @@ public static class MusicSynth
             "F5:1 A5:.5 G5:.5 F5:1 C5:1 | E5:1 G5:.5 F5:.5 E5:1 C5:1 | D5:.5 E5:.5 F5:.5 G5:.5 B4:1 C5:1 | D5:4";
         const string outro = "D4:1 F4:.5 E4:.5 D4:2 | r:4";
 
+        // Some playings take the strummed middle before the second verse.
+        bool middleFirst = play.Chance(0.5);
+        double bStart = middleFirst ? 48 : 80, a2Start = middleFirst ? 80 : 48;
         var chords = Chord.Sequence(4,
-            ("Dm:4 | C:4 | Dm:4 | Dm:4", 0), (chordsA, 16), (chordsA2, 48), (chordsB, 80), (chordsA, 112), ("Dm:4 | Dm:4", 144));
+            ("Dm:4 | C:4 | Dm:4 | Dm:4", 0), (chordsA, 16), (chordsA2, a2Start), (chordsB, bStart), (chordsA, 112), ("Dm:4 | Dm:4", 144));
+        chords.Sort((a, b) => a.Beat.CompareTo(b.Beat));
         const double end = 152;
 
-        var melody = Note.Sequence(4, (themeA, 16), (themeA2, 48), (themeB, 80), (themeA3, 112), (outro, 144));
+        var melody = Note.Sequence(4, (themeA, 16), (themeA2, a2Start), (themeB, bStart), (themeA3, 112), (outro, 144));
+        melody.Sort((a, b) => a.Beat.CompareTo(b.Beat));
+        melody = play.Ornament(melody, new[] { 0, 2, 4, 5, 7, 9, 11 });
 
         s.Ritardando(end - 8, 8, 0.45);
         s.Plucks(melody, gain: 0.85, brightness: 0.6, t60: 2.0, release: 0.1, legato: 0.15);
 
         // Second lute: rolling eighths in the A sections, strummed quarters in B.
+        int[] pattern = play.Pick(2) == 0 ? new[] { 0, 1, 2, 3, 2, 1, 2, 1 } : new[] { 0, 2, 1, 3, 1, 2, 0, 2 };
         var picks = new List<Note>();
         foreach (var c in chords)
         {
-            bool strum = c.Beat >= 80 && c.Beat < 112;
+            bool strum = c.Beat >= bStart && c.Beat < bStart + 32;
             bool last = c.Beat >= 148;
             int r = Pitch.Above(c.Root, 45);
             int[] v = { r, r + 7, r + 12, Pitch.Above(c.Tones[1], r + 12) };
@@ -153,7 +165,6 @@ public static class MusicSynth
             }
             if (!strum)
             {
-                int[] pattern = { 0, 1, 2, 3, 2, 1, 2, 1 };
                 for (int e = 0; e < c.Beats * 2; e++)
                     picks.Add(new Note(c.Beat + e * 0.5, 1.5, v[pattern[e % 8]], e % 4 == 0 ? 0.85f : 0.6f));
             }
@@ -172,15 +183,16 @@ public static class MusicSynth
             if (c.Beat < 16) continue;
             int r = Pitch.Above(c.Root, 38);
             bass.Add(new Note(c.Beat, c.Beat >= 148 ? 12 : 2, r, 0.9f));
-            if (c.Beat >= 80 && c.Beat < 112) bass.Add(new Note(c.Beat + 2, 2, r + 7 > 50 ? r - 5 : r + 7, 0.7f));
+            if (c.Beat >= bStart && c.Beat < bStart + 32) bass.Add(new Note(c.Beat + 2, 2, r + 7 > 50 ? r - 5 : r + 7, 0.7f));
         }
         s.Plucks(bass, gain: 0.27, brightness: 0.2, t60: 3.0, release: 0.2, legato: 0);
 
         // Drone on D and A, softened under the A major bar where it would rub.
-        s.Drone(new[] { 38, 45, 50 }, 0, end, gain: 0.039, dim: beat => beat >= 108 && beat < 112 ? 0.25 : 1);
+        s.Drone(new[] { 38, 45, 50 }, 0, end, gain: 0.039, dim: beat => beat >= bStart + 28 && beat < bStart + 32 ? 0.25 : 1);
 
-        // A soft string pad from the second verse on.
-        s.Pad(chords.Where(c => c.Beat >= 48 && c.Beat < 148), gain: 0.02, low: 57);
+        // A soft string pad from the second verse on (from the first, in some playings).
+        double padFrom = play.Chance(0.4) ? 16 : 48;
+        s.Pad(chords.Where(c => c.Beat >= padFrom && c.Beat < 148), gain: 0.02, low: 57);
 
         return new Composition(MarketMorning, s, end, 4.5, 3.0, new double[] { 0, 16, 48, 80, 112, end },
             buf => Dsp.Reverb(buf, SampleRate, 0.72f, 0.4f, 0.2f));
@@ -189,9 +201,9 @@ public static class MusicSynth
     // ------------------------------------------------------------------ Shepherd's Meadow
     // G major, 4/4, slow: a breathy flute over harp arpeggios.
 
-    private static Composition ComposeShepherdsMeadow()
+    private static Composition ComposeShepherdsMeadow(Variation play)
     {
-        var s = new Score(bpm: 76, seed: 0x5E9A, rubato: 0.05);
+        var s = new Score(bpm: 76, seed: 0x5E9A, play, rubato: 0.05);
         s.Dynamics((0, 0.45), (8, 0.7), (38, 0.7), (40, 0.45), (70, 0.5), (72, 1.0), (104, 0.8), (112, 0.55));
         const string chordsA = "G:4 | C:4 | G:4 | D:4 | Em:4 | C:4 | Am:2 D:2 | G:4";
         const string chordsB = "Em:4 | D:4 | C:4 | G:4 | Am:4 | Em:4 | C:2 D:2 | G:4";
@@ -210,10 +222,16 @@ public static class MusicSynth
         var chords = Chord.Sequence(4, ("G:4 | C:4", 0), (chordsA, 8), (chordsB, 40), (chordsA, 72), ("C:4 | G:4", 104));
         const double end = 112;
 
-        var melody = Note.Sequence(4, (themeA, 8), (themeB, 40), (themeA2, 72), (ending, 104));
+        bool swap = play.Chance(0.5);
+        var melody = Note.Sequence(4, (swap ? themeA2 : themeA, 8), (themeB, 40), (swap ? themeA : themeA2, 72), (ending, 104));
+        melody = play.Ornament(melody, new[] { 0, 2, 4, 6, 7, 9, 11 });
 
         s.Ritardando(end - 6, 6, 0.5);
         s.Flute(melody, gain: 0.09);
+        // Some playings let the harp take up the tune an octave down in the last verse.
+        if (play.Chance(0.4))
+            s.Plucks(melody.Where(n => n.Beat >= 72 && n.Beat < 104).Select(n => n with { Midi = n.Midi - 12 }).ToList(),
+                gain: 0.07, brightness: 0.7, t60: 2.4, release: 0.3, legato: 0.05, pick: 0.3);
 
         // Harp: rising and falling broken chords; longer, calmer figures in the middle section.
         var harp = new List<Note>();
@@ -259,9 +277,9 @@ public static class MusicSynth
     // ------------------------------------------------------------------ Lantern Waltz
     // F major, 3/4: music-box bells over a harp waltz (bass on one, chord on two and three).
 
-    private static Composition ComposeLanternWaltz()
+    private static Composition ComposeLanternWaltz(Variation play)
     {
-        var s = new Score(bpm: 104, seed: 0x1A47);
+        var s = new Score(bpm: 104, seed: 0x1A47, play);
         s.Dynamics((0, 0.45), (12, 0.65), (36, 0.5), (58, 0.55), (60, 1.0), (84, 0.55), (106, 0.6), (108, 0.85), (132, 0.75), (144, 0.55));
         const string chordsA = "F:3 | Dm:3 | Bb:3 | C:3 | F:3 | Dm:3 | C:3 | F:3";
         const string chordsB = "Bb:3 | F:3 | Gm:3 | C:3 | Dm:3 | Bb:3 | C:3 | F:3";
@@ -280,21 +298,22 @@ public static class MusicSynth
             ("Bb:3 | C:3 | F:3 | F:3", 132));
         const double end = 144;
 
+        bool swap = play.Chance(0.5);
         var bells = Note.Sequence(3, (themeA, 12), (themeB, 36));
-        var second = Note.Parse(themeA2, 60, 3);
+        var second = Note.Parse(swap ? themeA : themeA2, 60, 3);
         bells.AddRange(second);
         // The middle comes back ornamented rather than note for note.
         bells.AddRange(Note.Parse(
             "D6:1 C6:.5 D6:.5 C6:1 | C6:1 A5:.5 C6:.5 A5:1 | Bb5:1 A5:.5 Bb5:.5 G5:1 | A5:1 G5:1 E5:1 |" +
             "F5:.5 G5:.5 A5:1 D6:1 | D6:1 C6:1 Bb5:1 | G5:1.5 A5:.5 E5:1 | F5:3", 84, 3));
-        bells.AddRange(Note.Parse(themeA, 108, 3));
+        bells.AddRange(Note.Parse(swap ? themeA2 : themeA, 108, 3));
         bells.AddRange(Note.Parse(outro, 132, 3));
         // Closing music-box run over the last chord.
         int[] run = { 65, 69, 72, 77 };
         for (int i = 0; i < run.Length; i++) bells.Add(new Note(141 + i * 0.5, 2, run[i], 0.55f));
 
         s.Ritardando(end - 9, 9, 0.5);
-        s.Bells(bells, gain: 0.2);
+        s.Bells(play.Ornament(bells, new[] { 0, 2, 4, 5, 7, 9, 10 }, 0.1), gain: 0.2);
         // In the third verse the harp doubles the tune an octave down.
         s.Plucks(second.Select(n => n with { Midi = n.Midi - 12 }).ToList(), gain: 0.2, brightness: 0.65, t60: 2.2, release: 0.2, legato: 0.1, pick: 0.25);
 
@@ -328,9 +347,9 @@ public static class MusicSynth
     // A lone drum opens, the horns march in, a quiet camp-fire middle with strings, then the
     // whole band with the tune doubled an octave up.
 
-    private static Composition ComposeIronDrums()
+    private static Composition ComposeIronDrums(Variation play)
     {
-        var s = new Score(bpm: 100, seed: 0x0C5D, rubato: 0.025);
+        var s = new Score(bpm: 100, seed: 0x0C5D, play, rubato: 0.025);
         const string chordsA = "Am:4 | Am:4 | Dm:4 | Am:4 | Am:4 | C:4 | Dm:2 G:2 | Am:4";
         const string chordsB = "F:4 | G:4 | Am:4 | Em:4 | F:4 | G:4 | Dm:4 | E:4";
         const string themeA =
@@ -350,7 +369,10 @@ public static class MusicSynth
         s.Dynamics((0, 0.5), (16, 0.62), (48, 0.72), (78, 0.72), (80, 0.42), (110, 0.46), (112, 0.9), (144, 1.0), (176, 1.0), (184, 0.8));
         s.Ritardando(end - 8, 8, 0.6);
 
-        var horn = Note.Sequence(4, (themeA, 16), (themeA2, 48), (themeA, 112), (themeA2, 144), ("A3:4 | A3:4", 176));
+        bool swap = play.Chance(0.5);
+        var horn = Note.Sequence(4, (themeA, 16), (themeA2, 48), (swap ? themeA2 : themeA, 112), (swap ? themeA : themeA2, 144), ("A3:4 | A3:4", 176));
+        horn = play.Ornament(horn, new[] { 0, 2, 4, 5, 7, 9, 11 }, 0.1);
+        int fillEvery = play.Chance(0.35) ? 2 : 4;
         s.Tones(horn, Score.HornTable, gain: 0.16, attack: 0.06, release: 0.18, vibrato: 0.002, detuneCents: 7);
         // The last two verses: a second horn an octave up.
         s.Tones(horn.Where(n => n.Beat >= 112 && n.Beat < 176).Select(n => n with { Midi = n.Midi + 12 }).ToList(),
@@ -396,7 +418,7 @@ public static class MusicSynth
             drums.Add(new Note(b + 1, 1, Score.FrameDrum, 0.7f));
             drums.Add(new Note(b + 3, 1, Score.FrameDrum, 0.75f));
             if (full) drums.Add(new Note(b + 3.5, 0.5, Score.FrameDrum, 0.35f));
-            if (bar % 4 == 3)
+            if (bar % fillEvery == fillEvery - 1)
             {
                 // A fill of toms into the next phrase.
                 drums.Add(new Note(b + 3, 0.5, Score.HighTom, 0.7f));
@@ -413,9 +435,9 @@ public static class MusicSynth
     // D minor, slow 4/4: a tolling bell and a reed drone, a cello line, then the strings gather
     // for a fuller middle before the cello is left alone again.
 
-    private static Composition ComposeAshenVigil()
+    private static Composition ComposeAshenVigil(Variation play)
     {
-        var s = new Score(bpm: 62, seed: 0x0DEA, rubato: 0.06);
+        var s = new Score(bpm: 62, seed: 0x0DEA, play, rubato: 0.06);
         const string chordsA = "Dm:4 | Dm:4 | A:4 | Dm:4 | F:4 | Dm:4 | Gm:2 A:2 | Dm:4";
         const string chordsB = "F:4 | Dm:4 | Gm:4 | Bb:4 | Dm:4 | C:4 | Gm:4 | A:4";
         const string themeA =
@@ -431,7 +453,9 @@ public static class MusicSynth
         s.Dynamics((0, 0.35), (8, 0.45), (36, 0.55), (40, 0.8), (56, 1.0), (70, 0.9), (72, 0.4), (104, 0.38), (112, 0.3));
         s.Ritardando(end - 8, 8, 0.5);
 
-        var cello = Note.Sequence(4, (themeA, 8), (themeA2, 72), ("A3:2 E3:2 | D3:4", 104));
+        bool swap = play.Chance(0.5);
+        var cello = Note.Sequence(4, (swap ? themeA2 : themeA, 8), (swap ? themeA : themeA2, 72), ("A3:2 E3:2 | D3:4", 104));
+        cello = play.Ornament(cello, new[] { 1, 2, 4, 5, 7, 9, 10 }, 0.12);
         s.Tones(cello.Select(n => n with { Midi = n.Midi - 12 }).ToList(), Score.StringTable, gain: 0.2, attack: 0.25, release: 0.5, vibrato: 0.006, legato: 0.15);
 
         // The middle: the tune on violins with the cello an octave under it, and a low pizzicato.
@@ -458,9 +482,9 @@ public static class MusicSynth
     // A major, 3/4: a harp rolling in eighths under a high violin; the strings swell in the
     // middle, the harp is left alone with a few glints, and the tune returns in octaves.
 
-    private static Composition ComposeSilverleaf()
+    private static Composition ComposeSilverleaf(Variation play)
     {
-        var s = new Score(bpm: 92, seed: 0x5E1F, rubato: 0.045);
+        var s = new Score(bpm: 92, seed: 0x5E1F, play, rubato: 0.045);
         const string chordsA = "A:3 | F#m:3 | A:3 | D:3 | A:3 | D:3 | E:3 | A:3";
         const string chordsA2 = "A:3 | E:3 | A:3 | D:3 | A:3 | D:3 | E:3 | A:3";
         const string chordsB = "D:3 | A:3 | Bm:3 | D:3 | A:3 | E:3 | E:3 | E:3";
@@ -476,8 +500,10 @@ public static class MusicSynth
         s.Dynamics((0, 0.4), (12, 0.6), (58, 0.65), (60, 0.75), (84, 1.0), (106, 0.9), (108, 0.5), (130, 0.55), (132, 0.85), (180, 0.8), (192, 0.5));
         s.Ritardando(end - 9, 9, 0.5);
 
+        bool swap = play.Chance(0.5);
         var violin = Note.Sequence(3,
-            (themeA, 12), (themeA2, 36), (themeB, 60), (themeB, 84), (themeA, 132), (themeA2, 156), ("D5:3 | C#5:3 | A4:3 | r:3", 180));
+            (themeA, 12), (themeA2, 36), (themeB, 60), (themeB, 84), (swap ? themeA2 : themeA, 132), (swap ? themeA : themeA2, 156), ("D5:3 | C#5:3 | A4:3 | r:3", 180));
+        violin = play.Ornament(violin, new[] { 1, 2, 4, 6, 8, 9, 11 });
         s.Tones(violin, Score.StringTable, gain: 0.1, attack: 0.12, release: 0.35, vibrato: 0.006, legato: 0.08);
         // The second time through the middle and the last verses: the tune in octaves.
         s.Tones(violin.Where(n => (n.Beat >= 84 && n.Beat < 108) || (n.Beat >= 156 && n.Beat < 180)).Select(n => n with { Midi = n.Midi - 12 }).ToList(),
@@ -508,8 +534,12 @@ public static class MusicSynth
         s.Plucks(harp, gain: 0.19, brightness: 0.8, t60: 3.0, release: 0.4, legato: 0, pick: 0.3);
 
         var glints = new List<Note>();
+        bool glintsTwice = play.Chance(0.4);
         foreach (var c in chords.Where(c => c.Beat >= 108 && c.Beat < 132))
+        {
             glints.Add(new Note(c.Beat + 1.5, 2, Pitch.Above(c.Tones[2], 81), 0.5f));
+            if (glintsTwice) glints.Add(new Note(c.Beat + 2.5, 1, Pitch.Above(c.Tones[0], 81), 0.35f));
+        }
         s.Bells(glints, gain: 0.12);
 
         var bass = chords.Where(c => c.Beat < 189).Select(c => new Note(c.Beat, c.Beat >= 183 ? 9 : 3, Pitch.Above(c.Root, 33), 0.8f)).ToList();
@@ -520,6 +550,63 @@ public static class MusicSynth
             Dsp.Echo(buf, SampleRate, s.SecondsPerBeat * 1.5, 0.2f, 0.1f);
             Dsp.Reverb(buf, SampleRate, 0.85f, 0.3f, 0.3f);
         });
+    }
+
+    // ------------------------------------------------------------------ variation
+
+    /// <summary>
+    /// What changes from one playing of a piece to the next: the tempo by a few per cent, the key
+    /// by up to a tone, the players' small timings, ornaments on the tune, which verse comes where
+    /// and who doubles whom. Seed 0 is the piece as written.
+    /// </summary>
+    private sealed class Variation
+    {
+        private readonly Noise _rng;
+
+        public Variation(int seed)
+        {
+            Seed = seed;
+            _rng = new Noise((uint)seed * 0x9E3779B1u + 0x51u);
+            if (seed == 0) return;
+            Tempo = 0.96 + 0.08 * _rng.Unit();
+            Transpose = new[] { 0, 0, -2, -1, 1, 2 }[Pick(6)];
+        }
+
+        public int Seed { get; }
+        public double Tempo { get; } = 1;
+        public int Transpose { get; }
+
+        /// <summary>True with probability <paramref name="p"/>; never for the piece as written.</summary>
+        public bool Chance(double p) => Seed != 0 && _rng.Unit() < p;
+
+        /// <summary>One of <paramref name="n"/> choices; the first for the piece as written.</summary>
+        public int Pick(int n) => Seed == 0 ? 0 : Math.Min(n - 1, (int)(_rng.Unit() * n));
+
+        /// <summary>
+        /// Now and then a held note of the tune turns into a quick mordent: the note, the next
+        /// note of the scale above and the note again. <paramref name="scale"/> is the piece's
+        /// pitch classes.
+        /// </summary>
+        public List<Note> Ornament(List<Note> tune, int[] scale, double share = 0.15)
+        {
+            if (Seed == 0) return tune;
+            var result = new List<Note>(tune.Count + 8);
+            for (int i = 0; i < tune.Count; i++)
+            {
+                var n = tune[i];
+                if (n.Beats < 1 || i == tune.Count - 1 || _rng.Unit() >= share)
+                {
+                    result.Add(n);
+                    continue;
+                }
+                int upper = n.Midi + 1;
+                while (Array.IndexOf(scale, ((upper % 12) + 12) % 12) < 0) upper++;
+                result.Add(n with { Beats = 0.25 });
+                result.Add(new Note(n.Beat + 0.25, 0.25, upper, n.Velocity * 0.8f));
+                result.Add(new Note(n.Beat + 0.5, n.Beats - 0.5, n.Midi, n.Velocity * 0.9f));
+            }
+            return result;
+        }
     }
 
     // ------------------------------------------------------------------ notation
@@ -644,10 +731,12 @@ public static class MusicSynth
         /// <summary>A low horn: strong lower overtones, few high ones.</summary>
         public static readonly Wavetable HornTable = new(1f, 0.85f, 0.6f, 0.4f, 0.24f, 0.13f, 0.07f, 0.035f);
 
-        public Score(double bpm, int seed, double rubato = 0.035)
+        public Score(double bpm, int seed, Variation v, double rubato = 0.035)
         {
-            SecondsPerBeat = 60.0 / bpm;
-            _seed = seed;
+            // A playing of its own: its own tempo, key and small timings.
+            SecondsPerBeat = 60.0 / (bpm * v.Tempo);
+            _seed = seed + v.Seed * 104729;
+            _transpose = v.Transpose;
             _rubato = rubato;
             var rng = new Noise((uint)seed * 2654435761u);
             _phase1 = rng.Range(0, 6.28f);
@@ -655,6 +744,9 @@ public static class MusicSynth
         }
 
         private readonly double _rubato, _phase1, _phase2;
+        private readonly int _transpose;
+
+        private double Hz(double midi) => Pitch.Frequency(midi + _transpose);
         private (double Beat, double Level)[] _levels = { (0, 1) };
 
         public double SecondsPerBeat { get; }
@@ -779,7 +871,7 @@ public static class MusicSynth
                     var n = notes[k];
                     uint seed = SeedOf(part, k);
                     var (t, amp) = Humanise(n, gain, seed);
-                    double f = Pitch.Frequency(n.Midi);
+                    double f = Hz(n.Midi);
                     double ring = t60 * Math.Clamp(Math.Pow(220 / f, 0.35), 0.5, 1.8);
                     Dsp.AddPluck(buf, Sr, t, f, amp, brightness, ring, Span(n) + legato, release, seed, pick);
                 }
@@ -798,7 +890,7 @@ public static class MusicSynth
                     var n = notes[k];
                     uint seed = SeedOf(part, k);
                     var (t, amp) = Humanise(n, gain, seed);
-                    double f = Pitch.Frequency(n.Midi);
+                    double f = Hz(n.Midi);
                     double dur = Span(n);
                     // Slurred into the next note when it follows at once; breathed apart otherwise.
                     bool slur = k + 1 < notes.Count && Math.Abs(notes[k + 1].Beat - (n.Beat + n.Beats)) < 1e-9;
@@ -825,7 +917,7 @@ public static class MusicSynth
                     var n = notes[k];
                     uint seed = SeedOf(part, k);
                     var (t, amp) = Humanise(n, gain, seed);
-                    double f = Pitch.Frequency(n.Midi);
+                    double f = Hz(n.Midi);
                     double tau = 0.85 * Math.Pow(523 / f, 0.4);
                     Dsp.AddMode(buf, Sr, t, f, 0.7 * amp, tau, 0.002);
                     Dsp.AddMode(buf, Sr, t, f * 2.0, 0.14 * amp, tau * 0.45, 0.002, 1.1);
@@ -852,7 +944,7 @@ public static class MusicSynth
                     var n = notes[k];
                     uint seed = SeedOf(part, k);
                     var (t, amp) = Humanise(n, gain, seed);
-                    double f = Pitch.Frequency(n.Midi), hold = Span(n) + legato;
+                    double f = Hz(n.Midi), hold = Span(n) + legato;
                     for (int p = 0; p < players; p++)
                     {
                         double cents = players == 1 ? 0 : (p == 0 ? -detuneCents : detuneCents);
@@ -919,7 +1011,7 @@ public static class MusicSynth
                     var n = notes[k];
                     uint seed = SeedOf(part, k);
                     var (t, amp) = Humanise(n, gain, seed);
-                    double f = Pitch.Frequency(n.Midi);
+                    double f = Hz(n.Midi);
                     for (int h = 0; h < ratio.Length; h++)
                         Dsp.AddMode(buf, Sr, t, f * ratio[h], amp * level[h], life[h], 0.003, h * 0.7);
                 }
@@ -940,7 +1032,7 @@ public static class MusicSynth
                     int s0 = (int)(t * Sr), att = (int)(attack * Sr), hold = (int)(dur * Sr), rel = (int)(release * Sr);
                     foreach (var pc in c.Tones.Take(3))
                     {
-                        double f = Pitch.Frequency(Pitch.Above(pc, low));
+                        double f = Hz(Pitch.Above(pc, low));
                         double inc1 = f * Math.Pow(2, -5 / 1200.0) / Sr, inc2 = f * Math.Pow(2, 5 / 1200.0) / Sr;
                         PadTable.AddPair(buf, s0, inc1, inc2, 0.13 * pc % 1, 0.37 * pc % 1, att, hold, rel, gain * Level(c.Beat));
                     }
@@ -957,7 +1049,7 @@ public static class MusicSynth
                 int s0 = (int)(Seconds(fromBeat) * Sr), s1 = Math.Min(buf.Length, (int)(Seconds(toBeat) * Sr + 2.5 * Sr));
                 double fadeIn = 5 * Sr, fadeOut = 5 * Sr, endDrone = Seconds(toBeat) * Sr;
                 var phases = new double[notes.Length];
-                var steps = notes.Select((m, k) => Pitch.Frequency(m) * (1 + 0.0007 * k) / Sr).ToArray();
+                var steps = notes.Select((m, k) => Hz(m) * (1 + 0.0007 * k) / Sr).ToArray();
                 double level = 0, scale = 0;
                 for (int i = s0; i < s1; i++)
                 {

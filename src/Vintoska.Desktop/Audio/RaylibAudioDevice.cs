@@ -71,6 +71,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return v;
     }
 
+    /// <summary>A clip coming up is made on a worker now; without an output stream nothing is made.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (_streaming && !_disposed) clip.Prepare();
+    }
+
     /// <summary>Stops every voice, closes the stream and the device.</summary>
     public void Dispose()
     {

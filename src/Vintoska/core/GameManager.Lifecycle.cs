@@ -182,7 +182,11 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Keeps the background music going: the next piece of the shuffled order when the last one finished.</summary>
+    /// <summary>
+    /// Keeps the background music going: when a piece has finished, the place's ambient bed for a
+    /// while (the next piece is made meanwhile), then the next piece of the shuffled order, each
+    /// playing a variation of its own.
+    /// </summary>
     public void PlayGameThemes()
     {
         var source = gameThemesSource;
@@ -195,16 +199,72 @@ public sealed partial class GameManager
         // A piece that stopped counts as finished too: an exact end position alone can be missed.
         // Still playing is the normal case every frame, so it is not logged.
         if (currentClip != null && source.Position != currentClip.Length && source.IsPlaying) return;
-        StartRandomTheme(source);
+        if (_inBed || !StartBed(source)) StartRandomTheme(source);
+    }
+
+    /// <summary>Each people's ambient bed between pieces, by people; the empty name is the map's.</summary>
+    public Dictionary<string, AudioClip> ambientBeds = new();
+
+    private bool _inBed;
+    private AudioClip? _nextTheme, _lastPiece;
+    private int _seedOffset = -1, _bedTurn;
+
+    /// <summary>True while the ambient bed plays between two pieces.</summary>
+    public bool PlayingBed => _inBed;
+
+    // Playings of a piece cycle through eight variations, from a different one each run: no two
+    // of the four an hour can hold are alike, and a piece made before may be found made again.
+    private const int VariationsPerPiece = 8;
+
+    private static string? PeopleHere() => SingleInstance.Live(City.CityManager.instance)?.cityTheme;
+
+    private bool StartBed(AudioSource source)
+    {
+        string place = PeopleHere() ?? "";
+        if (!ambientBeds.TryGetValue(place, out var bed) && !ambientBeds.TryGetValue("", out bed)) return false;
+        _bedTurn++;
+        var playing = bed.Variation(1 + (SeedOffset * 3 + _bedTurn) % 64);
+        // The piece after the bed is chosen now, for when the bed ends, so it is made while the bed plays.
+        _nextTheme ??= ChooseTheme(GameTime.Elapsed + playing.Length);
+        if (_nextTheme != null) Engine.Current?.Services.Audio.Preload(_nextTheme);
+        Play(source, playing);
+        _inBed = true;
+        return true;
     }
 
     private void StartRandomTheme(AudioSource source)
     {
-        // A shuffled round rather than a free draw, so a piece never comes twice in a row; a
-        // people's own pieces lead in its cities.
-        string? people = SingleInstance.Live(City.CityManager.instance)?.cityTheme;
-        currentClip = _musicOrder.Next(gameThemes, people, currentClip, Rng.Range);
-        source.Clip = currentClip;
+        var next = _nextTheme ?? ChooseTheme(GameTime.Elapsed);
+        _nextTheme = null;
+        if (next == null)
+        {
+            // Every piece has had its hour: the bed goes on a while longer.
+            if (StartBed(source)) return;
+            next = ChooseTheme(double.NaN);
+            if (next == null) return;
+        }
+        _inBed = false;
+        Play(source, next);
+    }
+
+    // A shuffled round rather than a free draw, so a piece never comes twice in a row; a
+    // people's own pieces lead in its cities; a piece starting at <paramref name="startsAt"/>
+    // comes at most four times in the hour up to then (NaN: no limit).
+    private AudioClip? ChooseTheme(double startsAt)
+    {
+        var piece = _musicOrder.Next(gameThemes, PeopleHere(), _lastPiece, Rng.Range, startsAt);
+        if (piece == null) return null;
+        _lastPiece = piece;
+        int turn = _musicOrder.Playings(piece) - 1;
+        return piece.Variation(1 + (SeedOffset + turn) % VariationsPerPiece);
+    }
+
+    private int SeedOffset => _seedOffset >= 0 ? _seedOffset : _seedOffset = Rng.Range(0, VariationsPerPiece);
+
+    private void Play(AudioSource source, AudioClip clip)
+    {
+        currentClip = clip;
+        source.Clip = clip;
         source.Play();
     }
 

@@ -8,10 +8,11 @@ namespace Vintoska.World;
 /// <summary>The authored data of a run: the building records with their looks, and the music.</summary>
 public sealed class GameContent
 {
-    private GameContent(BuildingsDatabase database, IReadOnlyList<AudioClip> music)
+    private GameContent(BuildingsDatabase database, IReadOnlyList<AudioClip> music, IReadOnlyDictionary<string, AudioClip> beds)
     {
         Database = database;
         Music = music;
+        Beds = beds;
     }
 
     public BuildingsDatabase Database { get; }
@@ -19,6 +20,9 @@ public sealed class GameContent
     /// <summary>The content loaded last (the running game's), for the parts that show other cities' buildings.</summary>
     public static GameContent? Current { get; private set; }
     public IReadOnlyList<AudioClip> Music { get; }
+
+    /// <summary>The ambient bed of each people between pieces, by people (the empty name the map's).</summary>
+    public IReadOnlyDictionary<string, AudioClip> Beds { get; }
 
     /// <summary>Loads and checks the content; a fault stops the start with a message naming file, record and field.</summary>
     public static GameContent Load(ClipLibrary clips)
@@ -30,6 +34,6 @@ public sealed class GameContent
         // The showcase and link settings are logged when faulty; the game then runs without them.
         _ = ShowcaseSettings.Shared;
         _ = LinkSettings.Shared;
-        return Current = new GameContent(db, clips.Music);
+        return Current = new GameContent(db, clips.Music, clips.Beds);
     }
 }

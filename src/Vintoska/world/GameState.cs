@@ -12,6 +12,7 @@ public static class GameState
         o.AddComponent(new AudioSource());
         var gm = o.AddComponent(new GameManager { buildingsDatabase = content.Database });
         gm.gameThemes.AddRange(content.Music);
+        foreach (var (people, bed) in content.Beds) gm.ambientBeds[people] = bed;
         return o;
     }
 }

@@ -93,4 +93,29 @@ public sealed class MusicOrderTests
         Assert.Same(Pieces[1], order.Next(only, null, Pieces[1], (a, _) => a));
         Assert.Null(order.Next(Array.Empty<AudioClip>(), null, null, (a, _) => a));
     }
+
+    [Fact]
+    public void Given_the_time_no_piece_starts_more_than_four_times_in_any_hour()
+    {
+        var order = new MusicOrder();
+        var rng = new Random(5);
+        var starts = new List<(AudioClip Piece, double At)>();
+        AudioClip? last = null;
+        int none = 0;
+        // Pieces of 90 s with half a minute between them: without the limit each would come five times an hour.
+        for (double t = 0; t < 5 * 3600; t += 120)
+        {
+            var next = order.Next(Pieces, "Orc", last, (a, b) => rng.Next(a, b), t);
+            if (next == null) { none++; continue; }
+            starts.Add((next, t));
+            last = next;
+        }
+        foreach (var (piece, at) in starts)
+            Assert.True(starts.Count(s => ReferenceEquals(s.Piece, piece) && s.At > at - 3600 && s.At <= at) <= MusicOrder.MaxPerHour,
+                piece.Name + " more than four times in the hour up to " + at);
+        // Every piece is kept busy up to its limit, and the rest of the time nothing is offered.
+        Assert.True(none > 0);
+        Assert.InRange(starts.Count, 5 * 6 * MusicOrder.MaxPerHour - 6, 5 * 6 * MusicOrder.MaxPerHour);
+        for (int i = 1; i < starts.Count; i++) Assert.NotSame(starts[i - 1].Piece, starts[i].Piece);
+    }
 }

@@ -224,6 +224,89 @@ public sealed class SynthTests
         Assert.Equal(Music.Value.Single(p => p.Name == MusicSynth.LanternWaltz).Samples, again.Samples);
     }
 
+    [Theory]
+    [InlineData(MusicSynth.MarketMorning)]
+    [InlineData(MusicSynth.IronDrums)]
+    [InlineData(MusicSynth.Silverleaf)]
+    public void Each_playing_of_a_piece_is_its_own_and_keeps_the_piece_s_length_and_level(string name)
+    {
+        var written = Music.Value.Single(p => p.Name == name);
+        var piece = MusicSynth.Pieces().Single(p => p.Name == name);
+        var playings = new[] { 1, 2, 5 }.Select(seed => piece.Variation(seed)).ToList();
+        Assert.All(playings, p => Assert.False(p.IsMade));
+        Assert.Equal(3, playings.Select(p => p.Identity).Distinct().Count());
+        var samples = playings.Select(p => p.Samples).ToList();
+        for (int i = 0; i < samples.Count; i++)
+        {
+            // The length promised before rendering is the rendered one, within a few per cent of the written piece.
+            Assert.InRange(samples[i].Length - (int)Math.Round(playings[i].Length * playings[i].SampleRate), -1, 1);
+            Assert.InRange(playings[i].Length / written.Length, 0.9, 1.1);
+            var x = AudioMeter.ToFloat(samples[i]);
+            Assert.InRange(AudioMeter.Db(AudioMeter.Rms(x)), AudioMeter.Db(MusicSynth.TargetRms) - 1, AudioMeter.Db(MusicSynth.TargetRms) + 1);
+            Assert.True(AudioMeter.Peak(x) <= MusicSynth.PeakCeiling + 1e-3);
+            Assert.NotEqual(written.Samples, samples[i]);
+            for (int j = 0; j < i; j++) Assert.NotEqual(samples[j], samples[i]);
+        }
+        // A playing is the same whenever it is made again.
+        Assert.Equal(samples[1], MusicSynth.Make(name, 2).Samples);
+    }
+
+    [Theory]
+    [InlineData("Human")]
+    [InlineData("Orc")]
+    [InlineData("Undead")]
+    [InlineData("Elven")]
+    [InlineData(AmbientSynth.MapPlace)]
+    public void A_bed_lasts_20_to_90_seconds_sits_under_the_music_and_fades_in_and_out(string place)
+    {
+        var bed = AmbientSynth.Beds()[place];
+        var lengths = new List<double>();
+        short[]? previous = null;
+        foreach (int seed in new[] { 3, 4 })
+        {
+            var c = bed.Variation(seed);
+            Assert.InRange(c.Length, AmbientSynth.MinSeconds, AmbientSynth.MaxSeconds);
+            var x = AudioMeter.ToFloat(c.Samples);
+            Assert.Equal(x.Length, (int)Math.Round(c.Length * c.SampleRate));
+            // About 10 dB under the music, and something sounds all through it.
+            double rms = AudioMeter.Db(AudioMeter.Rms(x));
+            Assert.InRange(rms, AudioMeter.Db(MusicSynth.TargetRms) - 14, AudioMeter.Db(MusicSynth.TargetRms) - 6);
+            int sr = c.SampleRate;
+            for (int at = 4 * sr; at + sr < x.Length - 4 * sr; at += 5 * sr)
+                Assert.True(AudioMeter.Rms(x.AsSpan(at, sr)) > 0.002, $"{place} is silent at {at / sr} s");
+            Assert.True(AudioMeter.Peak(x.AsSpan(0, sr / 10)) < 0.01 && AudioMeter.Peak(x.AsSpan(x.Length - sr / 10)) < 0.01);
+            if (previous != null) Assert.NotEqual(previous, c.Samples);
+            previous = c.Samples;
+            lengths.Add(c.Length);
+        }
+        // Lengths spread over the whole range from seed to seed.
+        var spread = Enumerable.Range(1, 200).Select(AmbientSynth.Seconds).ToList();
+        Assert.True(spread.Min() < 30 && spread.Max() > 80);
+    }
+
+    [Fact]
+    public void The_coin_has_four_takes_and_a_shower_all_at_the_coin_s_level()
+    {
+        var clips = new ClipLibrary();
+        SoundSynth.AddTo(clips);
+        var takes = clips.Variants[SoundNames.Coin2];
+        Assert.Equal(SoundSynth.CoinTakeCount, takes.Count);
+        Assert.Same(clips.Effects[SoundNames.Coin2], takes[0]);
+        double Loud(AudioClip c) => AudioMeter.MaxMomentary(AudioMeter.ToFloat(c.Samples), c.SampleRate);
+        double Partial(AudioClip c)
+        {
+            var p = AudioMeter.PowerSpectrum(AudioMeter.ToFloat(c.Samples), 8192);
+            return Array.IndexOf(p, p.Max()) * (double)c.SampleRate / 8192;
+        }
+        Assert.All(takes, t => Assert.InRange(Loud(t), Loud(takes[0]) - 0.5, Loud(takes[0]) + 0.5));
+        // Each take rings at a pitch of its own.
+        var partials = takes.Select(Partial).OrderBy(f => f).ToList();
+        for (int i = 1; i < partials.Count; i++) Assert.True(partials[i] - partials[i - 1] > 60, string.Join(", ", partials));
+        var shower = clips.Bursts[SoundNames.Coin2];
+        Assert.InRange(Loud(shower) - Loud(takes[0]), 1, 4);
+        Assert.True(shower.Length > takes[0].Length);
+    }
+
     private readonly record struct Level(int Peak, double Rms, double Mean)
     {
         public double PeakDb => 20 * Math.Log10(Math.Max(1, Peak) / 32768.0);

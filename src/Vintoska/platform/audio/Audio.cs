@@ -48,6 +48,43 @@ public sealed class AudioClip
         return this;
     }
 
+    private Func<int, AudioClip>? _variation;
+
+    /// <summary>Which playing of its piece this clip is: 0 the piece as written, others a variation of it.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>The piece and the playing: two clips with the same identity sound the same.</summary>
+    public string Identity => Seed == 0 ? Name : Name + "#" + Seed;
+
+    /// <summary>True when <see cref="Variation"/> makes other playings of this clip.</summary>
+    public bool HasVariations => _variation != null;
+
+    /// <summary>Lets <see cref="Variation"/> make other playings of this clip with <paramref name="make"/>.</summary>
+    public AudioClip WithVariations(Func<int, AudioClip> make)
+    {
+        _variation = make;
+        return this;
+    }
+
+    /// <summary>
+    /// Playing <paramref name="seed"/> of this clip (a new clip, not yet made, of the same name and
+    /// people); this clip itself for seed 0, or when it has no variations.
+    /// </summary>
+    public AudioClip Variation(int seed)
+    {
+        if (_variation == null || seed == 0) return this;
+        AudioClip v;
+        try { v = _variation(seed); }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+        {
+            Log.Write("Sound " + Name + " has no playing " + seed + ": " + e.Message);
+            return this;
+        }
+        v.Seed = seed;
+        v.People = People;
+        return v;
+    }
+
     /// <summary>The samples; a deferred clip makes them now (on this thread) unless they are made already.</summary>
     public short[] Samples
     {
@@ -129,6 +166,9 @@ public interface IAudioDevice
     float MasterVolume { get; set; }
 
     IVoice CreateVoice();
+
+    /// <summary>Starts making a clip that will play soon (a device that plays nothing makes nothing).</summary>
+    void Preload(AudioClip clip) { }
 }
 
 /// <summary>An audio device that plays nothing but keeps positions, lengths and play states as a real one would.</summary>

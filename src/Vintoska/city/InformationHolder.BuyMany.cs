@@ -22,7 +22,7 @@ public sealed partial class InformationHolder
     public Button[] buyCountButtons = Array.Empty<Button>();
 
     /// <summary>The store key of the last choice, kept for every panel and the next start.</summary>
-    public const string BuyCountKey = "UpgradeBuyCount";
+    public const string BuyCountKey = StoreKeys.UpgradeBuyCount;
 
     /// <summary>The stored choice, or ×1 when none (or a value that is not a choice) is stored.</summary>
     public static int StoredBuyCount()

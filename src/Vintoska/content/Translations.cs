@@ -16,9 +16,19 @@ public static class Translations
     /// <summary>The languages with a table, besides English.</summary>
     public static readonly string[] Languages = { "de", "fr", "es" };
 
-    /// <summary>Loads the tables into <paramref name="loc"/> and picks the language.</summary>
-    public static void Install(Localisation loc, string? language)
+    /// <summary>The choices of the settings, each named in its own language (shown as written).</summary>
+    public static readonly (string Code, string Name)[] Choices =
     {
+        ("en", "English"), ("de", "Deutsch"), ("fr", "Français"), ("es", "Español"),
+    };
+
+    /// <summary>
+    /// Loads the tables into <paramref name="loc"/> and picks the language: the option of this run,
+    /// else the one chosen in the settings (<paramref name="stored"/>), else the system's.
+    /// </summary>
+    public static void Install(Localisation loc, string? language, string? stored = null)
+    {
+        if (string.IsNullOrWhiteSpace(language) && Choices.Any(c => c.Code == stored)) language = stored;
         foreach (var code in Languages)
         {
             var table = LoadEmbedded(code);

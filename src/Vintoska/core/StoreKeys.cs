@@ -26,6 +26,10 @@ public static class StoreKeys
     /// <summary>0 sound on, 1 muted (a float).</summary>
     public const string AudioMuted = "AudioMuted";
     public const string WorldMapHelp = "WorldMapHelp";
+    /// <summary>The language chosen in the settings ("en", "de", "fr", "es"); none: the system's.</summary>
+    public const string Language = "Language";
+    /// <summary>×1, ×10, ×100 or 0 for Max: the last choice of how many levels an upgrade buys.</summary>
+    public const string UpgradeBuyCount = "UpgradeBuyCount";
     /// <summary>1 once the crystals of achievements unlocked before crystals existed were paid.</summary>
     public const string AchievementCrystals = "AchievementCrystals";
 

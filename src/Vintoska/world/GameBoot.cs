@@ -44,7 +44,7 @@ public static class GameBoot
             Random = random ?? new SystemRandom(),
             Adverts = Content.ShowcaseSettings.Shared is { } showcase ? new Shop.RewardedShowcase(showcase) : null,
         };
-        Content.Translations.Install(services.Localisation, language);
+        Content.Translations.Install(services.Localisation, language, store.GetString(Core.StoreKeys.Language, ""));
         return services;
     }
 

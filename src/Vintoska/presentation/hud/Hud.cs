@@ -207,6 +207,7 @@ public sealed record Hud(
         for (int i = 0; i < pages.Length; i++)
             UiKit.IconButton(window, pages[i].Name, pages[i].Icon, pages[i].Open).At(460 + i * 140, 410, 110, 110);
         SaveTransferPanel.Build(panel, window, 560);
+        BuildLanguageRow(window);
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
         UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 840, 600, 120);
 
@@ -219,6 +220,21 @@ public sealed record Hud(
         audio.muteImage = Icons.SoundOff;
         audio.settingsPanel = panel;
         return panel;
+    }
+
+    /// <summary>The language row: each language named in itself, the one in use in gold.</summary>
+    private static void BuildLanguageRow(SceneObject window)
+    {
+        UiKit.Label(window, "LanguageLabel", Loc.Tr("Language"), Theme.BodyText, TextAlign.Left).At(80, 712, 250, 80);
+        var choice = window.AddComponent<LanguageChoice>();
+        var choices = Content.Translations.Choices;
+        choice.buttons = new SceneObject[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            string code = choices[i].Code;
+            choice.buttons[i] = UiKit.Button(window, "Language_" + code, choices[i].Name, UiKit.Style.Secondary, () => choice.Choose(code))
+                .At(330 + i * 210, 706, 196, 92);
+        }
     }
 
     /// <summary>Over the settings: no browser opened the page; the address, whole, with a button that copies it.</summary>

@@ -44,6 +44,7 @@ public sealed class UIManager : Behaviour
     {
         if (_retired) return;
         if (gameManager == null || gameManager.IsDestroyed) gameManager = SingleInstance.Live(GameManager.instance);
+        LanguageChoice.ReopenIfChosen(this);
     }
 
     protected internal override void EachFrame()

@@ -292,4 +292,37 @@ public class HudTests
         Assert.Same(first, UIManager.instance);
         Assert.True(extra.IsDestroyed);
     }
+
+    [Fact]
+    public void Under_the_gold_and_the_citizens_the_HUD_shows_the_realms_rate_a_second()
+    {
+        using var city = new Vintoska.Tests.City.CityRun();
+        var gold = city.Host.Find(Canvas + "/TopBar/Gold/Rate").Text();
+        var citizens = city.Host.Find(Canvas + "/TopBar/Population/Rate").Text();
+        city.Host.Advance(0.3f);
+        Assert.Equal("", gold.Text);
+
+        city.Buy(city.PadWhere(nearWater: false), 1);
+        city.Host.Advance(0.3f);
+        var rate = city.Gm.Rate;
+        Assert.True(rate.GoldPerSecond > 0);
+        Assert.Equal("+" + Format.StandardFormatting(rate.GoldPerSecond) + "/s", gold.Text);
+        Assert.Equal("+" + Format.StandardFormatting(rate.CitizensPerSecond) + "/s", citizens.Text);
+        // Both lines sit inside their balance's pill, under its amount.
+        var pill = city.Host.Find(Canvas + "/TopBar/Gold").GetComponent<RectTransform>()!.Rect;
+        var amount = city.Host.Find(Canvas + "/TopBar/Gold/Text").GetComponent<RectTransform>()!.Rect;
+        var line = gold.RectTransform!.Rect;
+        Assert.True(line.Y >= amount.Y + amount.Height / 2 && line.Bottom <= pill.Bottom + 0.5f, line + " in " + pill);
+    }
+
+    [Theory]
+    [InlineData(1243000, "+1.24M/s")]
+    [InlineData(3100, "+3.1K/s")]
+    [InlineData(0, "")]
+    [InlineData(double.NaN, "")]
+    public void The_rate_reads_as_an_amount_a_second(double perSecond, string text)
+    {
+        Assert.Equal(text, UIManager.RateText(perSecond));
+    }
 }
+

@@ -88,6 +88,8 @@ public sealed record Hud(
         ui.crystalsText = Balance(bar, "Crystals", 0, Icons.Gem, Theme.TextLight);
         ui.totalIncomeText = Balance(bar, "Gold", 1, Icons.Coin, Theme.HudGoldText);
         ui.totalPopulationText = Balance(bar, "Population", 2, Icons.Person, Theme.TextLight);
+        ui.goldRateText = Rate(ui.totalIncomeText);
+        ui.populationRateText = Rate(ui.totalPopulationText);
         return bar;
     }
 
@@ -99,6 +101,18 @@ public sealed record Hud(
         var text = UiKit.Label(pill, "Text", "", Theme.HudText, TextAlign.Left, color, bold: true);
         text.Rt().Stretch(112, 6, 18, 6);
         var label = text.Text();
+        label.Shadow = true;
+        return label;
+    }
+
+    /// <summary>The realm's rate ("+1.24M/s") in small type under a balance, which moves up to make room.</summary>
+    private static TextLabel Rate(TextLabel balance)
+    {
+        var pill = balance.Owner.Parent!;
+        balance.Owner.Rt().Stretch(112, 2, 18, 38);
+        var rate = UiKit.Label(pill, "Rate", "", Theme.SmallText - 4, TextAlign.Left, Theme.RateText, bold: true);
+        rate.Rt().Stretch(114, 62, 18, 4);
+        var label = rate.Text();
         label.Shadow = true;
         return label;
     }

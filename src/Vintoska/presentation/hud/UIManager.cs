@@ -14,6 +14,13 @@ public sealed class UIManager : Behaviour
     public TextLabel? crystalsText;
     public TextLabel? totalIncomeText;
     public TextLabel? totalPopulationText;
+
+    /// <summary>The realm's gold and citizens a second, under their balances.</summary>
+    public TextLabel? goldRateText;
+    public TextLabel? populationRateText;
+
+    /// <summary>Seconds between two readings of the realm's rate (it reads every bought building).</summary>
+    public const float RateSeconds = 0.25f;
     public SceneObject? mainMenuPanel;
     public SceneObject? achievementPanel;
     public SceneObject? shopPanel;
@@ -29,6 +36,8 @@ public sealed class UIManager : Behaviour
 
     // Last shown amounts: the lines are rebuilt only when an amount changes.
     private double _shownCrystals = double.NaN, _shownGold = double.NaN, _shownPopulation = double.NaN;
+    private double _shownGoldRate = double.NaN, _shownPopulationRate = double.NaN;
+    private float _rateAge = float.MaxValue;
 
     protected internal override void Created()
     {
@@ -91,6 +100,15 @@ public sealed class UIManager : Behaviour
 
     private void RefreshBalances(GameManager game)
     {
+        _rateAge += GameTime.Delta;
+        if (_rateAge >= RateSeconds)
+        {
+            _rateAge = 0;
+            // The same rate the time away is paid from.
+            var rate = game.Rate;
+            ShowRate(goldRateText, rate.GoldPerSecond, ref _shownGoldRate);
+            ShowRate(populationRateText, rate.CitizensPerSecond, ref _shownPopulationRate);
+        }
         if (crystalsText != null && !game.crystals.Equals(_shownCrystals))
         {
             _shownCrystals = game.crystals;
@@ -107,6 +125,17 @@ public sealed class UIManager : Behaviour
             totalPopulationText.Text = Loc.Tr("Population") + ": " + Format.StandardFormatting(game.totalPopulation);
         }
     }
+
+    private static void ShowRate(TextLabel? label, double perSecond, ref double shown)
+    {
+        if (label == null || perSecond.Equals(shown)) return;
+        shown = perSecond;
+        label.Text = RateText(perSecond);
+    }
+
+    /// <summary>"+1.24M/s"; nothing while nothing is earned.</summary>
+    public static string RateText(double perSecond) =>
+        perSecond > 0 && double.IsFinite(perSecond) ? "+" + Format.StandardFormatting(perSecond) + "/s" : "";
 
     /// <summary>Puts <paramref name="o"/> where <paramref name="place"/> stands in the same parent.</summary>
     private static void MoveTo(SceneObject o, SceneObject place)

@@ -146,24 +146,14 @@ public sealed class DesktopNotificationTests : IDisposable
     [Fact]
     public void The_theme_icon_is_found_by_name_where_an_install_put_it()
     {
-        string share = Path.Combine(_folder, "share");
-        string old = Environment.GetEnvironmentVariable("XDG_DATA_DIRS") ?? "", oldHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") ?? "";
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(_folder, "home-share"));
-            Environment.SetEnvironmentVariable("XDG_DATA_DIRS", share);
-            File.WriteAllBytes(Path.Combine(_folder, "icon_0.png"), new byte[] { 1 });
-            Assert.StartsWith("file:///", ReminderIcon.Resolve(_folder, "icon_0"));
-            string icon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", AppIdentity.Id + ".png");
-            Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
-            File.WriteAllBytes(icon, new byte[] { 1 });
-            Assert.Equal(AppIdentity.Id, ReminderIcon.Resolve(_folder, "icon_0"));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_DIRS", old.Length > 0 ? old : null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldHome.Length > 0 ? oldHome : null);
-        }
+        var shares = new[] { Path.Combine(_folder, "home-share"), Path.Combine(_folder, "share") };
+        File.WriteAllBytes(Path.Combine(_folder, "icon_0.png"), new byte[] { 1 });
+        Assert.Equal(new Uri(Path.Combine(_folder, "icon_0.png")).AbsoluteUri, ReminderIcon.Resolve(_folder, "icon_0", shares));
+        string icon = Path.Combine(shares[1], "icons", "hicolor", "48x48", "apps", AppIdentity.Id + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
+        File.WriteAllBytes(icon, new byte[] { 1 });
+        Assert.Equal(AppIdentity.Id, ReminderIcon.Resolve(_folder, "icon_0", shares));
+        Assert.Equal("", ReminderIcon.Resolve(Path.Combine(_folder, "elsewhere"), "icon_0", Array.Empty<string>()));
     }
 
     public static TheoryData<string, string> MissingPieces() => new()

@@ -166,9 +166,12 @@ public static class DesktopNotifier
 public static class ReminderIcon
 {
     /// <summary>A theme icon name when an install put the game's icon in a theme, else a file:// address, else empty.</summary>
-    public static string Resolve(string dataFolder, string resourceName)
+    public static string Resolve(string dataFolder, string resourceName) => Resolve(dataFolder, resourceName, DataDirectories());
+
+    /// <summary>The same, looking for the theme icon under <paramref name="dataDirectories"/> (each a share folder).</summary>
+    public static string Resolve(string dataFolder, string resourceName, IEnumerable<string> dataDirectories)
     {
-        foreach (var share in DataDirectories())
+        foreach (var share in dataDirectories)
         {
             string hicolor = Path.Combine(share, "icons", "hicolor");
             foreach (int size in AppIdentity.IconSizes)

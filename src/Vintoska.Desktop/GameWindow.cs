@@ -215,22 +215,33 @@ public sealed class GameWindow
 
     // ---- the window's place and fullscreen ----
 
-    private void PlaceWindow(WindowPlacement p)
+    private void PlaceWindow(WindowPlacement stored)
     {
-        if (!_options.WindowSizeGiven && OnSomeMonitor(p.X, p.Y, p.Width)) Raylib.SetWindowPosition(p.X, p.Y);
+        var p = stored;
+        if (!_options.WindowSizeGiven)
+        {
+            // Made on another screen (a larger monitor, another desk): the window must fit this one's area.
+            p = stored.FitInto(Monitors(), WorkArea.Read());
+            if (p.Width != stored.Width || p.Height != stored.Height)
+            {
+                Log.Write("The window's stored size " + stored.Width + "x" + stored.Height + " does not fit this screen; it opens at " + p.Width + "x" + p.Height);
+                Raylib.SetWindowSize(p.Width, p.Height);
+            }
+            Raylib.SetWindowPosition(p.X, p.Y);
+        }
         if (p.Fullscreen) ToggleFullscreen();
     }
 
-    /// <summary>A stored position is used only while a monitor still shows the window's top edge.</summary>
-    private static bool OnSomeMonitor(int x, int y, int width)
+    private static List<ScreenArea> Monitors()
     {
+        var list = new List<ScreenArea>();
         for (int m = 0; m < Raylib.GetMonitorCount(); m++)
         {
             var at = Raylib.GetMonitorPosition(m);
             int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-            if (x + width > at.X + 40 && x < at.X + w - 40 && y >= at.Y - 10 && y < at.Y + h - 40) return true;
+            if (w > 0 && h > 0) list.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
         }
-        return false;
+        return list;
     }
 
     /// <summary>F11: a borderless window over the whole monitor, and back to the window as it was.</summary>

@@ -47,6 +47,41 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         return new WindowPlacement(n[0], n[1], n[2], n[3], n[4] == 1);
     }
 
+    /// <summary>Room kept above the window for its title bar, where a window manager draws one.</summary>
+    public const int TitleBar = 40;
+
+    /// <summary>
+    /// The placement fitted into the work area of the monitor it was on (the one it overlaps most,
+    /// else the first): a size past that area is refused and shrunk to it, and the window is moved
+    /// until it lies wholly inside, title bar included. <paramref name="workArea"/> is the desktop's
+    /// area for windows where the window manager tells it; without it the monitor's own bounds serve.
+    /// </summary>
+    public WindowPlacement FitInto(IReadOnlyList<ScreenArea> monitors, ScreenArea? workArea)
+    {
+        if (monitors.Count == 0) return this;
+        var window = new ScreenArea(X, Y, Width, Height);
+        var monitor = monitors[0];
+        long best = -1;
+        foreach (var m in monitors)
+        {
+            long o = m.Overlap(window);
+            if (o > best) (best, monitor) = (o, m);
+        }
+        var area = monitor;
+        bool framed = false;
+        if (workArea is ScreenArea wa && wa.Intersect(monitor) is { Width: > 0 } inside)
+        {
+            area = inside;
+            framed = true;
+        }
+        int top = framed ? Math.Min(TitleBar, area.Height / 4) : 0;
+        int w = Math.Clamp(Width, 320, Math.Max(320, area.Width));
+        int h = Math.Clamp(Height, 200, Math.Max(200, area.Height - top));
+        int x = Math.Clamp(X, area.X, Math.Max(area.X, area.Right - w));
+        int y = Math.Clamp(Y, area.Y + top, Math.Max(area.Y + top, area.Bottom - h));
+        return this with { Width = w, Height = h, X = x, Y = y };
+    }
+
     public string Format() => string.Join(' ', new[] { Width, Height, X, Y, Fullscreen ? 1 : 0 }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Writes the placement; a folder that cannot be written only costs a log line.</summary>

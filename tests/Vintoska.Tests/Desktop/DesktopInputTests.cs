@@ -107,6 +107,29 @@ public class DesktopInputTests
     }
 
     [Theory]
+    // A 4K place on a full-HD screen: shrunk to the screen and moved into it.
+    [InlineData("3840 2160 0 0 0", 1, null, "1920 1080 0 0 0")]
+    // With the window manager's work area (a 40 px panel at the bottom): the window and its title bar fit above it.
+    [InlineData("3840 2160 0 0 0", 1, "0 0 1920 1040", "1920 1000 0 40 0")]
+    // Off to the right of the only monitor: moved back in, size kept.
+    [InlineData("1600 720 3000 900 1", 1, null, "1600 720 320 360 1")]
+    // On the second monitor, inside it: left as it is.
+    [InlineData("1280 720 2000 100 0", 2, null, "1280 720 2000 100 0")]
+    // Past the right edge of the second monitor: moved back into it, not onto the first.
+    [InlineData("1600 900 2900 300 0", 2, null, "1600 900 2320 180 0")]
+    public void A_stored_window_place_is_fitted_into_the_monitor_it_was_on(string stored, int count, string? work, string fitted)
+    {
+        var monitors = new[] { new ScreenArea(0, 0, 1920, 1080), new ScreenArea(1920, 0, 2000, 1080) }[..count];
+        ScreenArea? area = null;
+        if (work != null)
+        {
+            var n = work.Split(' ').Select(int.Parse).ToArray();
+            area = new ScreenArea(n[0], n[1], n[2], n[3]);
+        }
+        Assert.Equal(fitted, WindowPlacement.Parse(stored)!.FitInto(monitors, area).Format());
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("1600 720 0 0")]
     [InlineData("1600 x 0 0 0")]

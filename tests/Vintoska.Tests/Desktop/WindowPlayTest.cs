@@ -122,6 +122,62 @@ public sealed class WindowPlayTest
     }
 
     /// <summary>
+    /// A window place stored on a larger screen (3840 x 2160), or off to the side of this one, is
+    /// fitted into this 1920 x 1080 screen when the game opens: the whole window, with its HUD
+    /// buttons at the right edge, can be seen.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("3840 2160 0 0 0")]
+    [InlineData("1600 720 3000 900 0")]
+    public void A_stored_window_place_from_another_screen_is_fitted_into_this_one(string stored)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs an X screen (Linux)");
+        string? xvfb = WindowTest.FindOnPath("Xvfb");
+        string? xdotool = WindowTest.FindOnPath("xdotool");
+        Skip.If(xvfb == null, "no Xvfb to make a virtual screen on");
+        Skip.If(xdotool == null, "no xdotool to ask for the window's place");
+        Assert.True(File.Exists(GameProcess.GameDll), "the game is not built beside the tests: " + GameProcess.GameDll);
+        string dir = Path.Combine(Path.GetTempPath(), "vintoska-fit-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Vintoska.Desktop.WindowPlacement.FileName), stored + "\n");
+        Process? screen = null, game = null;
+        var stderr = new System.Text.StringBuilder();
+        try
+        {
+            screen = Start(xvfb!, "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
+            string? number = ReadDisplay(screen);
+            Assert.False(string.IsNullOrEmpty(number), "Xvfb did not say which display it took");
+            string display = ":" + number;
+            game = StartGame(display, dir, stderr, "--data-dir", data, "--mute");
+            Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
+                "the game drew no frame:\n" + stderr);
+            string window = "";
+            Assert.True(GameProcess.WaitFor(() => (window = Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
+            window = window.Split('\n')[0];
+            string geometry = Tool(display, xdotool!, "getwindowgeometry", "--shell", window);
+            int Value(string name) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..].Trim(),
+                CultureInfo.InvariantCulture);
+            int x = Value("X"), y = Value("Y"), w = Value("WIDTH"), h = Value("HEIGHT");
+            Assert.True(x >= 0 && y >= 0 && x + w <= 1920 && y + h <= 1080, "the window stands at " + x + "," + y + " " + w + "x" + h + ":\n" + geometry);
+            Assert.True(w >= 320 && h >= 200);
+            Signals.Send(game, "TERM");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
+            // What is kept is the fitted place.
+            var place = Vintoska.Desktop.WindowPlacement.Load(data)!;
+            Assert.True(place.Width <= 1920 && place.Height <= 1080, place.Format());
+        }
+        finally
+        {
+            if (game is { HasExited: false }) { try { game.Kill(); } catch (InvalidOperationException) { } }
+            if (screen is { HasExited: false }) { try { screen.Kill(); screen.WaitForExit(5000); } catch (InvalidOperationException) { } }
+            game?.Dispose();
+            screen?.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
     /// Ctrl+C and a logout end the game as closing its window does. The game is started with both
     /// signals at their defaults (the suite may run under nohup or in the background, which would
     /// hand them to it ignored), and the test sends them itself.

@@ -67,7 +67,7 @@ public sealed class BackgroundWindowTest
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end on SIGTERM while minimised");
         double took = stopping.Elapsed.TotalSeconds;
         game.Process.WaitForExit();
-        _output.WriteLine(game.Log);
+        _output.WriteLine("ended " + took.ToString("F2") + " s after SIGTERM\n" + game.Log);
         Assert.True(game.Process.ExitCode == 0, "exit code " + game.Process.ExitCode + ":\n" + game.Log);
         Assert.True(took <= 1.0, "SIGTERM while minimised took " + took.ToString("F2") + " s to end the game");
         using var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName));

@@ -147,6 +147,49 @@ public sealed class BackgroundWindowTest
         Assert.False(File.Exists(SaveFolderLock.ChannelPathFor(data)), "the socket was left behind");
     }
 
+    [SkippableFact]
+    public void Behind_a_small_window_it_draws_at_a_low_rate_and_fully_covered_it_draws_nothing()
+    {
+        using var desk = Desk.Open();
+        string data = Desk.QuietSave(desk.Folder);
+        var game = desk.StartGame(data);
+        game.WaitForLog("Scene HumanCity1 opened", 120);
+        string window = desk.GameWindow();
+        desk.Tool("windowactivate", "--sync", window);
+        Thread.Sleep(3000);
+        double focused = CoresOver(game.Process, 4);
+
+        using var other = new CoverWindow(desk.Display);
+        other.Open(1800, 960, 100, 100);
+        desk.Tool("windowactivate", "--sync", other.Id);
+        game.WaitForLog("Window unfocused", 10);
+        Thread.Sleep(1000);
+        double unfocused = CoresOver(game.Process, 4);
+
+        other.Close();
+        other.Open(0, 0, 1920, 1080);
+        desk.Tool("windowsize", "--sync", other.Id, "1920", "1080");
+        desk.Tool("windowmove", "--sync", other.Id, "0", "0");
+        desk.Tool("windowactivate", "--sync", other.Id);
+        game.WaitForLog("Window hidden", 10);
+        Thread.Sleep(1000);
+        double covered = CoresOver(game.Process, 4);
+
+        _output.WriteLine("cores: focused " + focused.ToString("F3") + ", unfocused " + unfocused.ToString("F3") + ", covered " + covered.ToString("F3"));
+        // Loose bounds: the machine may be busy with other work, which slows the focused figure most.
+        Assert.True(covered < 0.05, "covered, the game still used " + covered.ToString("P1") + " of a core");
+        Assert.True(unfocused < Math.Max(0.6 * focused, 0.05), "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
+
+        other.Close();
+        desk.Tool("windowactivate", "--sync", window);
+        Assert.True(WaitFor(() => game.Log.LastIndexOf("Window focused", StringComparison.Ordinal) > game.Log.LastIndexOf("Window hidden", StringComparison.Ordinal), 10),
+            "the window did not come back to the focused pace:\n" + game.Log);
+        Signal(game.Process, Sigterm);
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+        game.Process.WaitForExit();
+        Assert.Equal(0, game.Process.ExitCode);
+    }
+
     // ---- helpers ----
 
     private const int Sigkill = 9, Sigterm = 15, Sigcont = 18, Sigstop = 19;
@@ -155,6 +198,64 @@ public sealed class BackgroundWindowTest
     private static extern int kill(int pid, int signal);
 
     private static void Signal(Process p, int signal) => Assert.True(kill(p.Id, signal) == 0, "signal " + signal + " could not be sent");
+
+    /// <summary>Cores of processor time (all threads) the process used over the next <paramref name="seconds"/>.</summary>
+    private static double CoresOver(Process p, int seconds)
+    {
+        p.Refresh();
+        var before = p.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(seconds * 1000);
+        p.Refresh();
+        return (p.TotalProcessorTime - before).TotalSeconds / wall.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A plain X window of the test's own, to take the focus from the game or to cover it.</summary>
+    private sealed class CoverWindow : IDisposable
+    {
+        private readonly IntPtr _display;
+        private ulong _window;
+
+        public CoverWindow(string display)
+        {
+            _display = XOpenDisplay(display);
+            Assert.True(_display != IntPtr.Zero, "cannot open " + display);
+        }
+
+        public string Id => _window.ToString(CultureInfo.InvariantCulture);
+
+        public void Open(int x, int y, int w, int h)
+        {
+            _window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), x, y, (uint)w, (uint)h, 0, 0, 0x305030);
+            XStoreName(_display, _window, "cover");
+            XMapRaised(_display, _window);
+            XFlush(_display);
+            Thread.Sleep(300);
+        }
+
+        public void Close()
+        {
+            if (_window != 0) XDestroyWindow(_display, _window);
+            _window = 0;
+            XFlush(_display);
+        }
+
+        public void Dispose()
+        {
+            Close();
+            XCloseDisplay(_display);
+        }
+
+        private const string X11 = "libX11.so.6";
+        [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
+        [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
+        [DllImport(X11)] private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint w, uint h, uint border, ulong borderColour, ulong background);
+        [DllImport(X11)] private static extern int XStoreName(IntPtr display, ulong window, string name);
+        [DllImport(X11)] private static extern int XMapRaised(IntPtr display, ulong window);
+        [DllImport(X11)] private static extern int XDestroyWindow(IntPtr display, ulong window);
+        [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    }
 
     private static double StoredGold(string data)
     {
@@ -237,6 +338,8 @@ public sealed class BackgroundWindowTest
         }
 
         public string Folder { get; }
+
+        public string Display => _display;
 
         public static Desk Open()
         {

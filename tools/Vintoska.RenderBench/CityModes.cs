@@ -18,9 +18,9 @@ namespace Vintoska.RenderBench;
 /// </summary>
 internal static class CityModes
 {
-    private const int Block = 30;
+    internal const int Block = 30;
 
-    private sealed record Setup(string Name, Action Frame, Action? Enter = null, Action? Leave = null);
+    internal sealed record Setup(string Name, Action Frame, Action? Enter = null, Action? Leave = null);
 
     public static void Run(bool full, int frames, bool passes, string? shot, int hour)
     {
@@ -116,8 +116,11 @@ internal static class CityModes
 
     private static Vector3? _panFrom;
 
+    /// <summary>The next pan starts from where the camera stands then.</summary>
+    internal static void ForgetPan() => _panFrom = null;
+
     /// <summary>Moves the main camera sideways and back, a few centimetres a frame; step 0 puts it back.</summary>
-    private static void Pan(Engine engine, int step)
+    internal static void Pan(Engine engine, int step)
     {
         var cam = engine.FindAll<Camera>().FirstOrDefault(c => c.Owner.Tag == "MainCamera");
         if (cam == null) return;
@@ -182,7 +185,7 @@ internal static class CityModes
     /// block, and the processor time the process spent on it (all threads, the rasteriser's too):
     /// the latter moves less when other programs crowd the machine.
     /// </summary>
-    private static (Dictionary<string, List<double>> Wall, Dictionary<string, List<double>> Cpu) Alternate(List<Setup> setups, int rounds, int warmUp = 5)
+    internal static (Dictionary<string, List<double>> Wall, Dictionary<string, List<double>> Cpu) Alternate(List<Setup> setups, int rounds, int warmUp = 5)
     {
         var wall = setups.ToDictionary(s => s.Name, _ => new List<double>());
         var cpu = setups.ToDictionary(s => s.Name, _ => new List<double>());
@@ -206,7 +209,7 @@ internal static class CityModes
         return (wall, cpu);
     }
 
-    private static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;

@@ -18,12 +18,14 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         int frames = IntOption(args, "--frames", 600);
         int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life" or "background"))
+        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life" or "background" or "table" or "table-child"))
         {
             Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
             Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png] [--hour H]");
             Console.Error.WriteLine("         (the first city, or every pad built at level 800 with a panel open: ours with and without");
             Console.Error.WriteLine("          the interface and the bare Raylib loop in turns; --passes adds the cost of each part)");
+            Console.Error.WriteLine("       Vintoska.RenderBench table [--rounds N]        (the frame's cost in six figures: both cities, panning,");
+            Console.Error.WriteLine("          the 60 fps cap, four rasteriser threads, the interface; N rounds, 7 by default)");
             Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
             Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
             Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
@@ -53,6 +55,8 @@ public static class Program
         if (mode == "game") Game(frames);
         if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"), IntOption(args, "--hour", -1));
         if (mode == "startup") StartUp();
+        if (mode == "table") TableMode.Run(IntOption(args, "--rounds", 7));
+        if (mode == "table-child") TableMode.Child(IntOption(args, "--rounds", 7));
         return 0;
     }
 

@@ -21,5 +21,6 @@ internal static partial class FramebufferCopy
         Rlgl.BindFramebuffer(Draw, to);
         Blit(0, 0, width, height, 0, 0, width, height, mask);
         Rlgl.BindFramebuffer(Both, to);
+        RenderTargets.Note(to);
     }
 }

@@ -156,7 +156,7 @@ internal sealed class LabelImages : IDisposable
 
     private void Render(ReadOnlySpan<int> slots)
     {
-        Raylib.BeginTextureMode(_draft);
+        RenderTargets.Begin(_draft);
         // Drawn as on the screen, but the colour kept premultiplied: the picture is then the exact
         // blend of shadow and glyphs, whatever lies below.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -180,10 +180,10 @@ internal sealed class LabelImages : IDisposable
             }
         }
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        RenderTargets.End();
 
         // The screen blends straight colour: divide the premultiplied picture by its cover.
-        Raylib.BeginTextureMode(_atlas);
+        RenderTargets.Begin(_atlas);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_straighten);
@@ -196,7 +196,7 @@ internal sealed class LabelImages : IDisposable
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+        RenderTargets.End();
     }
 
     /// <summary>The whole pixels the label's glyphs and shadow touch, from its first line's corner.</summary>

@@ -64,7 +64,7 @@ internal sealed unsafe class PostProcess : IDisposable
             _target = Make(width, height);
             _glowTarget = Make(Math.Max(1, (width + GlowDivisor - 1) / GlowDivisor), Math.Max(1, (height + GlowDivisor - 1) / GlowDivisor));
         }
-        Raylib.BeginTextureMode(_target);
+        RenderTargets.Begin(_target);
     }
 
     private static RenderTexture2D Make(int width, int height)
@@ -81,7 +81,7 @@ internal sealed unsafe class PostProcess : IDisposable
     /// </summary>
     public void End(SceneLighting l, ReadOnlySpan<PixelBox> pieces, bool everywhere = true)
     {
-        Raylib.EndTextureMode();
+        RenderTargets.End();
         float w = _target.Texture.Width, h = _target.Texture.Height;
         // Render textures are stored bottom-up: drawn flipped, they keep one orientation throughout.
         var whole = new Rectangle(0, 0, w, -h);
@@ -90,14 +90,14 @@ internal sealed unsafe class PostProcess : IDisposable
         {
             // The glow's taps fall between texels and want the filter.
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.BeginTextureMode(_glowTarget);
+            RenderTargets.Begin(_glowTarget);
             Raylib.SetShaderValue(_glowShader, _glowTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             // Drawn opaque (alpha 1), so the grid needs no clearing.
             Raylib.SetShaderValue(_glowShader, _glowWeight, bloom * 0.22f, ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(_glowShader);
             Raylib.DrawTexturePro(_target.Texture, whole, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
+            RenderTargets.End();
         }
         Raylib.SetShaderValue(_shader, _bloom, bloom, ShaderUniformDataType.Float);
         float temperature = Math.Clamp(l.Temperature, -100f, 100f) / 100f;
@@ -126,7 +126,7 @@ internal sealed unsafe class PostProcess : IDisposable
     /// <summary>Ends the scene and puts it on screen as drawn, without grading.</summary>
     public void EndPlain()
     {
-        Raylib.EndTextureMode();
+        RenderTargets.End();
         FramebufferCopy.Copy(_target.Id, 0, _target.Texture.Width, _target.Texture.Height, FramebufferCopy.Colour);
     }
 

@@ -96,12 +96,16 @@ public sealed class Renderer : IDisposable
     /// <summary>Times the still layer has been drawn.</summary>
     public long StillLayerRedraws => _still.Redraws;
     public int UploadedMeshes => GpuMesh.UploadedCount;
+
+    /// <summary>Switches between render targets in the last frame (from <see cref="Prepare"/> to the end of <see cref="Draw"/>).</summary>
+    public int TargetSwitches => RenderTargets.Switches;
     public int Pictures => _sprites.Count;
 
     /// <summary>Gathers the frame and makes pictures asked for in the previous one.</summary>
     public void Prepare(Engine engine)
     {
         _frame++;
+        RenderTargets.ResetCount();
         _contents.Gather(engine);
         _sprites.MakePending(_materials, _frame, 0.04);
         if (_frame % 300 == 0)

@@ -172,7 +172,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var eye = center + dir * distance;
 
         var bg = sprite.Background;
-        Raylib.BeginTextureMode(target);
+        RenderTargets.Begin(target);
         // Premultiplied: a clear background is black with no alpha, so filtered edges carry no colour of their own.
         Raylib.ClearBackground(new Raylib_cs.Color((byte)(bg.R * bg.A / 255), (byte)(bg.G * bg.A / 255), (byte)(bg.B * bg.A / 255), bg.A));
         Rlgl.SetClipPlanes(Math.Max(0.01f, distance - radius * 1.5f), distance + radius * 1.5f);
@@ -180,7 +180,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         materials.SetLighting(_daylight, eye, 0f, fog: false);
         if (!mesh.IsEmpty) materials.Draw(mesh, MaterialKind.Lit, Matrix4x4.Identity, Platform.Color.White);
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        RenderTargets.End();
         Rlgl.SetClipPlanes(0.3, 2000);
         mesh.LastUsed = 0;
 

@@ -153,12 +153,12 @@ internal sealed class StillLayer : IDisposable
             Release();
             _target = Raylib.LoadRenderTexture(width, height);
         }
-        Raylib.BeginTextureMode(_target);
+        RenderTargets.Begin(_target);
     }
 
     public void EndRedraw()
     {
-        Raylib.EndTextureMode();
+        RenderTargets.End();
         MarkDrawn();
     }
 

@@ -59,6 +59,8 @@ internal static class CityModes
         {
             Program.Screenshot(engine, renderer, shot);
             renderer.KeepStillScene = false;
+            // A few frames drawn whole first: the shot is then one like those of a moving view.
+            for (int i = 0; i < 5; i++) Ours();
             Program.Screenshot(engine, renderer, Path.ChangeExtension(shot, null) + "-drawn-whole.png");
             renderer.KeepStillScene = true;
         }

@@ -21,7 +21,7 @@ public sealed class Renderer : IDisposable
     private readonly FrameContents _contents = new();
     private readonly SceneMaterials _materials;
     private readonly SkyBackdrop _sky = new();
-    private readonly PostProcess _post;
+    private readonly SceneGlow _glow;
     private readonly FontAtlas _fonts;
     private readonly SpriteTextures _sprites = new();
     private readonly UiRenderer _ui;
@@ -42,7 +42,7 @@ public sealed class Renderer : IDisposable
         _multisampled = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         Measure = new FontTextMeasure(fonts.Bold);
         _materials = new SceneMaterials();
-        _post = new PostProcess();
+        _glow = new SceneGlow();
         _ui = new UiRenderer(fonts, Measure, _sprites);
         _farthestFirst = (a, b) =>
             Vector3.DistanceSquared(b.Owner.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, _eye));
@@ -137,40 +137,68 @@ public sealed class Renderer : IDisposable
 
     private void DrawWorld(Camera cam, SceneLighting light, int width, int height, float time)
     {
-        bool post = _post.Available && (Passes & RenderPasses.Grading) != 0 && !PostProcess.IsNeutral(light) && width > 0 && height > 0;
-        // The layer needs the scene drawn into a texture: graded scenes are anyway; ungraded ones
-        // are, too, unless the window is multisampled (a texture would lose its smooth edges).
-        bool layered = KeepStillScene && _post.Available && (post || !_multisampled) && width > 0 && height > 0;
+        var grade = (Passes & RenderPasses.Grading) != 0 ? SceneGrade.Of(light) : SceneGrade.Neutral;
+        bool bloom = grade.On && grade.Bloom > 0f && _glow.Available && width > 0 && height > 0;
+        // The layer is copied into the window, which takes no copy of a single-sampled picture when it is multisampled.
+        bool layered = KeepStillScene && !_multisampled && width > 0 && height > 0;
         var use = layered ? _still.Decide(_contents.Opaque, cam, light, width, height, Passes) : LayerUse.None;
         if (!layered) _still.Invalidate();
         StillLayerUse = use;
+        if (bloom) _glow.Fit(width, height);
+        else _glow.Forget();
         bool sky = (Passes & RenderPasses.Sky) != 0;
         if (use == LayerUse.Redraw)
         {
             _still.BeginRedraw(width, height);
-            if (sky) _sky.DrawGradient(cam, light, width, height);
-            else Raylib.ClearBackground(light.SkyHorizon.ToRl());
-            DrawScene(cam, light, width, height, time, _still.Still, everything: false);
+            if (sky) _sky.DrawGradient(cam, light, width, height, grade);
+            else Raylib.ClearBackground(grade.Apply(light.SkyHorizon.ToRl()));
+            DrawScene(cam, light, width, height, time, grade, default, _still.Still, moving: false, blended: false);
             _still.EndRedraw();
+            if (bloom)
+            {
+                // The glow of the still scene and of the water over it, gathered once and baked into a copy of the layer.
+                RenderTargets.Begin(_glow.Layered);
+                _still.CopyInto(_glow.Layered.Id, width, height);
+                DrawScene(cam, light, width, height, time, grade, default, NoMeshes, moving: false, blended: true);
+                RenderTargets.End();
+                _glow.GatherLayer(_glow.Layered.Texture, grade, width, height);
+                _glow.Bake(_still.Target.Texture, grade);
+            }
         }
         else if (use == LayerUse.Reuse)
             foreach (var mr in _still.Still) GpuMesh.Of(mr.Mesh!).LastUsed = _frame;
 
-        bool texture = post || use != LayerUse.None;
-        if (texture) _post.Begin(width, height);
+        // Graded where it is drawn; straight onto the window, but for a frame drawn whole with a
+        // glow, which goes through a texture to gather it.
+        bool through = bloom && use == LayerUse.None;
+        if (through) RenderTargets.Begin(_glow.Layered);
         if (use != LayerUse.None)
         {
-            _still.CopyInto(_post.TargetId, width, height);
-            if (sky) _sky.DrawStars(cam, light, width, height, time, behindScene: true);
+            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0);
+            if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
         }
-        else if (sky) _sky.Draw(cam, light, width, height, time);
-        else Raylib.ClearBackground(light.SkyHorizon.ToRl());
+        else if (sky) _sky.Draw(cam, light, width, height, time, grade);
+        else Raylib.ClearBackground(grade.Apply(light.SkyHorizon.ToRl()));
         var cover = LargestCover(width, height);
         if (!cover.IsEmpty) FillNearestDepth(cover);
-        DrawScene(cam, light, width, height, time, use == LayerUse.None ? _contents.Opaque : _still.Moving, everything: true);
-        if (post) _post.End(light, GradedPieces(width, height, cover), cover.IsEmpty);
-        else if (texture) _post.EndPlain();
-        PostProcessed = post;
+        DrawScene(cam, light, width, height, time, grade, bloom && !through ? _glow.Current : default,
+            use == LayerUse.None ? _contents.Opaque : _still.Moving, moving: true, blended: true);
+        if (through)
+        {
+            _glow.GatherLayer(_glow.Layered.Texture, grade, width, height);
+            _glow.Present(grade, GlowedPieces(width, height, cover), cover.IsEmpty);
+        }
+        PostProcessed = grade.On;
+    }
+
+    private static readonly List<MeshRenderer> NoMeshes = new();
+
+    /// <summary>The parts of the screen a frame drawn whole must show: all of it less <paramref name="cover"/>.</summary>
+    private ReadOnlySpan<PixelBox> GlowedPieces(int width, int height, PixelBox cover)
+    {
+        if (cover.IsEmpty) return ReadOnlySpan<PixelBox>.Empty;
+        int n = PixelBox.Outside(new PixelBox(0, 0, width, height), cover, cover, _pieces);
+        return new ReadOnlySpan<PixelBox>(_pieces, 0, n);
     }
 
     /// <summary>
@@ -183,14 +211,6 @@ public sealed class Renderer : IDisposable
         if ((Passes & RenderPasses.Interface) == RenderPasses.Interface) _ui.NoteScreenCovers(_contents.Canvases, _covers);
         // A small box is not worth the pieces it cuts the grading into.
         return PixelBox.Largest(_covers, new PixelBox(0, 0, width, height), width * (long)height / 8);
-    }
-
-    /// <summary>The parts of the screen the grading must fill: all of it less <paramref name="cover"/>.</summary>
-    private ReadOnlySpan<PixelBox> GradedPieces(int width, int height, PixelBox cover)
-    {
-        if (cover.IsEmpty) return ReadOnlySpan<PixelBox>.Empty;
-        int n = PixelBox.Outside(new PixelBox(0, 0, width, height), cover, cover, _pieces);
-        return new ReadOnlySpan<PixelBox>(_pieces, 0, n);
     }
 
     /// <summary>
@@ -209,8 +229,12 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>The 3D scene: <paramref name="opaque"/>, and with <paramref name="everything"/> the characters, particles and see-through meshes.</summary>
-    private void DrawScene(Camera cam, SceneLighting light, int width, int height, float time, List<MeshRenderer> opaque, bool everything)
+    /// <summary>
+    /// The 3D scene: <paramref name="opaque"/>, with <paramref name="moving"/> the characters and
+    /// particles, with <paramref name="blended"/> the see-through meshes (and the characters' with both).
+    /// </summary>
+    private void DrawScene(Camera cam, SceneLighting light, int width, int height, float time, in SceneGrade grade, Texture2D glow,
+        List<MeshRenderer> opaque, bool moving, bool blended)
     {
         var pos = cam.Owner.Position;
         var rot = cam.Owner.Rotation;
@@ -226,21 +250,24 @@ public sealed class Renderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
-        _materials.SetLighting(light, pos, time);
+        _materials.SetLighting(light, pos, time, grade, glow, width, height);
         if ((Passes & RenderPasses.Opaque) != 0)
         {
             foreach (var mr in opaque) DrawRenderer(mr);
-            if (everything)
+            if (moving)
             {
                 _crowd.Draw(_contents.Rigs, _materials, _planes);
                 MeshesDrawn += _crowd.DrawCalls;
             }
         }
-        if (everything && (Passes & RenderPasses.Particles) != 0) DrawParticles();
-        if (everything && (Passes & RenderPasses.Blended) != 0)
+        if (moving && (Passes & RenderPasses.Particles) != 0) DrawParticles(grade);
+        if (blended && (Passes & RenderPasses.Blended) != 0)
         {
-            _crowd.DrawCarried(_contents.RigExtras, _materials);
-            MeshesDrawn += _crowd.CarriedDrawCalls;
+            if (moving)
+            {
+                _crowd.DrawCarried(_contents.RigExtras, _materials);
+                MeshesDrawn += _crowd.CarriedDrawCalls;
+            }
             if (_contents.Blended.Count > 1) _contents.Blended.Sort(_farthestFirst);
             foreach (var mr in _contents.Blended) DrawRenderer(mr);
         }
@@ -263,7 +290,7 @@ public sealed class Renderer : IDisposable
         MeshesDrawn++;
     }
 
-    private void DrawParticles()
+    private void DrawParticles(in SceneGrade grade)
     {
         foreach (var burst in _contents.Particles)
         {
@@ -275,7 +302,7 @@ public sealed class Renderer : IDisposable
                 float left = 1f - p.Age / p.Life;
                 float size = p.Size * (0.4f + 0.6f * left);
                 var c = p.Color;
-                Raylib.DrawCube(p.Position, size, size, size, new RColor(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(left * 1.5f, 0f, 1f))));
+                Raylib.DrawCube(p.Position, size, size, size, grade.Apply(new RColor(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(left * 1.5f, 0f, 1f)))));
             }
         }
     }
@@ -331,7 +358,7 @@ public sealed class Renderer : IDisposable
         _still.Dispose();
         _sprites.Dispose();
         GpuMesh.ReleaseAll();
-        _post.Dispose();
+        _glow.Dispose();
         _materials.Dispose();
         _fonts.Dispose();
     }

@@ -4,32 +4,44 @@ using Vintoska.Platform;
 
 namespace Vintoska.Desktop.Rendering;
 
-/// <summary>The three materials of the scene (lit, unlit, water): one shader program each, sharing the lighting uniforms.</summary>
+/// <summary>
+/// The three materials of the scene (lit, unlit, water): one shader program each, sharing the
+/// lighting uniforms, and each again with the glow added (a software rasteriser reads a texture
+/// inside a branch not taken all the same, so the look-up gets programs of its own).
+/// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
 {
-    private readonly Program[] _programs = new Program[3];
+    private readonly Program[] _programs = new Program[6];
+    private bool _glowOn;
 
     private sealed class Program
     {
         public Shader Shader;
         public Material Material;
         public int SunDir, SunColor, Ambient, FogColor, FogDensity, ViewPos, Time;
+        public int Balance, Saturation, Exposure, ScreenSize;
     }
 
     public SceneMaterials()
     {
-        _programs[(int)MaterialKind.Lit] = Make("LIT");
-        _programs[(int)MaterialKind.Unlit] = Make("UNLIT");
-        _programs[(int)MaterialKind.Water] = Make("WATER");
+        _programs[(int)MaterialKind.Lit] = Make("LIT", false);
+        _programs[(int)MaterialKind.Unlit] = Make("UNLIT", false);
+        _programs[(int)MaterialKind.Water] = Make("WATER", false);
+        _programs[3 + (int)MaterialKind.Lit] = Make("LIT", true);
+        _programs[3 + (int)MaterialKind.Unlit] = Make("UNLIT", true);
+        _programs[3 + (int)MaterialKind.Water] = Make("WATER", true);
     }
 
-    private static Program Make(string define)
+    private static Program Make(string define, bool glow)
     {
-        string head = "#version 330\n#define " + define + "\n";
+        string head = "#version 330\n#define " + define + "\n" + (glow ? "#define GLOW\n" : "");
         var shader = Raylib.LoadShaderFromMemory(head + ShaderSources.SceneVertexBody, head + ShaderSources.SceneFragmentBody);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             Log.Write("The " + define.ToLowerInvariant() + " shader did not compile; that material is drawn unlit");
         var material = Raylib.LoadMaterialDefault();
+        // The glow grid rides in the emission slot: DrawMesh binds a material's maps to their samplers.
+        int glowMap = Raylib.GetShaderLocation(shader, "glowMap");
+        if (shader.Locs != null) shader.Locs[(int)ShaderLocationIndex.MapEmission] = glowMap;
         material.Shader = shader;
         return new Program
         {
@@ -42,12 +54,36 @@ internal sealed unsafe class SceneMaterials : IDisposable
             FogDensity = Raylib.GetShaderLocation(shader, "fogDensity"),
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
             Time = Raylib.GetShaderLocation(shader, "time"),
+            Balance = Raylib.GetShaderLocation(shader, "balance"),
+            Saturation = Raylib.GetShaderLocation(shader, "saturation"),
+            Exposure = Raylib.GetShaderLocation(shader, "exposure"),
+            ScreenSize = Raylib.GetShaderLocation(shader, "screenSize"),
         };
     }
 
-    /// <summary>Sets the light of this frame on every program.</summary>
-    public void SetLighting(SceneLighting light, Vector3 viewPosition, float time, bool fog = true)
+    /// <summary>Sets the light of this frame on every program, ungraded.</summary>
+    public void SetLighting(SceneLighting light, Vector3 viewPosition, float time, bool fog = true) =>
+        SetLighting(light, viewPosition, time, SceneGrade.Neutral, default, 0, 0, fog);
+
+    /// <summary>
+    /// Sets the light of this frame on every program, graded by <paramref name="grade"/>, adding the
+    /// glow of <paramref name="glow"/> (a grid over a screen of <paramref name="width"/> × <paramref name="height"/>; id 0: none).
+    /// </summary>
+    public void SetLighting(SceneLighting light, Vector3 viewPosition, float time, in SceneGrade grade, Texture2D glow, int width, int height, bool fog = true)
     {
+        var balance = grade.On ? grade.Balance : Vector3.One;
+        float saturation = grade.On ? grade.Saturation : 1f, exposure = grade.On ? grade.Exposure : 1f;
+        bool glowOn = grade.On && grade.Bloom > 0f && glow.Id != 0 && width > 0 && height > 0;
+        foreach (var p in _programs)
+        {
+            Set(p.Shader, p.Balance, balance);
+            SetFloat(p.Shader, p.Saturation, saturation);
+            SetFloat(p.Shader, p.Exposure, exposure);
+            if (p.ScreenSize >= 0) Raylib.SetShaderValue(p.Shader, p.ScreenSize, new Vector2(Math.Max(1, width), Math.Max(1, height)), ShaderUniformDataType.Vec2);
+            // Unbound without glow: the program then never reads it.
+            p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = glowOn ? glow : default;
+        }
+        _glowOn = glowOn;
         var dir = light.SunDirection;
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         var sun = light.SunColor.ToVector() * Math.Max(0f, light.SunIntensity);
@@ -66,6 +102,11 @@ internal sealed unsafe class SceneMaterials : IDisposable
         }
     }
 
+    private static void SetFloat(Shader s, int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+    }
+
     private static void Set(Shader s, int loc, Vector3 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -76,7 +117,7 @@ internal sealed unsafe class SceneMaterials : IDisposable
 
     public void Draw(in Mesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint)
     {
-        var p = _programs[(int)kind < 0 || (int)kind > 2 ? 0 : (int)kind];
+        var p = _programs[((int)kind < 0 || (int)kind > 2 ? 0 : (int)kind) + (_glowOn ? 3 : 0)];
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRl();
         Raylib.DrawMesh(mesh, p.Material, RlConvert.ToRl(world));
     }

@@ -47,13 +47,31 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform float time;
+        uniform vec3 balance;
+        uniform float saturation;
+        uniform float exposure;
+        uniform vec2 screenSize;
+        uniform sampler2D glowMap;
         out vec4 finalColor;
+
+        // The scene's grade, where the pixel is drawn: the glow gathered around it first, then the
+        // balance, saturation and exposure (neutral: 1, 1, 1).
+        vec3 graded(vec3 c)
+        {
+        #ifdef GLOW
+            c += texture(glowMap, gl_FragCoord.xy / screenSize).rgb;
+        #endif
+            c *= balance;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, saturation);
+            return clamp(c * exposure, 0.0, 1.0);
+        }
 
         void main()
         {
             vec4 base = fragColor * colDiffuse;
         #ifdef UNLIT
-            finalColor = base;
+            finalColor = vec4(graded(base.rgb), base.a);
         #else
         #ifdef WATER
             // Two crossing swells and a fine chop tilt the normal; the light on the crests shimmers.
@@ -87,7 +105,7 @@ internal static class ShaderSources
             // Per pixel: a distance interpolated between the corners of a large ground quad would fog its middle.
             vec3 away = viewPos - fragPos;
             rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0));
-            finalColor = vec4(rgb, alpha);
+            finalColor = vec4(graded(rgb), alpha);
         #endif
         }
         """;
@@ -95,7 +113,8 @@ internal static class ShaderSources
     /// <summary>
     /// The bloom's glow from a ring of taps around each pixel of the drawn scene, worked out on a
     /// grid a quarter of the screen's width and height (the glow is soft, so the grid does not
-    /// show) and stored already weighted, which keeps it inside a byte per channel.
+    /// show) and stored already weighted, which keeps it inside a byte per channel. The picture it
+    /// reads is graded: the grade is undone first (it is linear).
     /// </summary>
     public const string GlowFragment = """
         #version 330
@@ -103,32 +122,39 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform float weight;
+        uniform vec3 unbalance;
+        uniform float unsaturation;
+        uniform float unexposure;
         out vec4 finalColor;
 
         const vec2 taps[8] = vec2[](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
                                     vec2(-1.0, 0.0), vec2(-0.7071, -0.7071), vec2(0.0, -1.0), vec2(0.7071, -0.7071));
+
+        vec3 bright(vec2 uv)
+        {
+            vec3 y = texture(texture0, uv).rgb * unexposure;
+            float luma = dot(y, vec3(0.2126, 0.7152, 0.0722));
+            vec3 c = (vec3(luma) + (y - vec3(luma)) * unsaturation) * unbalance;
+            return max(c - 0.65, 0.0);
+        }
 
         void main()
         {
             vec3 glow = vec3(0.0);
             for (int i = 0; i < 8; i++)
             {
-                vec2 near = fragTexCoord + taps[i] * texel * 3.0;
-                vec2 far = fragTexCoord + taps[(i + 1) % 8] * texel * 8.0;
-                glow += max(texture(texture0, near).rgb - 0.65, 0.0) + max(texture(texture0, far).rgb - 0.65, 0.0) * 0.6;
+                glow += bright(fragTexCoord + taps[i] * texel * 3.0) + bright(fragTexCoord + taps[(i + 1) % 8] * texel * 8.0) * 0.6;
             }
             finalColor = vec4(glow * weight, 1.0);
         }
         """;
 
-    /// <summary>Colour grading of the drawn scene, with the glow added first when there is bloom.</summary>
-    public const string PostFragment = """
+    /// <summary>The still layer with its glow added, graded as the scene programs grade the glow they add.</summary>
+    public const string GlowAddFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D glow;
-        uniform float bloom;
         uniform vec3 balance;
         uniform float saturation;
         uniform float exposure;
@@ -136,13 +162,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (bloom > 0.0) c += texture(glow, fragTexCoord).rgb;
-            c *= balance;
-            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = mix(vec3(luma), c, saturation);
-            c *= exposure;
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            vec3 g = texture(glow, fragTexCoord).rgb * balance;
+            float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
+            g = mix(vec3(luma), g, saturation) * exposure;
+            finalColor = vec4(clamp(texture(texture0, fragTexCoord).rgb + g, 0.0, 1.0), 1.0);
         }
         """;
 }

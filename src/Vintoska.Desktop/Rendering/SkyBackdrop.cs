@@ -31,17 +31,17 @@ internal sealed class SkyBackdrop
     }
 
     /// <summary>Fills the screen with the sky of <paramref name="light"/> as seen by <paramref name="camera"/>.</summary>
-    public void Draw(Camera camera, SceneLighting light, int width, int height, float time)
+    public void Draw(Camera camera, SceneLighting light, int width, int height, float time, in SceneGrade grade)
     {
-        DrawGradient(camera, light, width, height);
-        DrawStars(camera, light, width, height, time, behindScene: false);
+        DrawGradient(camera, light, width, height, grade);
+        DrawStars(camera, light, width, height, time, grade, behindScene: false);
     }
 
-    /// <summary>Clears the screen to the sky's gradient (colour and depth).</summary>
-    public void DrawGradient(Camera camera, SceneLighting light, int width, int height)
+    /// <summary>Clears the screen to the sky's gradient (colour and depth), graded by its ends.</summary>
+    public void DrawGradient(Camera camera, SceneLighting light, int width, int height, in SceneGrade grade)
     {
-        var top = light.SkyTop.ToRl();
-        var horizon = light.SkyHorizon.ToRl();
+        var top = grade.Apply(light.SkyTop.ToRl());
+        var horizon = grade.Apply(light.SkyHorizon.ToRl());
         float hy = HorizonY(camera, height);
         Raylib.ClearBackground(horizon);
         float gradientTop = hy - height * 0.7f;
@@ -57,12 +57,13 @@ internal sealed class SkyBackdrop
     /// The stars over the gradient. <paramref name="behindScene"/>: the scene is drawn already, so
     /// they go at the far end of the depth range and show only where the depth is still clear.
     /// </summary>
-    public void DrawStars(Camera camera, SceneLighting light, int width, int height, float time, bool behindScene)
+    public void DrawStars(Camera camera, SceneLighting light, int width, int height, float time, in SceneGrade grade, bool behindScene)
     {
         float stars = Math.Clamp(light.Stars, 0f, 1f);
         if (stars <= 0.01f) return;
         float hy = HorizonY(camera, height);
         var eye = camera.Owner.Position;
+        var white = grade.Apply(new RColor((byte)255, (byte)250, (byte)235, (byte)255));
         if (behindScene)
         {
             Rlgl.DrawRenderBatchActive();
@@ -76,7 +77,7 @@ internal sealed class SkyBackdrop
             float a = stars * (0.65f + 0.35f * MathF.Sin(time * 1.7f + _twinkle[i]));
             // Fade out near the horizon haze.
             a *= Math.Clamp((hy - s.Y) / (height * 0.15f), 0f, 1f);
-            var c = new RColor((byte)255, (byte)250, (byte)235, (byte)Math.Clamp(a * 255f, 0f, 255f));
+            var c = new RColor(white.R, white.G, white.B, (byte)Math.Clamp(a * 255f, 0f, 255f));
             float r = _size[i];
             // At the far depth it passes the depth test only where nothing of the scene was drawn.
             if (behindScene) DepthQuad.Draw(s.X - r / 2, s.Y - r / 2, s.X + r / 2, s.Y + r / 2, DepthQuad.Farthest, c);

@@ -50,6 +50,7 @@ internal sealed class StillLayer : IDisposable
         public PColor SkyTop, SkyHorizon, Ambient, Sun, Fog;
         public Vector3 SunDirection;
         public float SunIntensity, FogDensity;
+        public float Bloom, Temperature, Tint, Saturation, Brightness;
 
         public readonly bool SameFrame(in View o) =>
             Position == o.Position && Rotation == o.Rotation && Fov == o.Fov && Size == o.Size && Near == o.Near && Far == o.Far
@@ -61,7 +62,10 @@ internal sealed class StillLayer : IDisposable
             && MathF.Abs(SunDirection.X - o.SunDirection.X) <= SunTurn && MathF.Abs(SunDirection.Y - o.SunDirection.Y) <= SunTurn
             && MathF.Abs(SunDirection.Z - o.SunDirection.Z) <= SunTurn
             && MathF.Abs(SunIntensity - o.SunIntensity) <= 0.004f * MathF.Max(1f, MathF.Abs(o.SunIntensity))
-            && MathF.Abs(FogDensity - o.FogDensity) <= 0.002f * MathF.Abs(o.FogDensity);
+            && MathF.Abs(FogDensity - o.FogDensity) <= 0.002f * MathF.Abs(o.FogDensity)
+            // The layer holds graded colour: a grade moved by about a colour step draws it again.
+            && MathF.Abs(Bloom - o.Bloom) <= 0.003f && MathF.Abs(Temperature - o.Temperature) <= 0.5f && MathF.Abs(Tint - o.Tint) <= 0.5f
+            && MathF.Abs(Saturation - o.Saturation) <= 0.3f && MathF.Abs(Brightness - o.Brightness) <= 0.3f;
 
         private static bool Near1(PColor a, PColor b) =>
             Math.Abs(a.R - b.R) <= 1 && Math.Abs(a.G - b.G) <= 1 && Math.Abs(a.B - b.B) <= 1;
@@ -177,9 +181,23 @@ internal sealed class StillLayer : IDisposable
         _drawn = true;
     }
 
-    /// <summary>Copies the layer's colour and depth into the bound render texture <paramref name="into"/> of the same size.</summary>
-    public void CopyInto(uint into, int width, int height) =>
-        FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Colour | FramebufferCopy.Depth);
+    /// <summary>The layer as drawn: the sky and the still meshes, graded, with their depth.</summary>
+    public RenderTexture2D Target => _target;
+
+    /// <summary>
+    /// Copies the layer's depth into <paramref name="into"/> (0: the window) of the same size, and
+    /// its colour, or that of <paramref name="colour"/> (the layer with its glow baked in), leaving <paramref name="into"/> bound.
+    /// </summary>
+    public void CopyInto(uint into, int width, int height, uint colour = 0)
+    {
+        if (colour == 0 || colour == _target.Id)
+            FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Colour | FramebufferCopy.Depth);
+        else
+        {
+            FramebufferCopy.Copy(colour, into, width, height, FramebufferCopy.Colour);
+            FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Depth);
+        }
+    }
 
     /// <summary>Has the layer drawn again at the next steady frame: frames drawn without it (a multisampled window at night, a bench drawing whole) leave it behind.</summary>
     public void Invalidate() => _drawn = false;
@@ -213,6 +231,11 @@ internal sealed class StillLayer : IDisposable
         SunDirection = light.SunDirection,
         SunIntensity = light.SunIntensity,
         FogDensity = light.FogDensity,
+        Bloom = light.Bloom,
+        Temperature = light.Temperature,
+        Tint = light.Tint,
+        Saturation = light.Saturation,
+        Brightness = light.Brightness,
     };
 
     private void Release()

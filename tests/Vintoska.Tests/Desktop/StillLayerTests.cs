@@ -138,7 +138,11 @@ public sealed class StillLayerTests
     [InlineData("sky", LayerUse.Redraw)]
     [InlineData("fog thicker", LayerUse.Redraw)]
     [InlineData("stars", LayerUse.Reuse)]
-    [InlineData("bloom", LayerUse.Reuse)]
+    // The layer holds graded colour (and the glow): a grade moved by more than a step draws it again.
+    [InlineData("bloom", LayerUse.Redraw)]
+    [InlineData("warmer a little", LayerUse.Reuse)]
+    [InlineData("warmer", LayerUse.Redraw)]
+    [InlineData("brighter", LayerUse.Redraw)]
     // Other passes are another frame: drawn whole once, then into the layer.
     [InlineData("passes", LayerUse.None)]
     public void The_layer_is_drawn_again_once_the_light_has_changed_by_more_than_a_colour_step(string change, LayerUse expected)
@@ -157,6 +161,9 @@ public sealed class StillLayerTests
             case "fog thicker": l.FogDensity *= 1.5f; break;
             case "stars": l.Stars = 1f; break;
             case "bloom": l.Bloom = 0.5f; break;
+            case "warmer a little": l.Temperature += 0.3f; break;
+            case "warmer": l.Temperature += 5f; break;
+            case "brighter": l.Brightness += 2f; break;
             case "passes": passes &= ~RenderPasses.Sky; break;
         }
         Assert.Equal(expected, f.Frame(passes));

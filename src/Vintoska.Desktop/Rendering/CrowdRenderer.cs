@@ -12,12 +12,17 @@ namespace Vintoska.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class CrowdRenderer : IDisposable
 {
-    /// <summary>Vertices a frame can hold: some 60 characters of the size the game has.</summary>
-    public const int LitCapacity = 120_000, GlowCapacity = 12_000, CarriedCapacity = 12_000;
-
     private readonly CrowdBatch _batch = new();
+    private readonly Func<CrowdSize> _size;
     private Mesh _lit, _glow, _carried;
+    private int _litCapacity, _glowCapacity, _carriedCapacity;
     private bool _made, _carriedMade;
+
+    /// <summary>Buffers as large as <paramref name="size"/> asks (by default what a city's limits of characters can need).</summary>
+    public CrowdRenderer(Func<CrowdSize>? size = null) => _size = size ?? (() => Vintoska.Presentation.CharacterTemplates.CityCrowd);
+
+    /// <summary>Vertices the lit buffer holds (0 until the first characters are drawn).</summary>
+    public int LitCapacity => _litCapacity;
 
     /// <summary>Draw calls of the last frame (0 to 2).</summary>
     public int DrawCalls { get; private set; }
@@ -34,11 +39,23 @@ internal sealed unsafe class CrowdRenderer : IDisposable
         if (meshes.Count == 0) return;
         if (!_carriedMade)
         {
-            _carried = Make(CarriedCapacity);
+            _carriedCapacity = Math.Max(3, Room(_size().CarriedVertices));
+            _carried = Make(_carriedCapacity);
             _carriedMade = true;
         }
-        if (DrawPart(_carried, CrowdBatch.FillMeshes(meshes, Buffers(_carried, CarriedCapacity)), MaterialKind.Unlit, materials)) CarriedDrawCalls = 1;
+        int written = CrowdBatch.FillMeshes(meshes, Buffers(_carried, _carriedCapacity), out int needed);
+        if (DrawPart(_carried, written, MaterialKind.Unlit, materials)) CarriedDrawCalls = 1;
+        if (needed > _carriedCapacity)
+        {
+            Log.Write("The characters' shadows needed " + needed + " vertices, more than the " + _carriedCapacity + " the city's limits allow; the buffer is made larger");
+            Raylib.UnloadMesh(_carried);
+            _carriedCapacity = Room(needed);
+            _carried = Make(_carriedCapacity);
+        }
     }
+
+    /// <summary>A little room beyond what is asked, so a crowd at its limits never needs more.</summary>
+    private static int Room(int vertices) => (int)Math.Min(int.MaxValue / 16, vertices + vertices / 8 + 3) / 3 * 3;
 
     /// <summary>Draws the characters inside <paramref name="view"/> (the frustum's planes).</summary>
     public void Draw(IReadOnlyList<RigRenderer> rigs, SceneMaterials materials, ReadOnlySpan<System.Numerics.Vector4> view)
@@ -47,13 +64,28 @@ internal sealed unsafe class CrowdRenderer : IDisposable
         if (rigs.Count == 0) return;
         if (!_made)
         {
-            _lit = Make(LitCapacity);
-            _glow = Make(GlowCapacity);
+            var size = _size();
+            _litCapacity = Math.Max(3, Room(size.LitVertices));
+            _glowCapacity = Math.Max(3, Room(size.GlowVertices));
+            _lit = Make(_litCapacity);
+            _glow = Make(_glowCapacity);
             _made = true;
         }
-        _batch.Fill(rigs, Buffers(_lit, LitCapacity), Buffers(_glow, GlowCapacity), view);
+        _batch.Fill(rigs, Buffers(_lit, _litCapacity), Buffers(_glow, _glowCapacity), view);
         if (DrawPart(_lit, _batch.LitCount, MaterialKind.Lit, materials)) DrawCalls++;
         if (DrawPart(_glow, _batch.GlowCount, MaterialKind.Unlit, materials)) DrawCalls++;
+        if (_batch.LeftOut > 0)
+        {
+            // More characters than a city's limits: said once each time, and drawn whole from the next frame.
+            Log.Write("The crowd had " + _batch.LeftOut + " characters in view beyond the room the city's limits allow ("
+                + _litCapacity + " lit and " + _glowCapacity + " glowing vertices); its buffers are made larger");
+            Raylib.UnloadMesh(_lit);
+            Raylib.UnloadMesh(_glow);
+            _litCapacity = Math.Max(_litCapacity, Room(_batch.LitNeeded));
+            _glowCapacity = Math.Max(_glowCapacity, Room(_batch.GlowNeeded));
+            _lit = Make(_litCapacity);
+            _glow = Make(_glowCapacity);
+        }
     }
 
     private static Mesh Make(int capacity)

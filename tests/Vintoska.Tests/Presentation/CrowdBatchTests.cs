@@ -87,10 +87,58 @@ public class CrowdBatchTests
         float b = Foot();
         Assert.True(MathF.Abs(a - b) > 0.05f, "the foot stayed at " + a);
 
-        // Room for one figure only: the second and third are left out, not cut in half.
+        // Room for one figure only: the second and third are left out, not cut in half, and said to be.
         batch.Fill(rigs, new CrowdBatch.Buffers(pos, nor, col), new CrowdBatch.Buffers(gp, gn, gc));
         Assert.Equal(1, batch.Characters);
         Assert.Equal(rig.LitVertices, batch.LitCount);
+        Assert.Equal(2, batch.LeftOut);
+        Assert.Equal(rigs.Sum(r => r.Rig!.LitVertices), batch.LitNeeded);
+    }
+
+    [Theory]
+    [InlineData("Human")]
+    [InlineData("Orc")]
+    [InlineData("Undead")]
+    [InlineData("Elven")]
+    public void A_city_at_its_limits_of_its_largest_figures_fits_the_crowd_size_the_renderer_makes(string people)
+    {
+        // The worst crowd a city can have: its limit of townsfolk and of animals, each the people's largest, and the visitor.
+        Rig Largest(IEnumerable<ObjectTemplate> kinds) => kinds.Select(k => k.Build().GetComponent<RigRenderer>()!.Rig!).MaxBy(r => r.LitVertices + r.GlowVertices)!;
+        var folk = Largest(CharacterTemplates.TownsfolkOf(people));
+        var animals = CharacterTemplates.AnimalsOf(people);
+        var visitor = CharacterTemplates.Visitor.Build();
+        var rigs = new List<RigRenderer>();
+        var shadows = new List<MeshRenderer>();
+        void Add(SceneObject o)
+        {
+            rigs.Add(o.GetComponent<RigRenderer>()!);
+            shadows.AddRange(o.SelfAndDescendants().Select(d => d.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
+        }
+        for (int i = 0; i < Vintoska.City.CityManager.NpcLimit; i++)
+        {
+            var o = CharacterTemplates.TownsfolkOf(people).First(k => k.Build().GetComponent<RigRenderer>()!.Rig == folk).Build();
+            Add(o);
+        }
+        if (animals.Length > 0)
+        {
+            var beast = Largest(animals);
+            var template = animals.First(k => k.Build().GetComponent<RigRenderer>()!.Rig == beast);
+            for (int i = 0; i < Vintoska.City.CityManager.AnimalLimit; i++) Add(template.Build());
+        }
+        Add(visitor);
+
+        var size = CharacterTemplates.CityCrowd;
+        Assert.Equal(Vintoska.City.CityManager.NpcLimit + Vintoska.City.CityManager.AnimalLimit + 1, size.Characters);
+        var batch = new CrowdBatch();
+        var lit = new CrowdBatch.Buffers(new float[size.LitVertices * 3], new float[size.LitVertices * 3], new byte[size.LitVertices * 4]);
+        var glow = new CrowdBatch.Buffers(new float[size.GlowVertices * 3], new float[size.GlowVertices * 3], new byte[size.GlowVertices * 4]);
+        batch.Fill(rigs, lit, glow);
+        Assert.Equal(rigs.Count, batch.Characters);
+        Assert.Equal(0, batch.LeftOut);
+        var carried = new CrowdBatch.Buffers(new float[size.CarriedVertices * 3], new float[size.CarriedVertices * 3], new byte[size.CarriedVertices * 4]);
+        int written = CrowdBatch.FillMeshes(shadows, carried, out int needed);
+        Assert.Equal(rigs.Count, shadows.Count);
+        Assert.Equal(needed, written);
     }
 
     [Fact]

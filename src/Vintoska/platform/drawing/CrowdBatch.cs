@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Vintoska.Platform;
 
+/// <summary>Vertices a crowd needs at most: lit, glowing and carried (the shadows), for so many characters.</summary>
+public readonly record struct CrowdSize(int Characters, int LitVertices, int GlowVertices, int CarriedVertices);
+
 /// <summary>
 /// Poses every shown character and writes all their triangles, in world space, into two vertex
 /// buffers (lit and glowing), so a whole crowd is drawn with two calls. The buffers belong to the
@@ -20,6 +23,13 @@ public sealed class CrowdBatch
     /// <summary>Characters written by the last <see cref="Fill"/>.</summary>
     public int Characters { get; private set; }
 
+    /// <summary>Characters in view that the last <see cref="Fill"/> left out for want of room.</summary>
+    public int LeftOut { get; private set; }
+
+    /// <summary>Vertices the last <see cref="Fill"/> would have written with room for every character in view.</summary>
+    public int LitNeeded { get; private set; }
+    public int GlowNeeded { get; private set; }
+
     /// <summary>
     /// Writes the rigs: positions and normals as three floats a vertex, colours as four bytes.
     /// A character that does not fit whole in what is left of a buffer is left out.
@@ -35,14 +45,23 @@ public sealed class CrowdBatch
         LitCount = 0;
         GlowCount = 0;
         Characters = 0;
+        LeftOut = 0;
+        LitNeeded = 0;
+        GlowNeeded = 0;
         int litCapacity = lit.Capacity, glowCapacity = glow.Capacity;
         for (int r = 0; r < rigs.Count; r++)
         {
             var rr = rigs[r];
             var rig = rr.Rig;
             if (rig == null || !rr.Enabled || rr.IsDestroyed || !rr.Owner.ActiveInHierarchy) continue;
-            if (LitCount + rig.LitVertices > litCapacity || GlowCount + rig.GlowVertices > glowCapacity) continue;
             if (!view.IsEmpty && !InView(rig, rr.Owner.WorldMatrix, view)) continue;
+            LitNeeded += rig.LitVertices;
+            GlowNeeded += rig.GlowVertices;
+            if (LitCount + rig.LitVertices > litCapacity || GlowCount + rig.GlowVertices > glowCapacity)
+            {
+                LeftOut++;
+                continue;
+            }
             Pose(rr, rig);
             var parts = rig.Parts;
             for (int p = 0; p < parts.Length; p++)
@@ -117,15 +136,20 @@ public sealed class CrowdBatch
     /// Writes plain meshes (a character's shadow and the like) in world space, their tint baked
     /// into the vertex colours; a mesh that does not fit whole is left out. Returns the vertices written.
     /// </summary>
-    public static int FillMeshes(IReadOnlyList<MeshRenderer> meshes, Buffers into)
+    public static int FillMeshes(IReadOnlyList<MeshRenderer> meshes, Buffers into) => FillMeshes(meshes, into, out _);
+
+    /// <summary>As <see cref="FillMeshes(IReadOnlyList{MeshRenderer}, Buffers)"/>; <paramref name="needed"/> is what all of them would take.</summary>
+    public static int FillMeshes(IReadOnlyList<MeshRenderer> meshes, Buffers into, out int needed)
     {
         int at = 0, capacity = into.Capacity;
+        needed = 0;
         for (int m = 0; m < meshes.Count; m++)
         {
             var mr = meshes[m];
             var mesh = mr.Mesh;
             if (mesh == null || !mr.Enabled || mr.IsDestroyed) continue;
             int n = mesh.VertexCount - mesh.VertexCount % 3;
+            needed += n;
             if (at + n > capacity) continue;
             var world = mr.Owner.WorldMatrix;
             var tint = mr.Tint;

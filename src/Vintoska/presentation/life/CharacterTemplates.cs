@@ -53,6 +53,38 @@ public static class CharacterTemplates
         }
     }
 
+    private static CrowdSize? _cityCrowd;
+
+    /// <summary>
+    /// The most a city's crowd can hold in one frame: its limits of townsfolk and animals and the
+    /// visitor, each as large as the largest figure of any people, with a shadow each.
+    /// </summary>
+    public static CrowdSize CityCrowd
+    {
+        get
+        {
+            lock (Folk)
+            {
+                return _cityCrowd ??= MeasureCityCrowd();
+            }
+        }
+    }
+
+    private static CrowdSize MeasureCityCrowd()
+    {
+        var peoples = new[] { "Human", "Orc", "Undead", "Elven" };
+        var folk = peoples.SelectMany(p => Townsfolk.Of(p).Select(f => f.Look.Build(p + " " + f.Name))).ToList();
+        var beasts = peoples.SelectMany(p => Animals.Of(p).Select(b => b.Rig)).ToList();
+        var visitor = Townsfolk.Wizard.Build("Visitor");
+        int Most(IEnumerable<Rig> rigs, Func<Rig, int> count) => rigs.Select(count).DefaultIfEmpty(0).Max();
+        int lit = City.CityManager.NpcLimit * Most(folk, r => r.LitVertices) + City.CityManager.AnimalLimit * Most(beasts, r => r.LitVertices) + visitor.LitVertices;
+        int glow = City.CityManager.NpcLimit * Most(folk, r => r.GlowVertices) + City.CityManager.AnimalLimit * Most(beasts, r => r.GlowVertices) + visitor.GlowVertices;
+        int characters = City.CityManager.NpcLimit + City.CityManager.AnimalLimit + 1;
+        // A shadow is one blob; its size does not change its vertices.
+        int shadow = ContactShadow.Blob(0.45f, 0.45f).VertexCount;
+        return new CrowdSize(characters, lit, glow, characters * shadow);
+    }
+
     /// <summary>How far and how often a kind of townsperson sets off: guards and hunters patrol, smiths and scholars stay by their work.</summary>
     private static (float Radius, float Every) Roaming(string kind) => kind switch
     {

@@ -104,7 +104,8 @@ internal static class CityModes
         Console.WriteLine("    still layer (ours / ours drawing all each frame):  " + Ratio(times["ours"], times["ours drawing all each frame"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["ours drawing all each frame"]) + "; drawn again " + renderer.StillLayerRedraws + " times in the run");
         Console.WriteLine("    meshes drawn " + renderer.MeshesDrawn + ", culled " + renderer.MeshesCulled + ", interface graphics "
-            + renderer.UiGraphicsDrawn + ", pictures " + renderer.Pictures);
+            + renderer.UiGraphicsDrawn + ", pictures " + renderer.Pictures + "; panels drawn from their picture " + renderer.PanelPicturesShown
+            + " times, pictures made " + renderer.PanelPicturesMade);
         Console.WriteLine("  allocations in our frames: renderer " + (drawBytes / (double)Math.Max(1, counted)).ToString("0", inv)
             + " B/frame, game step " + (stepBytes / (double)Math.Max(1, counted)).ToString("0", inv) + " B/frame");
 

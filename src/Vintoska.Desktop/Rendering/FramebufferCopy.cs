@@ -14,12 +14,16 @@ internal static partial class FramebufferCopy
     private static partial void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int mask);
 
     /// <summary>Copies <paramref name="mask"/> of <paramref name="from"/> into <paramref name="to"/> (0: the window) and leaves <paramref name="to"/> bound.</summary>
-    public static void Copy(uint from, uint to, int width, int height, int mask)
+    public static void Copy(uint from, uint to, int width, int height, int mask) => Copy(from, to, new PixelBox(0, 0, width, height), mask);
+
+    /// <summary>Copies the box <paramref name="rows"/> (in framebuffer rows, counted from the bottom) to the same place.</summary>
+    public static void Copy(uint from, uint to, PixelBox rows, int mask)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(Read, from);
         Rlgl.BindFramebuffer(Draw, to);
-        Blit(0, 0, width, height, 0, 0, width, height, mask);
+        // Raylib hands these on to glBlitFramebuffer as they are: the "sizes" are the far corners.
+        Blit(rows.X0, rows.Y0, rows.X1, rows.Y1, rows.X0, rows.Y0, rows.X1, rows.Y1, mask);
         Rlgl.BindFramebuffer(Both, to);
         RenderTargets.Note(to);
     }

@@ -76,6 +76,10 @@ public sealed class Renderer : IDisposable
 
     public int UiGraphicsDrawn => _ui.DrawnGraphics;
 
+    /// <summary>Times a panel was drawn from its picture, and pictures made, since the start.</summary>
+    public int PanelPicturesShown => _ui.PicturesShown;
+    public int PanelPicturesMade => _ui.PicturesMade;
+
     /// <summary>The parts of the frame drawn (all of them in the game).</summary>
     public RenderPasses Passes { get; set; } = RenderPasses.All;
 
@@ -172,29 +176,29 @@ public sealed class Renderer : IDisposable
         // glow, which goes through a texture to gather it.
         bool through = bloom && use == LayerUse.None;
         if (through) RenderTargets.Begin(_glow.Layered);
+        var cover = LargestCover(width, height);
         if (use != LayerUse.None)
         {
-            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0);
+            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0, OutsideCover(width, height, cover));
             if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
         }
         else if (sky) _sky.Draw(cam, light, width, height, time, grade);
         else Raylib.ClearBackground(grade.Apply(light.SkyHorizon.ToRl()));
-        var cover = LargestCover(width, height);
         if (!cover.IsEmpty) FillNearestDepth(cover);
         DrawScene(cam, light, width, height, time, grade, bloom && !through ? _glow.Current : default,
             use == LayerUse.None ? _contents.Opaque : _still.Moving, moving: true, blended: true);
         if (through)
         {
             _glow.GatherLayer(_glow.Layered.Texture, grade, width, height);
-            _glow.Present(grade, GlowedPieces(width, height, cover), cover.IsEmpty);
+            _glow.Present(grade, OutsideCover(width, height, cover), cover.IsEmpty);
         }
         PostProcessed = grade.On;
     }
 
     private static readonly List<MeshRenderer> NoMeshes = new();
 
-    /// <summary>The parts of the screen a frame drawn whole must show: all of it less <paramref name="cover"/>.</summary>
-    private ReadOnlySpan<PixelBox> GlowedPieces(int width, int height, PixelBox cover)
+    /// <summary>The parts of the screen the scene shows through: all of it less <paramref name="cover"/> (empty: all of it).</summary>
+    private ReadOnlySpan<PixelBox> OutsideCover(int width, int height, PixelBox cover)
     {
         if (cover.IsEmpty) return ReadOnlySpan<PixelBox>.Empty;
         int n = PixelBox.Outside(new PixelBox(0, 0, width, height), cover, cover, _pieces);
@@ -355,6 +359,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _crowd.Dispose();
+        _ui.Dispose();
         _still.Dispose();
         _sprites.Dispose();
         GpuMesh.ReleaseAll();

@@ -186,16 +186,31 @@ internal sealed class StillLayer : IDisposable
 
     /// <summary>
     /// Copies the layer's depth into <paramref name="into"/> (0: the window) of the same size, and
-    /// its colour, or that of <paramref name="colour"/> (the layer with its glow baked in), leaving <paramref name="into"/> bound.
+    /// its colour, or that of <paramref name="colour"/> (the layer with its glow baked in), leaving
+    /// <paramref name="into"/> bound; only inside <paramref name="pieces"/> when there are any (what
+    /// lies under an open panel need not be copied).
     /// </summary>
-    public void CopyInto(uint into, int width, int height, uint colour = 0)
+    public void CopyInto(uint into, int width, int height, uint colour = 0, ReadOnlySpan<PixelBox> pieces = default)
     {
+        if (pieces.IsEmpty)
+        {
+            CopyBox(into, new PixelBox(0, 0, width, height), height, colour);
+            return;
+        }
+        foreach (var p in pieces) CopyBox(into, p, height, colour);
+    }
+
+    private void CopyBox(uint into, PixelBox box, int height, uint colour)
+    {
+        if (box.IsEmpty) return;
+        // Framebuffer rows count from the bottom.
+        var rows = new PixelBox(box.X0, height - box.Y1, box.X1, height - box.Y0);
         if (colour == 0 || colour == _target.Id)
-            FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Colour | FramebufferCopy.Depth);
+            FramebufferCopy.Copy(_target.Id, into, rows, FramebufferCopy.Colour | FramebufferCopy.Depth);
         else
         {
-            FramebufferCopy.Copy(colour, into, width, height, FramebufferCopy.Colour);
-            FramebufferCopy.Copy(_target.Id, into, width, height, FramebufferCopy.Depth);
+            FramebufferCopy.Copy(colour, into, rows, FramebufferCopy.Colour);
+            FramebufferCopy.Copy(_target.Id, into, rows, FramebufferCopy.Depth);
         }
     }
 

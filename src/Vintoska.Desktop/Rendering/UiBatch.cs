@@ -24,7 +24,7 @@ internal enum DrawState : byte
 /// no overlap forbids it, so the picture is the same while a software rasteriser gets a few large
 /// draw calls instead of one for every switch between a button's face, its rim, its icon and its label.
 /// </summary>
-internal sealed class UiBatch
+internal sealed partial class UiBatch
 {
     private enum Kind : byte { Fill, Glyphs, RoundedLines, RectLines, Ring, Sector, Rounded, Circle }
 
@@ -285,11 +285,7 @@ internal sealed class UiBatch
             if (_flat.Id == Rlgl.GetShaderIdDefault()) Log.Write("The interface's plain-colour program did not build; plain fills use the default one");
         }
         Rlgl.DrawRenderBatchActive();
-        if (premultiplied != wasPremultiplied)
-        {
-            if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            else Raylib.EndBlendMode();
-        }
+        if (premultiplied != wasPremultiplied) Blend(premultiplied);
         if (opaque != wasOpaque)
         {
             if (opaque) Rlgl.DisableColorBlend();
@@ -301,6 +297,19 @@ internal sealed class UiBatch
             else Raylib.EndShaderMode();
         }
         _state = state;
+    }
+
+    private void Blend(bool premultiplied)
+    {
+        if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else if (_intoPicture)
+        {
+            // Into a clear picture: the colour kept premultiplied and the cover summed, so the
+            // picture laid over the screen later gives what drawing the shapes there would.
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else Raylib.EndBlendMode();
     }
 
     /// <summary>Raylib's default fragment program without the texture: the colour times the plain white texel it would read.</summary>

@@ -52,6 +52,13 @@ internal sealed class UiRenderer
         _batch = new UiBatch(_pieces);
     }
 
+    /// <summary>Panels drawn from a picture of themselves since the start, and pictures made for them.</summary>
+    public int PicturesShown => _batch.PicturesShown;
+    public int PicturesMade => _batch.PicturesMade;
+
+    /// <summary>Frees the panels' pictures.</summary>
+    public void Dispose() => _batch.ReleasePictures();
+
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
@@ -63,6 +70,7 @@ internal sealed class UiRenderer
         _camera = camera;
         _scale = Canvas.ScaleFactor;
         DrawnGraphics = 0;
+        if (frame % 60 == 0) _batch.SweepPictures(frame);
         // A frame cut short by a failure may have left a clip rectangle or draws behind.
         _scissors.Clear();
         _batch.Discard();
@@ -128,6 +136,9 @@ internal sealed class UiRenderer
         else if (rt != null) rect = rt.Rect;
         else rect = new UiRect(0, 0, Screen.Width / _scale, Screen.Height / _scale);
 
+        // A panel is drawn from a picture of itself while it stays the same.
+        bool keeps = rt != null && rt.KeepsPicture && placed == null && !_noting;
+        int mark = keeps ? _batch.Count : 0;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -153,6 +164,7 @@ internal sealed class UiRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], placed);
         if (clip) PopScissor();
+        if (keeps) _batch.Keep(o, mark, _frame, Screen.Width, Screen.Height);
     }
 
     private bool TryProject(SceneObject o, WorldUi world, out UiRect rect)

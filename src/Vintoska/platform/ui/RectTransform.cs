@@ -66,6 +66,12 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Drawn from a picture of itself and its children while none of them changes (a panel): a
+    /// software rasteriser then paints one picture instead of every shape and letter again.
+    /// </summary>
+    public bool KeepsPicture { get; set; }
+
     /// <summary>Hit even where a clipping parent would cut it off (a click-away background inside a list).</summary>
     public bool IgnoresClip
     {

@@ -161,7 +161,9 @@ public static class UiKit
     {
         var o = Panel(parent, name, style);
         // Centred in the window below the balances, which stay in view while a panel is open.
-        o.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, Theme.HudBandHeight / 2, width, height);
+        var rt = o.GetComponent<RectTransform>()!;
+        rt.Anchor(0.5f, 0.5f, 0, Theme.HudBandHeight / 2, width, height);
+        rt.KeepsPicture = true;
         o.AddComponent<ClearOfBalances>();
         var t = Label(o, "Title", title, Theme.TitleText, TextAlign.Center, style == Style.Dialog ? Theme.TextDark : Theme.TitleGold, bold: true);
         float side = Theme.CloseSize + 40;

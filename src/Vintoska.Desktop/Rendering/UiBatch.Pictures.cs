@@ -41,6 +41,12 @@ internal sealed partial class UiBatch
     private int[] _index = new int[64];
     private bool _intoPicture;
 
+    /// <summary>Decides and records without making the pictures on a GPU (tests run without one).</summary>
+    internal bool WithoutGpu { get; init; }
+
+    /// <summary>The texture of each gathered draw, in order (tests look at what a part became).</summary>
+    internal IEnumerable<uint> GatheredTextures => _commands.Select(c => c.Texture);
+
     /// <summary>Draws gathered so far: where a part that may keep a picture starts.</summary>
     public int Count => _commands.Count;
 
@@ -112,7 +118,13 @@ internal sealed partial class UiBatch
     private void Make(Kept k, int mark, ReadOnlySpan<bool> live, int width, int height)
     {
         int n = _commands.Count - mark;
-        if (k.Picture.Id == 0 || k.Picture.Texture.Width != width || k.Picture.Texture.Height != height)
+        if (WithoutGpu)
+        {
+            k.Picture.Texture.Width = width;
+            k.Picture.Texture.Height = height;
+            k.Picture.Texture.Id = 9999;
+        }
+        else if (k.Picture.Id == 0 || k.Picture.Texture.Width != width || k.Picture.Texture.Height != height)
         {
             if (k.Picture.Id != 0) Raylib.UnloadRenderTexture(k.Picture);
             k.Picture = Raylib.LoadRenderTexture(width, height);
@@ -130,6 +142,15 @@ internal sealed partial class UiBatch
         k.Box = new PixelBox(x0, y0, x1, y1).Intersect(new PixelBox(0, 0, width, height));
         k.Opaque = OpaqueInside(mark, live, k.Box);
 
+        if (WithoutGpu)
+        {
+            Remember(k.Held, k.HeldPieces, k.HeldClips, mark);
+            if (k.Live.Length != n) k.Live = new bool[n];
+            live.CopyTo(k.Live);
+            k.HasPicture = true;
+            PicturesMade++;
+            return;
+        }
         // Nothing of this canvas has been drawn yet: the GL state is the default one, and is left so.
         RenderTargets.Begin(k.Picture);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));

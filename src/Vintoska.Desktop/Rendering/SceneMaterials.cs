@@ -11,7 +11,10 @@ namespace Vintoska.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
 {
-    private readonly Program[] _programs = new Program[6];
+    // Lit, unlit, water, water on a fine mesh; then the same four adding the glow.
+    private const int Kinds = 4, FineWater = 3;
+    private readonly Program[] _programs = new Program[2 * Kinds];
+    private readonly Texture2D _chop;
     private bool _glowOn;
 
     private sealed class Program
@@ -24,12 +27,36 @@ internal sealed unsafe class SceneMaterials : IDisposable
 
     public SceneMaterials()
     {
-        _programs[(int)MaterialKind.Lit] = Make("LIT", false);
-        _programs[(int)MaterialKind.Unlit] = Make("UNLIT", false);
-        _programs[(int)MaterialKind.Water] = Make("WATER", false);
-        _programs[3 + (int)MaterialKind.Lit] = Make("LIT", true);
-        _programs[3 + (int)MaterialKind.Unlit] = Make("UNLIT", true);
-        _programs[3 + (int)MaterialKind.Water] = Make("WATER", true);
+        _chop = MakeChop();
+        for (int glow = 0; glow < 2; glow++)
+        {
+            _programs[glow * Kinds + (int)MaterialKind.Lit] = Make("LIT", glow == 1);
+            _programs[glow * Kinds + (int)MaterialKind.Unlit] = Make("UNLIT", glow == 1);
+            _programs[glow * Kinds + (int)MaterialKind.Water] = Make("WATER", glow == 1);
+            var fine = Make("WATERFINE", glow == 1);
+            int chop = Raylib.GetShaderLocation(fine.Shader, "chopMap");
+            if (fine.Shader.Locs != null) fine.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = chop;
+            fine.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _chop;
+            _programs[glow * Kinds + FineWater] = fine;
+        }
+    }
+
+    /// <summary>The water's fine chop, cos and sin of its phase across one turn (the red and green, 0..1), read per pixel.</summary>
+    private static Texture2D MakeChop()
+    {
+        const int n = 256;
+        var image = Raylib.GenImageColor(n, 1, Raylib_cs.Color.Black);
+        for (int i = 0; i < n; i++)
+        {
+            // Texel centres: the filter then gives the curve between them.
+            double a = (i + 0.5) / n * Math.Tau;
+            Raylib.ImageDrawPixel(ref image, i, 0, new Raylib_cs.Color((byte)Math.Round(127.5 + 127.5 * Math.Cos(a)), (byte)Math.Round(127.5 + 127.5 * Math.Sin(a)), (byte)0, (byte)255));
+        }
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        return t;
     }
 
     private static Program Make(string define, bool glow)
@@ -113,11 +140,14 @@ internal sealed unsafe class SceneMaterials : IDisposable
     }
 
     /// <summary>Draws a mesh with a material, placed by a world matrix (row-vector convention) and tinted.</summary>
-    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) => Draw(mesh.Mesh, kind, world, tint);
+    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) =>
+        Draw(mesh.Mesh, kind == MaterialKind.Water && mesh.Fine ? FineWater : (int)kind, world, tint);
 
-    public void Draw(in Mesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint)
+    public void Draw(in Mesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) => Draw(mesh, (int)kind, world, tint);
+
+    private void Draw(in Mesh mesh, int kind, in Matrix4x4 world, Platform.Color tint)
     {
-        var p = _programs[((int)kind < 0 || (int)kind > 2 ? 0 : (int)kind) + (_glowOn ? 3 : 0)];
+        var p = _programs[(kind < 0 || kind >= Kinds ? 0 : kind) + (_glowOn ? Kinds : 0)];
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRl();
         Raylib.DrawMesh(mesh, p.Material, RlConvert.ToRl(world));
     }
@@ -131,5 +161,6 @@ internal sealed unsafe class SceneMaterials : IDisposable
             // The maps were allocated with the default material; the shader is already gone.
             Raylib.MemFree(p.Material.Maps);
         }
+        if (_chop.Id != 0) Raylib.UnloadTexture(_chop);
     }
 }

@@ -23,13 +23,49 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
+        #ifdef WATERFINE
+        uniform vec3 viewPos;
+        uniform float time;
+        uniform float fogDensity;
+        out vec4 waterA;
+        out vec4 waterB;
+        #endif
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #ifdef WATERFINE
+            // Two crossing swells tilt the normal at each vertex of the fine mesh and light it there;
+            // the fine chop is left to the pixels, as the first-order change it makes to that light.
+            vec2 p = fragPos.xz;
+            float a1 = p.x * 0.55 + p.y * 0.25 + time * 1.1;
+            float a2 = p.y * 0.7 - p.x * 0.2 - time * 0.8;
+            vec3 n = normalize(fragNormal + vec3(cos(a1) * 0.10, 0.0, cos(a2) * 0.10));
+            float shade = 0.92 + 0.16 * (0.5 + 0.25 * (sin(a1) + sin(a2)));
+            float sun = dot(n, -sunDir);
+            fragLight = shade * (ambient + sunColor * (max(sun, 0.0) * 0.62));
+            vec3 toEye = normalize(viewPos - fragPos);
+            vec3 halfway = normalize(toEye - sunDir);
+            float g = max(dot(n, halfway), 0.0);
+            float g3 = g * g * g;
+            float g6 = g3 * g3;
+            float g12 = g6 * g6;
+            float g24 = g12 * g12;
+            float edge = 1.0 - max(toEye.y, 0.0);
+            vec3 away = viewPos - fragPos;
+            float fog = clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0);
+            // The chop's phase in turns: it is linear in the place, so the pixels get it exactly.
+            float chop = ((p.x + p.y) * 2.1 + time * 2.3) * 0.15915494;
+            waterA = vec4(edge * edge * edge, fog, chop, g24 * g24);
+            // The chop tilts the normal by 0.03 (cos, sin) across x and z: what that does to the sun and the glint.
+            vec2 sunTilt = sun > 0.0 ? shade * 0.62 * 0.03 * vec2(-sunDir.x, -sunDir.z) : vec2(0.0);
+            vec2 glintTilt = g > 1e-3 ? (48.0 * 0.03 / g) * halfway.xz : vec2(0.0);
+            waterB = vec4(sunTilt, glintTilt);
+        #else
             // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
             fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -52,6 +88,11 @@ internal static class ShaderSources
         uniform float exposure;
         uniform vec2 screenSize;
         uniform sampler2D glowMap;
+        #ifdef WATERFINE
+        uniform sampler2D chopMap;
+        in vec4 waterA;
+        in vec4 waterB;
+        #endif
         out vec4 finalColor;
 
         // The scene's grade, where the pixel is drawn: the glow gathered around it first, then the
@@ -72,6 +113,14 @@ internal static class ShaderSources
             vec4 base = fragColor * colDiffuse;
         #ifdef UNLIT
             finalColor = vec4(graded(base.rgb), base.a);
+        #elif defined(WATERFINE)
+            // A look-up of the chop's cos and sin, and the light the vertices worked out, tilted by it.
+            vec2 cs = texture(chopMap, vec2(waterA.z, 0.5)).rg * 2.0 - 1.0;
+            vec3 rgb = base.rgb * (fragLight + sunColor * dot(waterB.xy, cs));
+            rgb += sunColor * (waterA.w * exp(dot(waterB.zw, cs)) * 0.45);
+            rgb = mix(rgb, fogColor, waterA.x * 0.35);
+            float alpha = mix(base.a * 0.86, 1.0, waterA.x * 0.5);
+            finalColor = vec4(graded(mix(rgb, fogColor, waterA.y)), alpha);
         #else
         #ifdef WATER
             // Two crossing swells and a fine chop tilt the normal; the light on the crests shimmers.

@@ -129,6 +129,9 @@ internal sealed class CitySceneryBuilder
     }
 
     /// <summary>A flat sheet at the water level over every cell of the ground that dips below it.</summary>
+    /// <summary>Side of the water's squares: the renderer moves its swells at the vertices on a mesh this fine.</summary>
+    public const float WaterStep = 1.4f;
+
     private MeshData BuildWater()
     {
         var g = Ground;
@@ -139,10 +142,19 @@ internal sealed class CitySceneryBuilder
             {
                 float low = MathF.Min(MathF.Min(g.Heights[i, j], g.Heights[i + 1, j]), MathF.Min(g.Heights[i, j + 1], g.Heights[i + 1, j + 1]));
                 if (low >= y) continue;
-                var p00 = new Vector3(g.Xs[i], y, g.Zs[j]); var p10 = new Vector3(g.Xs[i + 1], y, g.Zs[j]);
-                var p01 = new Vector3(g.Xs[i], y, g.Zs[j + 1]); var p11 = new Vector3(g.Xs[i + 1], y, g.Zs[j + 1]);
-                mesh.AddTriangle(p00, p01, p10, _palette.Water);
-                mesh.AddTriangle(p10, p01, p11, _palette.Water);
+                // Cut into squares of at most 1.4 units: the swells move at the vertices, a few to a wave.
+                float x0 = g.Xs[i], x1 = g.Xs[i + 1], z0 = g.Zs[j], z1 = g.Zs[j + 1];
+                int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / WaterStep)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / WaterStep));
+                for (int a = 0; a < nx; a++)
+                    for (int b = 0; b < nz; b++)
+                    {
+                        float xa = x0 + (x1 - x0) * a / nx, xb = x0 + (x1 - x0) * (a + 1) / nx;
+                        float za = z0 + (z1 - z0) * b / nz, zb = z0 + (z1 - z0) * (b + 1) / nz;
+                        var p00 = new Vector3(xa, y, za); var p10 = new Vector3(xb, y, za);
+                        var p01 = new Vector3(xa, y, zb); var p11 = new Vector3(xb, y, zb);
+                        mesh.AddTriangle(p00, p01, p10, _palette.Water);
+                        mesh.AddTriangle(p10, p01, p11, _palette.Water);
+                    }
             }
         // Ripple texture coordinates follow the world, so neighbouring cells join up.
         for (int k = 0; k < mesh.Positions.Count; k++)

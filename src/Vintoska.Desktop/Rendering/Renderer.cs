@@ -179,7 +179,8 @@ public sealed class Renderer : IDisposable
         var cover = LargestCover(width, height);
         if (use != LayerUse.None)
         {
-            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0, OutsideCover(width, height, cover));
+            // Whole: on a software rasteriser every copy between framebuffers waits for the drawing before it.
+            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0);
             if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
         }
         else if (sky) _sky.Draw(cam, light, width, height, time, grade);

@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: without ICU the first culture used (even by the console) would end the process.
+        string? noIcu = IcuCheck.UseInvariantWhereMissing();
         var options = Options.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.ManPage) return ManPage.Write(Console.Out);
@@ -20,6 +22,7 @@ public static class Program
         using var held = saveLock;
 
         Log.OpenFile(Path.Combine(DataPaths.ResolveLogFolder(options.DataDir), DataPaths.LogFileName));
+        if (noIcu != null) Log.Write(noIcu);
         if (lockProblem != null) Log.Write("The data folder " + dataFolder + " cannot be locked (" + lockProblem + "); nothing stops a second copy from using it");
         if (options.Headless) return HeadlessRun.Run(options, dataFolder, Console.Out);
         if (DisplayCheck.Problem() is string problem)

@@ -10,7 +10,7 @@ namespace Vintoska.Tests.Presentation;
 /// <summary>A run that cannot save says so in the game for as long as it lasts, and saves everything once it can.</summary>
 public sealed class UnsavedNoticeTests : IDisposable
 {
-    private const string Banner = "Main Canvas/UnsavedNotice/Banner";
+    private const string Banner = "Main Canvas/HudButtons/UnsavedNotice/Banner";
     private readonly StoreFolder _folder = new();
 
     public UnsavedNoticeTests() => Log.ClearCaptured();

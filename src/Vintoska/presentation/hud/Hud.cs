@@ -43,6 +43,8 @@ public sealed record Hud(
 
         var topBar = BuildTopBar(canvas, ui);
         var buttons = BuildButtons(canvas, ui);
+        // Beneath every panel: drawn with the HUD buttons, before the panels.
+        UnsavedNotice.Build(buttons);
         var tutorialHolder = new SceneObject("Tutorial");
         var tutorial = tutorialHolder.AddComponent<TutorialManager>();
         var menu = BuildMainMenu(canvas, ui, tutorial);
@@ -57,7 +59,6 @@ public sealed record Hud(
         TutorialPages.Build(tutorialHolder, tutorial);
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
         RestoreNotice.Build(canvas);
-        UnsavedNotice.Build(canvas);
         SoundNotice.Build(scene);
 
         ui.mainMenuPanel = menu;

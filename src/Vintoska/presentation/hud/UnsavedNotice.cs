@@ -4,8 +4,9 @@ namespace Vintoska.Presentation;
 
 /// <summary>
 /// Says for as long as it lasts that progress is not reaching the disk, with the reason and the
-/// folder; it goes by itself once the store can write again (the store keeps trying). Hidden
-/// while a panel is open, so it never covers one.
+/// folder; it goes by itself once the store can write again (the store keeps trying). It sits
+/// at the foot of the screen beneath the HUD's panels, and hides while a panel of the city is
+/// open, so it never covers one.
 /// </summary>
 public sealed class UnsavedNotice : Behaviour
 {
@@ -51,13 +52,15 @@ public sealed class UnsavedNotice : Behaviour
         if (!banner.ActiveSelf) banner.SetActive(true);
     }
 
-    public static SceneObject Build(SceneObject canvas)
+    /// <summary>Builds the notice under <paramref name="under"/>, a full-screen holder drawn before the panels.</summary>
+    public static SceneObject Build(SceneObject under)
     {
         // A holder that stays active, so the notice's own step runs while the banner is hidden.
-        var holder = canvas.AddChild("UnsavedNotice");
+        var holder = under.AddChild("UnsavedNotice");
         holder.AddComponent<RectTransform>().Stretch();
         var p = UiKit.Panel(holder, "Banner", UiKit.Style.Banner);
-        p.GetComponent<RectTransform>()!.Anchor(0.5f, 0f, 0, 320, 1700, 130);
+        // Bottom centre, clear of the HUD buttons down the right side.
+        p.GetComponent<RectTransform>()!.Anchor(0.5f, 1f, -90, -24, 1600, 110);
         var label = UiKit.Label(p, "Text", "", 38).GetComponent<RectTransform>()!.Stretch(30, 10, 30, 10);
         var notice = holder.AddComponent<UnsavedNotice>();
         notice.text = label.Owner.GetComponent<TextLabel>();

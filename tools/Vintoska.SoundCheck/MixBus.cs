@@ -36,12 +36,20 @@ internal static class MixBus
 
     public static IEnumerable<(string What, long Bytes)> MemoryLines(IReadOnlyList<AudioClip> effects, IReadOnlyList<AudioClip> music)
     {
-        long effectSamples = effects.Sum(e => (long)e.Samples.Length * 2);
-        // The bus reads the clips' own samples: the device holds no copy. Music is made when it
-        // comes up and let go when the next piece starts: one piece held, two while one is made.
-        long twoPieces = music.Select(m => (long)m.Samples.Length * 2).OrderDescending().Take(2).Sum();
-        yield return ("effect samples (the device keeps no copy)", effectSamples);
-        yield return ("music: the piece playing and the one being made (largest two)", twoPieces);
-        yield return ("total at most", effectSamples + twoPieces);
+        var lib = new ClipLibrary();
+        SoundSynth.AddTo(lib);
+        long effectSamples = lib.Effects.Values.Concat(lib.Variants.Values.SelectMany(v => v)).Concat(lib.Bursts.Values)
+            .Distinct().Sum(e => (long)e.Samples.Length * 2);
+        // The bus reads the clips' own samples: the device holds no copy. A piece is made while the
+        // bed before it plays and let go when the next bed starts: a piece and a bed are held,
+        // or a bed and the piece after it. The longest playing is a slow one of the longest piece.
+        long longest = music.Max(m => Enumerable.Range(1, 8).Max(seed => (long)(m.Variation(seed).Length * m.SampleRate))) * 2;
+        long bed = (long)(AmbientSynth.MaxSeconds * AmbientSynth.SampleRate) * 2;
+        // Two float buffers (the mix and the limiter's gains), rounded up as the pool rounds them.
+        long buffers = 2 * ((longest / 2 + (1 << 18) - 1) / (1 << 18) * (1 << 18)) * 4;
+        yield return ("effect samples with the coin's takes and shower (the device keeps no copy)", effectSamples);
+        yield return ("music: the longest playing and the longest bed", longest + bed);
+        yield return ("render buffers kept from piece to piece", buffers);
+        yield return ("total at most", effectSamples + longest + bed + buffers);
     }
 }

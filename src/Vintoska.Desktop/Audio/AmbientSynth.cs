@@ -48,7 +48,9 @@ public static class AmbientSynth
     public static AudioClip Make(string place, int seed)
     {
         int n = (int)(Seconds(seed) * SampleRate);
-        var b = new float[n];
+        var rented = RenderBuffers.Rent(n);
+        var b = rented.AsSpan(0, n);
+        b.Clear();
         var rng = new Noise((uint)(seed * 7919 + place.Length * 104729 + (place.Length > 0 ? place[0] : 0)));
         switch (place)
         {
@@ -78,13 +80,15 @@ public static class AmbientSynth
                 break;
         }
         Dsp.Reverb(b, SampleRate, 0.7f, 0.5f, 0.15f);
-        return Dsp.Finish(Name(place), b, SampleRate, PeakCeiling, 3.0, 4.0, targetRms: TargetRms);
+        var clip = Dsp.Finish(Name(place), b, SampleRate, PeakCeiling, 3.0, 4.0, targetRms: TargetRms);
+        RenderBuffers.Return(rented);
+        return clip;
     }
 
     private static int Sr => SampleRate;
 
     // Air moving: noise through a band that wanders, in slow gusts.
-    private static void Wind(float[] b, Noise rng, double amp, double centre, double q)
+    private static void Wind(Span<float> b, Noise rng, double amp, double centre, double q)
     {
         var bp = Biquad.BandPass(centre, q, Sr);
         var bp2 = Biquad.BandPass(centre, q, Sr);
@@ -105,7 +109,7 @@ public static class AmbientSynth
     }
 
     // Songbirds: phrases of quick chirps sweeping up or down, now near, now further off.
-    private static void Birds(float[] b, Noise rng, double amp, double low, double high)
+    private static void Birds(Span<float> b, Noise rng, double amp, double low, double high)
     {
         double t = rng.Range(0.5f, 3f), end = b.Length / (double)Sr - 1;
         while (t < end)
@@ -123,7 +127,7 @@ public static class AmbientSynth
         }
     }
 
-    private static void Chirp(float[] b, double start, double length, double from, double to, double amp)
+    private static void Chirp(Span<float> b, double start, double length, double from, double to, double amp)
     {
         int s0 = (int)(start * Sr), len = (int)(length * Sr);
         double phase = 0;
@@ -140,7 +144,7 @@ public static class AmbientSynth
     }
 
     // A church bell a long way off, once or twice in a bed.
-    private static void Bell(float[] b, Noise rng)
+    private static void Bell(Span<float> b, Noise rng)
     {
         double seconds = b.Length / (double)Sr;
         int tolls = seconds > 50 ? 2 : 1;
@@ -158,7 +162,7 @@ public static class AmbientSynth
     }
 
     // A camp fire: a low roar and crackles, some sharp, some soft.
-    private static void Fire(float[] b, Noise rng)
+    private static void Fire(Span<float> b, Noise rng)
     {
         var lp = Biquad.LowPass(260, 0.7, Sr);
         for (int i = 0; i < b.Length; i++)
@@ -178,7 +182,7 @@ public static class AmbientSynth
     }
 
     // War drums far away: low, soft, a slow beat that comes and goes.
-    private static void FarDrums(float[] b, Noise rng)
+    private static void FarDrums(Span<float> b, Noise rng)
     {
         double seconds = b.Length / (double)Sr;
         double start = rng.Range(2f, 8f);
@@ -195,7 +199,7 @@ public static class AmbientSynth
     }
 
     // Boars: short nasal grunts, in twos and threes.
-    private static void Boars(float[] b, Noise rng)
+    private static void Boars(Span<float> b, Noise rng)
     {
         double seconds = b.Length / (double)Sr, t = rng.Range(3f, 9f);
         while (t < seconds - 3)
@@ -211,7 +215,7 @@ public static class AmbientSynth
         }
     }
 
-    private static void Grunt(float[] b, double start, double length, double f, double amp, Noise rng)
+    private static void Grunt(Span<float> b, double start, double length, double f, double amp, Noise rng)
     {
         int s0 = (int)(start * Sr), len = (int)(length * Sr);
         var formant = Biquad.BandPass(480, 2.2, Sr);
@@ -230,7 +234,7 @@ public static class AmbientSynth
     }
 
     // Crows: hoarse caws, two or three at a time, falling in pitch.
-    private static void Crows(float[] b, Noise rng)
+    private static void Crows(Span<float> b, Noise rng)
     {
         double seconds = b.Length / (double)Sr, t = rng.Range(2f, 7f);
         while (t < seconds - 3)
@@ -246,7 +250,7 @@ public static class AmbientSynth
         }
     }
 
-    private static void Caw(float[] b, double start, double length, double f, double amp, Noise rng)
+    private static void Caw(Span<float> b, double start, double length, double f, double amp, Noise rng)
     {
         int s0 = (int)(start * Sr), len = (int)(length * Sr);
         var bp = Biquad.BandPass(1300, 1.5, Sr);
@@ -263,7 +267,7 @@ public static class AmbientSynth
     }
 
     // A gate swinging on a dry hinge: a slow run of creaks, quickening and slowing.
-    private static void Gate(float[] b, Noise rng)
+    private static void Gate(Span<float> b, Noise rng)
     {
         double seconds = b.Length / (double)Sr;
         int swings = seconds > 45 ? 2 : 1;
@@ -288,7 +292,7 @@ public static class AmbientSynth
     }
 
     // A brook: a wash of water and many small bubbles rising in pitch.
-    private static void Water(float[] b, Noise rng)
+    private static void Water(Span<float> b, Noise rng)
     {
         var lp = Biquad.LowPass(1400, 0.6, Sr);
         var hp = Biquad.BandPass(900, 0.5, Sr);
@@ -302,7 +306,7 @@ public static class AmbientSynth
         }
     }
 
-    private static void Bubble(float[] b, double start, double f, double amp, double tau)
+    private static void Bubble(Span<float> b, double start, double f, double amp, double tau)
     {
         int s0 = (int)(start * Sr), len = (int)(tau * 5 * Sr);
         double phase = 0;
@@ -315,7 +319,7 @@ public static class AmbientSynth
     }
 
     // Leaves stirring: a high, soft rustle that comes with the breeze.
-    private static void Leaves(float[] b, Noise rng)
+    private static void Leaves(Span<float> b, Noise rng)
     {
         var bp = Biquad.BandPass(4200, 0.8, Sr);
         double p = rng.Unit() * 6.28;

@@ -62,7 +62,7 @@ internal sealed class Wavetable
     /// Adds two copies running at slightly different rates (a chorus of two players) under one
     /// envelope: linear attack, hold, linear release, squared for a soft shape.
     /// </summary>
-    public void AddPair(float[] buf, int start, double step1, double step2, double phase1, double phase2,
+    public void AddPair(Span<float> buf, int start, double step1, double step2, double phase1, double phase2,
         int attack, int hold, int release, double gain)
     {
         var t = _table;
@@ -132,11 +132,60 @@ internal struct Biquad
     }
 }
 
+/// <summary>
+/// The long buffers a piece is rendered in, kept from one piece to the next: a long session then
+/// holds a couple of them instead of leaving tens of megabytes of garbage behind every piece.
+/// </summary>
+internal static class RenderBuffers
+{
+    private const int Kept = 2;
+    private static readonly List<float[]> s_free = new();
+
+    /// <summary>How many buffers were made so far (for tests and measurements).</summary>
+    public static int Made { get; private set; }
+
+    /// <summary>A buffer of at least <paramref name="length"/> samples; its contents are not cleared.</summary>
+    public static float[] Rent(int length)
+    {
+        lock (s_free)
+        {
+            int best = -1;
+            for (int i = 0; i < s_free.Count; i++)
+                if (s_free[i].Length >= length && (best < 0 || s_free[i].Length < s_free[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var b = s_free[best];
+                s_free.RemoveAt(best);
+                return b;
+            }
+            Made++;
+        }
+        // Rounded up, so pieces a little longer than the last still fit.
+        const int step = 1 << 18;
+        return new float[(length + step - 1) / step * step];
+    }
+
+    public static void Return(float[] buffer)
+    {
+        lock (s_free)
+        {
+            s_free.Add(buffer);
+            if (s_free.Count > Kept)
+            {
+                // The smallest goes: the long ones are what a piece needs.
+                int smallest = 0;
+                for (int i = 1; i < s_free.Count; i++) if (s_free[i].Length < s_free[smallest].Length) smallest = i;
+                s_free.RemoveAt(smallest);
+            }
+        }
+    }
+}
+
 /// <summary>Building blocks shared by the effects and the music.</summary>
 internal static class Dsp
 {
     /// <summary>A fourth-order high-pass (two Butterworth sections) over the whole buffer.</summary>
-    public static void HighPass(float[] buf, int sr, double freq)
+    public static void HighPass(Span<float> buf, int sr, double freq)
     {
         var a = Biquad.HighPass(freq, 0.541, sr);
         var b = Biquad.HighPass(freq, 1.307, sr);
@@ -144,7 +193,7 @@ internal static class Dsp
     }
 
     /// <summary>Adds a sine whose amplitude falls exponentially (a struck mode) from <paramref name="start"/> seconds.</summary>
-    public static void AddMode(float[] buf, int sr, double start, double freq, double amp, double tau, double attack = 0.001, double phase = 0)
+    public static void AddMode(Span<float> buf, int sr, double start, double freq, double amp, double tau, double attack = 0.001, double phase = 0)
     {
         int s0 = (int)(start * sr);
         int len = (int)(Math.Min(tau * 6, 20) * sr);
@@ -175,7 +224,7 @@ internal static class Dsp
     }
 
     /// <summary>Adds a drum: a sine whose pitch falls from <paramref name="from"/> to <paramref name="to"/> Hz as the skin settles, decaying over <paramref name="tau"/>.</summary>
-    public static void AddDrum(float[] buf, int sr, double start, double to, double from, double sweepTau, double amp, double tau)
+    public static void AddDrum(Span<float> buf, int sr, double start, double to, double from, double sweepTau, double amp, double tau)
     {
         int s0 = (int)(start * sr), len = (int)(tau * 7 * sr);
         double phase = 0;
@@ -188,7 +237,7 @@ internal static class Dsp
     }
 
     /// <summary>Adds a burst of band-passed noise with a fast attack and exponential decay.</summary>
-    public static void AddNoiseBurst(float[] buf, int sr, double start, double duration, double centre, double q, double amp, double tau, uint seed, double attack = 0.0005)
+    public static void AddNoiseBurst(Span<float> buf, int sr, double start, double duration, double centre, double q, double amp, double tau, uint seed, double attack = 0.0005)
     {
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(centre, q, sr);
@@ -208,7 +257,7 @@ internal static class Dsp
     /// noise softened by <paramref name="brightness"/> (0 dark to 1 bright) and shaped by a pick
     /// position; <paramref name="t60"/> is how long the note takes to fall by 60 dB.
     /// </summary>
-    public static void AddPluck(float[] buf, int sr, double start, double freq, double amp, double brightness, double t60,
+    public static void AddPluck(Span<float> buf, int sr, double start, double freq, double amp, double brightness, double t60,
         double hold, double release, uint seed, double pickPosition = 0.18)
     {
         double period = sr / freq;
@@ -271,7 +320,7 @@ internal static class Dsp
     }
 
     /// <summary>A tone from a wavetable with an attack/decay/sustain/release envelope and optional vibrato.</summary>
-    public static void AddTone(float[] buf, int sr, Wavetable table, double start, double duration, double freq, double amp,
+    public static void AddTone(Span<float> buf, int sr, Wavetable table, double start, double duration, double freq, double amp,
         double attack, double release, double vibratoRate = 0, double vibratoDepth = 0, double vibratoDelay = 0.25,
         double phase = 0, double decayTau = 0, double sustain = 1)
     {
@@ -312,48 +361,62 @@ internal static class Dsp
     /// A small mono reverb (parallel damped combs into all-passes). Room size 0 to 1; the wet
     /// signal is mixed into the dry one.
     /// </summary>
-    public static void Reverb(float[] buf, int sr, float room, float damping, float wet)
+    public static void Reverb(Span<float> buf, int sr, float room, float damping, float wet)
     {
         // Delay lengths in samples at 44.1 kHz, mutually prime so the echoes do not pile up.
         int[] combLengths = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
         int[] allPassLengths = { 556, 441, 341, 225 };
         double scale = sr / 44100.0;
         float feedback = 0.7f + 0.28f * room, d1 = damping, d2 = 1 - damping;
-        int n = buf.Length;
-        var acc = new float[n];
-        // One filter at a time over the whole signal: tight loops with their state in locals.
-        foreach (var length in combLengths)
-        {
-            var line = new float[(int)(length * scale)];
-            int k = 0, len = line.Length;
-            float lp = 0;
-            for (int i = 0; i < n; i++)
-            {
-                float y = line[k];
-                lp = y * d2 + lp * d1;
-                line[k] = buf[i] * 0.015f + lp * feedback;
-                if (++k == len) k = 0;
-                acc[i] += y;
-            }
-        }
-        foreach (var length in allPassLengths)
-        {
-            var line = new float[(int)(length * scale)];
-            int k = 0, len = line.Length;
-            for (int i = 0; i < n; i++)
-            {
-                float b = line[k], x = acc[i];
-                line[k] = x + b * 0.5f;
-                acc[i] = b - x;
-                if (++k == len) k = 0;
-            }
-        }
+        var combs = combLengths.Select(l => new float[(int)(l * scale)]).ToArray();
+        var combAt = new int[combs.Length];
+        var combLp = new float[combs.Length];
+        var passes = allPassLengths.Select(l => new float[(int)(l * scale)]).ToArray();
+        var passAt = new int[passes.Length];
         float gain = wet * 3f;
-        for (int i = 0; i < n; i++) buf[i] += acc[i] * gain;
+        // A block at a time, one filter at a time within it: tight loops, and no copy of the whole piece.
+        const int block = 4096;
+        Span<float> acc = new float[block];
+        for (int start = 0; start < buf.Length; start += block)
+        {
+            var dry = buf.Slice(start, Math.Min(block, buf.Length - start));
+            var a = acc[..dry.Length];
+            a.Clear();
+            for (int c = 0; c < combs.Length; c++)
+            {
+                var line = combs[c];
+                int k = combAt[c], len = line.Length;
+                float lp = combLp[c];
+                for (int i = 0; i < dry.Length; i++)
+                {
+                    float y = line[k];
+                    lp = y * d2 + lp * d1;
+                    line[k] = dry[i] * 0.015f + lp * feedback;
+                    if (++k == len) k = 0;
+                    a[i] += y;
+                }
+                combAt[c] = k;
+                combLp[c] = lp;
+            }
+            for (int p = 0; p < passes.Length; p++)
+            {
+                var line = passes[p];
+                int k = passAt[p], len = line.Length;
+                for (int i = 0; i < a.Length; i++)
+                {
+                    float b = line[k], x = a[i];
+                    line[k] = x + b * 0.5f;
+                    a[i] = b - x;
+                    if (++k == len) k = 0;
+                }
+                passAt[p] = k;
+            }
+            for (int i = 0; i < dry.Length; i++) dry[i] += a[i] * gain;
+        }
     }
 
     /// <summary>A feedback echo.</summary>
-    public static void Echo(float[] buf, int sr, double delaySeconds, float feedback, float mix)
+    public static void Echo(Span<float> buf, int sr, double delaySeconds, float feedback, float mix)
     {
         int d = Math.Max(1, (int)(delaySeconds * sr));
         var line = new float[d];
@@ -372,10 +435,11 @@ internal static class Dsp
     /// peak over <paramref name="ceiling"/> and recovers over 120 ms after it, so nothing clips
     /// and nothing clicks.
     /// </summary>
-    public static void Limit(float[] buf, int sr, float ceiling, float preGain = 1f)
+    public static void Limit(Span<float> buf, int sr, float ceiling, float preGain = 1f)
     {
         int n = buf.Length;
-        var g = new float[n];
+        var rented = RenderBuffers.Rent(n);
+        var g = rented.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             float v = buf[i] * preGain;
@@ -397,6 +461,7 @@ internal static class Dsp
             last = gi;
             buf[i] *= gi;
         }
+        RenderBuffers.Return(rented);
     }
 
     /// <summary>
@@ -404,7 +469,7 @@ internal static class Dsp
     /// <paramref name="peak"/> (or, for music, levels to <paramref name="targetRms"/> and limits the
     /// peaks), and converts to 16-bit.
     /// </summary>
-    public static AudioClip Finish(string name, float[] buf, int sr, float peak, double fadeIn = 0.002, double fadeOut = 0.01, float targetRms = 0)
+    public static AudioClip Finish(string name, Span<float> buf, int sr, float peak, double fadeIn = 0.002, double fadeOut = 0.01, float targetRms = 0)
         => Finish(name, buf, sr, peak, fadeIn, fadeOut, targetRms, double.NaN);
 
     /// <summary>
@@ -412,10 +477,10 @@ internal static class Dsp
     /// but scaled so its loudest 400 ms reach <paramref name="lufs"/>, with the peaks held under
     /// <paramref name="ceiling"/>. This is how the effects are balanced against each other and the music.
     /// </summary>
-    public static AudioClip FinishAt(string name, float[] buf, int sr, double lufs, float ceiling, double fadeIn, double fadeOut)
+    public static AudioClip FinishAt(string name, Span<float> buf, int sr, double lufs, float ceiling, double fadeIn, double fadeOut)
         => Finish(name, buf, sr, ceiling, fadeIn, fadeOut, 0, lufs);
 
-    private static AudioClip Finish(string name, float[] buf, int sr, float peak, double fadeIn, double fadeOut, float targetRms, double lufs)
+    private static AudioClip Finish(string name, Span<float> buf, int sr, float peak, double fadeIn, double fadeOut, float targetRms, double lufs)
     {
         int n = buf.Length;
         // DC blocker: a gentle high-pass around 10 Hz; the little offset it leaves is taken out next.

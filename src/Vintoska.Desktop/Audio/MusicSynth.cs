@@ -94,15 +94,31 @@ public static class MusicSynth
         _ => throw new ArgumentException("No piece is called " + name, nameof(name)),
     };
 
+    // Rendered into a kept buffer, one part after another: a piece comes up while the bed before it
+    // plays, so there is time, and a long session holds one buffer rather than three a piece.
     private static AudioClip Render(Composition c)
     {
-        var buf = c.Score.Render(c.EndBeat, c.Tail);
-        c.Master(buf);
-        return Dsp.Finish(c.Name, buf, SampleRate, PeakCeiling, 0.05, c.FadeOut, targetRms: TargetRms);
+        int length = c.LengthSamples;
+        var rented = RenderBuffers.Rent(length);
+        try
+        {
+            var buf = rented.AsSpan(0, length);
+            buf.Clear();
+            c.Score.Render(buf);
+            c.Master(buf);
+            return Dsp.Finish(c.Name, buf, SampleRate, PeakCeiling, 0.05, c.FadeOut, targetRms: TargetRms);
+        }
+        finally
+        {
+            RenderBuffers.Return(rented);
+        }
     }
 
+    /// <summary>Adds a part of a piece, or a treatment of the whole, into a buffer.</summary>
+    private delegate void Part(Span<float> buf);
+
     /// <summary>A piece before it is rendered: its score with every part queued, and what the whole goes through after.</summary>
-    private sealed record Composition(string Name, Score Score, double EndBeat, double Tail, double FadeOut, double[] SectionBeats, Action<float[]> Master)
+    private sealed record Composition(string Name, Score Score, double EndBeat, double Tail, double FadeOut, double[] SectionBeats, Part Master)
     {
         public int LengthSamples => Score.LengthSamples(EndBeat, Tail);
     }
@@ -810,40 +826,15 @@ public static class MusicSynth
 
         public int LengthSamples(double endBeat, double tailSeconds) => (int)((Seconds(endBeat) + tailSeconds) * Sr);
 
-        private readonly List<(Action<float[]> Render, double Cost)> _parts = new();
+        private readonly List<(Part Render, double Cost)> _parts = new();
 
         /// <summary>
-        /// Renders every queued part into a buffer that lasts to <paramref name="endBeat"/> plus a
-        /// tail. Parts are split over three buffers rendered side by side and summed; each part
-        /// seeds its own noise from its position in the score, so the result does not depend on
-        /// the threads.
+        /// Adds every queued part into <paramref name="buf"/>, one after another; each part seeds
+        /// its own noise from its position in the score, so the order does not change the result.
         /// </summary>
-        public float[] Render(double endBeat, double tailSeconds)
+        public void Render(Span<float> buf)
         {
-            int length = LengthSamples(endBeat, tailSeconds);
-            const int count = 3;
-            var groups = Enumerable.Range(0, count).Select(_ => new List<Action<float[]>>()).ToArray();
-            var load = new double[count];
-            foreach (var part in _parts.OrderByDescending(p => p.Cost))
-            {
-                int g = Array.IndexOf(load, load.Min());
-                groups[g].Add(part.Render);
-                load[g] += part.Cost;
-            }
-            var buffers = new float[count][];
-            Parallel.For(0, count, g =>
-            {
-                var buf = new float[length];
-                foreach (var r in groups[g]) r(buf);
-                buffers[g] = buf;
-            });
-            var a = buffers[0];
-            for (int g = 1; g < count; g++)
-            {
-                var b = buffers[g];
-                for (int i = 0; i < length; i++) a[i] += b[i];
-            }
-            return a;
+            foreach (var part in _parts) part.Render(buf);
         }
 
         private uint SeedOf(int part, int note) => (uint)(_seed * 7919 + part * 1000003 + note * 104729);

@@ -97,7 +97,7 @@ public sealed partial class GameManager
         currentTime = Clock.Now;
         ReadFlags();
         gameThemesSource = Owner.GetComponent<AudioSource>();
-        if (gameThemesSource != null) gameThemesSource.Volume = PlayerPrefsManager.GetMasterVolume();
+        if (gameThemesSource != null) gameThemesSource.Volume = PlayerPrefsManager.GetMusicVolume();
         if (uiManager == null || uiManager.IsDestroyed) uiManager = SingleInstance.Live(UIManager.instance);
         if (achievementManager == null || achievementManager.IsDestroyed) achievementManager = SingleInstance.Live(AchievementManager.instance);
         FindScenePanels();

@@ -156,4 +156,18 @@ public static class PlayerPrefsManager
     }
 
     public static float GetMasterVolume() => GetFloat(StoreKeys.MasterVolume, defaultVolume);
+
+    /// <summary>The music plays this much of the effects' volume until the player sets its own.</summary>
+    public const float defaultMusicShare = 0.7f;
+
+    /// <summary>Stores the music's volume when it lies in [minVolume, maxVolume].</summary>
+    public static void SetMusicVolume(float volume)
+    {
+        if (volume >= minVolume && volume <= maxVolume) SetFloat(StoreKeys.MusicVolume, volume);
+    }
+
+    /// <summary>The music's volume; without one of its own, <see cref="defaultMusicShare"/> of the effects'.</summary>
+    public static float GetMusicVolume() =>
+        HasKey(StoreKeys.MusicVolume) ? GetFloat(StoreKeys.MusicVolume, defaultVolume * defaultMusicShare)
+            : Math.Clamp(GetMasterVolume(), minVolume, maxVolume) * defaultMusicShare;
 }

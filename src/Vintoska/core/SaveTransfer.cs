@@ -250,7 +250,7 @@ public static class SaveTransfer
             return pad < Content.CityLayouts.Get(city).Pads.Count && v.Type == StoredType.Int
                 && v.Int is >= -1 and < BuildingsDatabase.RecordsPerArray;
         if (StoreKeys.Flags.Contains(v.Key)) return v.Type == StoredType.Int && v.Int is 0 or 1;
-        if (v.Key == StoreKeys.MasterVolume) return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
+        if (v.Key is StoreKeys.MasterVolume or StoreKeys.MusicVolume) return v.Type == StoredType.Float && v.Float is >= 0 and <= 1;
         if (v.Key == StoreKeys.AudioMuted) return v.Type == StoredType.Float;
         string? suffix = BuildingSuffix(v.Key);
         return suffix switch

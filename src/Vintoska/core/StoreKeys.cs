@@ -22,7 +22,10 @@ public static class StoreKeys
     public const string IdleDayTime = "IdleDayTime";
     /// <summary>Five days after <see cref="IdleDayTime"/>: the end of the time away that pays.</summary>
     public const string IdleWeekTime = "IdleWeekTime";
+    /// <summary>The effects' volume, 0 to 1 (the one volume there was before the music had its own).</summary>
     public const string MasterVolume = "MasterVolume";
+    /// <summary>The music's volume, 0 to 1; none: a little under the effects'.</summary>
+    public const string MusicVolume = "MusicVolume";
     /// <summary>0 sound on, 1 muted (a float).</summary>
     public const string AudioMuted = "AudioMuted";
     public const string WorldMapHelp = "WorldMapHelp";

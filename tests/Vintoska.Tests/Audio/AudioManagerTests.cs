@@ -47,6 +47,8 @@ public sealed class AudioManagerTests : IDisposable
         panel.AddComponent(new Image());
         var slider = panel.AddChild("VolumeSlider");
         slider.AddComponent<RectTransform>().Place(50, 50, 600, 60);
+        var musicSlider = panel.AddChild("MusicSlider");
+        musicSlider.AddComponent<RectTransform>().Place(50, 120, 600, 60);
         var mute = panel.AddChild("MuteButton");
         mute.AddComponent<RectTransform>().Place(50, 200, 150, 150);
         var icon = mute.AddComponent(new Image());
@@ -57,6 +59,7 @@ public sealed class AudioManagerTests : IDisposable
             audio.sound = _table();
             audio.settingsPanel = panel;
             audio.audioSlider = slider.AddComponent<Slider>();
+            audio.musicSlider = musicSlider.AddComponent<Slider>();
             audio.muteButton = icon;
             audio.unMuteImage = SoundOn;
             audio.muteImage = SoundOff;
@@ -93,13 +96,14 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_stored_volume_the_slider_every_sound_and_the_music_play_at_0_8()
+    public void Without_a_stored_volume_every_sound_plays_at_0_8_and_the_music_a_little_under_it()
     {
         Start();
         Run.Host.Frame();
         Assert.Equal(0.8f, Manager.audioSlider!.Value);
         Assert.All(Manager.sound, s => Assert.Equal(0.8f, s.volume));
-        Assert.Equal(0.8f, Run.Gm.gameThemesSource!.Volume);
+        Assert.Equal(0.56f, Manager.musicSlider!.Value, 5);
+        Assert.Equal(0.56f, Run.Gm.gameThemesSource!.Volume, 5);
         Assert.True(Run.Gm.gameThemesSource.IsPlaying);
 
         int before = Device.Played.Count;
@@ -110,22 +114,57 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_music_and_every_sound_follow_the_slider_and_the_volume_survives_a_restart()
+    public void The_music_and_the_effects_follow_their_own_sliders_and_both_volumes_survive_a_restart()
     {
         Start();
         var music = Assert.Single(Device.Voices, v => v.IsPlaying);
         Manager.audioSlider!.Value = 0.3f;
+        Manager.musicSlider!.Value = 0.65f;
         Run.Host.Frame();
-        Assert.Equal(0.3f, Run.Gm.gameThemesSource!.Volume);
-        // The piece already playing turns down too, not only the next one.
+        Assert.Equal(0.65f, Run.Gm.gameThemesSource!.Volume);
+        // The piece already playing follows at once, not only the next one.
         Assert.True(music.IsPlaying);
-        Assert.Equal(0.3f, music.Volume);
+        Assert.Equal(0.65f, music.Volume);
         Assert.All(Manager.sound, s => Assert.Equal(0.3f, s.volume));
         Assert.Equal(0.3f, Store.GetFloat("MasterVolume", -1));
+        Assert.Equal(0.65f, Store.GetFloat("MusicVolume", -1));
 
         Run.Restart();
         Assert.Equal(0.3f, Manager.audioSlider!.Value);
-        Assert.Equal(0.3f, Run.Gm.gameThemesSource!.Volume);
+        Assert.Equal(0.65f, Manager.musicSlider!.Value);
+        Assert.Equal(0.65f, Run.Gm.gameThemesSource!.Volume);
+    }
+
+    [Fact]
+    public void A_stored_effects_volume_from_before_the_music_had_its_own_sets_the_music_a_little_under_it()
+    {
+        Start(s => s.SetFloat("MasterVolume", 0.5f));
+        Run.Host.Frame();
+        Assert.Equal(0.5f, Manager.audioSlider!.Value);
+        Assert.Equal(0.35f, Manager.musicSlider!.Value, 5);
+        Assert.Equal(0.35f, Run.Gm.gameThemesSource!.Volume, 5);
+    }
+
+    [Fact]
+    public void A_fanfare_dips_the_music_by_about_5_dB_while_it_sounds_and_the_music_comes_back_after()
+    {
+        _table = () => new[] { new Sound { name = SoundNames.Achievement2, clip = AudioClip.Silent("fanfare", 2f) } };
+        Start();
+        Run.Host.Frame();
+        float full = Run.Gm.gameThemesSource!.Volume;
+        Manager.PlaySound(SoundNames.Achievement2);
+        Run.Host.Advance(0.5f);
+        Assert.Equal(full * AudioManager.DuckLevel, Run.Gm.gameThemesSource.Volume, 4);
+        Assert.InRange(20 * Math.Log10(AudioManager.DuckLevel), -6, -4);
+        // It is back within a second of the fanfare's end, without a jump on the way.
+        var volumes = new List<float>();
+        while (Run.Host.Engine.Time.Elapsed < 3.6)
+        {
+            Run.Host.Frame();
+            volumes.Add(Run.Gm.gameThemesSource.Volume);
+        }
+        Assert.Equal(full, volumes[^1], 4);
+        for (int i = 1; i < volumes.Count; i++) Assert.True(Math.Abs(volumes[i] - volumes[i - 1]) < full * 0.03f);
     }
 
     [Fact]

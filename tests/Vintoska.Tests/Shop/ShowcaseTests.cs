@@ -111,7 +111,7 @@ public sealed class ShowcaseTests : IDisposable
         Assert.True(city.Gm.uiOpen);
         Assert.Equal(ShowcaseSettings.Load().MusicLevel, audio.musicLevel);
         city.Host.Frame();
-        float volume = audio.audioSlider!.Value;
+        float volume = audio.musicSlider!.Value;
         Assert.Equal(volume * ShowcaseSettings.Load().MusicLevel, city.Gm.gameThemesSource!.Volume, 4);
 
         // Nothing beneath takes a tap: the HUD's shop button lies under the veil.
@@ -140,7 +140,10 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal(gold + 500000 + first.achievement!.reward, city.Gm.totalGold, 2);
         Assert.False(city.Gm.uiOpen);
         Assert.Equal(1f, audio.musicLevel);
+        // The achievement's fanfare dips the music while it sounds; then it is back at its volume.
         city.Host.Frame();
+        Assert.True(audio.duckLevel < 1f);
+        city.Host.Advance(5f);
         Assert.Equal(volume, city.Gm.gameThemesSource.Volume, 4);
     }
 

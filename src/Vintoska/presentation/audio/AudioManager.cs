@@ -4,9 +4,10 @@ using Vintoska.Platform;
 namespace Vintoska.Presentation;
 
 /// <summary>
-/// The scene's sound effects, played by name, and the settings panel's volume slider and mute
-/// switch, kept in step with the settings store. The music itself belongs to the game manager;
-/// this only hands it the slider's volume.
+/// The scene's sound effects, played by name, and the settings panel's two volume sliders (the
+/// effects' and the music's) and mute switch, kept in step with the settings store. The music
+/// itself belongs to the game manager; this hands it its slider's volume, turned down a little
+/// while an achievement's fanfare sounds.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
@@ -16,12 +17,25 @@ public sealed class AudioManager : Behaviour
     public Image? muteButton;
     public Sprite? unMuteImage;
     public Sprite? muteImage;
+    /// <summary>The effects' volume (stored as the master volume, as before the music had its own).</summary>
     public Slider? audioSlider;
+
+    /// <summary>The music's volume.</summary>
+    public Slider? musicSlider;
     public Sound[] sound = Array.Empty<Sound>();
     public int fingerID = -1;
 
     private const string AudioMutedKey = StoreKeys.AudioMuted;
     private const string MasterVolumeKey = StoreKeys.MasterVolume;
+    private const string MusicVolumeKey = StoreKeys.MusicVolume;
+
+    /// <summary>Share of the music's volume under a fanfare (about -5 dB), and how fast it dips and comes back.</summary>
+    public const float DuckLevel = 0.56f, DuckSeconds = 0.15f, UnduckSeconds = 0.8f;
+
+    /// <summary>Share of the music's volume now: 1, or dipped while a fanfare sounds.</summary>
+    public float duckLevel = 1f;
+
+    private double _duckUntil = double.NegativeInfinity;
 
     /// <summary>Share of the volume the music plays at: lowered while a showcase plays.</summary>
     public float musicLevel = 1f;
@@ -50,6 +64,7 @@ public sealed class AudioManager : Behaviour
     {
         if (_retired) return;
         if (audioSlider != null) audioSlider.Value = StoredMasterVolume();
+        if (musicSlider != null) musicSlider.Value = StoredMusicVolume();
         BuildVoices();
         ApplyMuteState();
     }
@@ -58,13 +73,30 @@ public sealed class AudioManager : Behaviour
     {
         if (_retired) return;
         FadeForFocus();
-        float value = SliderValue;
-        SingleInstance.Live(GameManager.instance)?.SetVolume(value * musicLevel);
+        Duck();
+        float value = SliderValue, music = MusicSliderValue;
+        SingleInstance.Live(GameManager.instance)?.SetVolume(MusicVolumeNow);
         foreach (var s in sound)
             if (s != null) s.volume = value;
         // Written only when it differs, so an idle settings panel does not commit the store every second.
         if (!PlayerPrefsManager.HasKey(MasterVolumeKey) || PlayerPrefsManager.GetMasterVolume() != value)
             PlayerPrefsManager.SetMasterVolume(value);
+        if (musicSlider != null && (!PlayerPrefsManager.HasKey(MusicVolumeKey) || PlayerPrefsManager.GetFloat(MusicVolumeKey, -1f) != music))
+            PlayerPrefsManager.SetMusicVolume(music);
+    }
+
+    /// <summary>The music's volume this frame: its slider, a showcase's lowering and a fanfare's dip.</summary>
+    public float MusicVolumeNow => MusicSliderValue * musicLevel * duckLevel;
+
+    // The music dips quickly under a fanfare and comes back slowly after it.
+    private void Duck()
+    {
+        float target = GameTime.Elapsed < _duckUntil ? DuckLevel : 1f;
+        if (duckLevel == target) return;
+        float dt = GameTime.Delta;
+        duckLevel = target < duckLevel
+            ? Math.Max(target, duckLevel - dt * (1 - DuckLevel) / DuckSeconds)
+            : Math.Min(target, duckLevel + dt * (1 - DuckLevel) / UnduckSeconds);
     }
 
     protected internal override void Destroyed()
@@ -76,7 +108,7 @@ public sealed class AudioManager : Behaviour
     public void LowerMusic(float level)
     {
         musicLevel = Math.Clamp(level, 0f, 1f);
-        SingleInstance.Live(GameManager.instance)?.SetVolume(SliderValue * musicLevel);
+        SingleInstance.Live(GameManager.instance)?.SetVolume(MusicVolumeNow);
     }
 
     /// <summary>Plays the first sound of the table with this exact name.</summary>
@@ -89,6 +121,9 @@ public sealed class AudioManager : Behaviour
             if (s == null || s.name != name) continue;
             s.Play();
             s.volume = StoredMasterVolume();
+            // The music makes room for a fanfare while it sounds.
+            if (name is SoundNames.Achievement1 or SoundNames.Achievement2 or SoundNames.Achievement3 && s.clip != null)
+                _duckUntil = Math.Max(_duckUntil, GameTime.Elapsed + s.clip.Length);
             return;
         }
         Log.Write("Sound: " + name + ", was not found!");
@@ -109,6 +144,7 @@ public sealed class AudioManager : Behaviour
         if (!Pointer.IsOverUI(fingerID)) return;
         PlaySound(SoundNames.Click2);
         PlayerPrefsManager.SetMasterVolume(SliderValue);
+        if (musicSlider != null) PlayerPrefsManager.SetMusicVolume(MusicSliderValue);
         settingsPanel?.SetActive(false);
     }
 
@@ -149,6 +185,25 @@ public sealed class AudioManager : Behaviour
     }
 
     private float SliderValue => audioSlider != null ? audioSlider.Value : StoredMasterVolume();
+
+    private float MusicSliderValue => musicSlider != null ? musicSlider.Value : StoredMusicVolume();
+
+    /// <summary>The stored music volume (a little under the effects' until set); a tampered value is pulled into range.</summary>
+    private float StoredMusicVolume()
+    {
+        float v = PlayerPrefsManager.GetMusicVolume();
+        if (v >= PlayerPrefsManager.minVolume && v <= PlayerPrefsManager.maxVolume) return v;
+        float fixedValue = float.IsNaN(v) ? PlayerPrefsManager.defaultVolume * PlayerPrefsManager.defaultMusicShare
+            : Math.Clamp(v, PlayerPrefsManager.minVolume, PlayerPrefsManager.maxVolume);
+        if (!_reportedMusicVolume)
+        {
+            _reportedMusicVolume = true;
+            Log.Write("Stored music volume " + v + " is outside 0 to 1; " + fixedValue + " is used");
+        }
+        return fixedValue;
+    }
+
+    private bool _reportedMusicVolume;
 
     /// <summary>The stored master volume; a tampered value outside 0 to 1 is pulled back into range.</summary>
     private float StoredMasterVolume()

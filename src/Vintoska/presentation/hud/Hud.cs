@@ -204,8 +204,11 @@ public sealed record Hud(
     private static SceneObject BuildSettings(SceneObject canvas, AudioManager audio)
     {
         var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 1000);
-        UiKit.Label(window, "VolumeLabel", Loc.Tr("Volume"), Theme.BodyText + 4, TextAlign.Left).At(80, 160, 700, 70);
-        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(80, 250, 820, 64);
+        // Two volumes, each named on its left: the effects' (the volume there always was) and the music's.
+        UiKit.Label(window, "VolumeLabel", Loc.Tr("Effects"), Theme.BodyText, TextAlign.Left).At(80, 150, 250, 80);
+        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(330, 166, 570, 48);
+        UiKit.Label(window, "MusicLabel", Loc.Tr("Music"), Theme.BodyText, TextAlign.Left).At(80, 240, 250, 80);
+        var music = UiKit.Slider(window, "MusicSlider", 0, 1, Theme.Gold, draggable: true).At(330, 256, 570, 48);
         var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 196, 160, 160);
         UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 360, 240, 56);
         BackgroundSound.Build(window).At(80, 330, 820, 72);
@@ -230,6 +233,7 @@ public sealed record Hud(
         BuildNoBrowserNotice(window, links);
 
         audio.audioSlider = slider.GetComponent<Slider>();
+        audio.musicSlider = music.GetComponent<Slider>();
         audio.muteButton = mute.Find("Icon")!.GetComponent<Image>();
         audio.unMuteImage = Icons.SoundOn;
         audio.muteImage = Icons.SoundOff;

@@ -178,7 +178,9 @@ public sealed class BackgroundWindowTest
         _output.WriteLine("cores: focused " + focused.ToString("F3") + ", unfocused " + unfocused.ToString("F3") + ", covered " + covered.ToString("F3"));
         // Loose bounds: the machine may be busy with other work, which slows the focused figure most.
         Assert.True(covered < 0.05, "covered, the game still used " + covered.ToString("P1") + " of a core");
-        Assert.True(unfocused < Math.Max(0.6 * focused, 0.05), "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
+        // Ten software-drawn frames a second cost about a third of a core; the full rate costs several times that
+        // unless the machine starves the focused run too, which the share catches.
+        Assert.True(unfocused < 0.6 * focused || unfocused < 0.4, "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
 
         other.Close();
         desk.Tool("windowactivate", "--sync", window);

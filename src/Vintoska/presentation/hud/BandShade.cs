@@ -9,8 +9,12 @@ namespace Vintoska.Presentation;
 /// </summary>
 public sealed class BandShade : Behaviour
 {
-    // Left of, between and right of the three pills (4), above and below each (6).
-    public const int Pieces = 10;
+    // Left of, between and right of the three pills (4), above and below each (6), and the four
+    // rounded corners of each (12), which a plain rectangle would leave bright.
+    public const int Pieces = 22;
+
+    /// <summary>The corner pieces: the most of a pill's rounded corner that lies outside its shape.</summary>
+    public static float CornerSize => Theme.PanelRadius * 1.4f * 0.7f;
 
     private readonly RectTransform[] _pieces = new RectTransform[Pieces];
     private readonly UiRect[] _pills = new UiRect[3];
@@ -65,6 +69,11 @@ public sealed class BandShade : Behaviour
             Put(ref k, band, x, band.Y, p.X - x, band.Height);
             Put(ref k, band, p.X, band.Y, p.Width, p.Y - band.Y);
             Put(ref k, band, p.X, p.Bottom, p.Width, band.Bottom - p.Bottom);
+            float c = Math.Min(CornerSize, Math.Min(p.Width, p.Height) / 2);
+            Put(ref k, band, p.X, p.Y, c, c);
+            Put(ref k, band, p.X + p.Width - c, p.Y, c, c);
+            Put(ref k, band, p.X, p.Bottom - c, c, c);
+            Put(ref k, band, p.X + p.Width - c, p.Bottom - c, c, c);
             x = Math.Max(x, p.X + p.Width);
         }
         Put(ref k, band, x, band.Y, band.X + band.Width - x, band.Height);

@@ -106,11 +106,10 @@ public sealed record Hud(
         return label;
     }
 
-    /// <summary>The realm's rate ("+1.24M/s") in small type under a balance, which moves up to make room.</summary>
+    /// <summary>The realm's rate ("+1.24M/s") in small type under a balance, which moves up to make room while it shows.</summary>
     private static TextLabel Rate(TextLabel balance)
     {
         var pill = balance.Owner.Parent!;
-        balance.Owner.Rt().Stretch(112, 2, 18, 38);
         var rate = UiKit.Label(pill, "Rate", "", Theme.SmallText - 4, TextAlign.Left, Theme.RateText, bold: true);
         rate.Rt().Stretch(114, 62, 18, 4);
         var label = rate.Text();

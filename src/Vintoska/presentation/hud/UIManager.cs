@@ -130,7 +130,12 @@ public sealed class UIManager : Behaviour
     {
         if (label == null || perSecond.Equals(shown)) return;
         shown = perSecond;
+        bool had = label.Text.Length > 0;
         label.Text = RateText(perSecond);
+        bool has = label.Text.Length > 0;
+        // The balance sits in the middle of its pill until a rate shows under it.
+        if (had != has && label.Owner.Parent?.Find("Text")?.GetComponent<RectTransform>() is { } amount)
+            amount.Stretch(112, has ? 2 : 6, 18, has ? 38 : 6);
     }
 
     /// <summary>"+1.24M/s"; nothing while nothing is earned.</summary>

@@ -307,7 +307,8 @@ public class HudTests
         var rate = city.Gm.Rate;
         Assert.True(rate.GoldPerSecond > 0);
         Assert.Equal("+" + Format.StandardFormatting(rate.GoldPerSecond) + "/s", gold.Text);
-        Assert.Equal("+" + Format.StandardFormatting(rate.CitizensPerSecond) + "/s", citizens.Text);
+        Assert.Equal(UIManager.RateText(rate.CitizensPerSecond), citizens.Text);
+        Assert.NotEqual("+0/s", citizens.Text);
         // Both lines sit inside their balance's pill, under its amount.
         var pill = city.Host.Find(Canvas + "/TopBar/Gold").GetComponent<RectTransform>()!.Rect;
         var amount = city.Host.Find(Canvas + "/TopBar/Gold/Text").GetComponent<RectTransform>()!.Rect;
@@ -318,6 +319,8 @@ public class HudTests
     [Theory]
     [InlineData(1243000, "+1.24M/s")]
     [InlineData(3100, "+3.1K/s")]
+    [InlineData(2 / 6.0, "+0.33/s")]
+    [InlineData(0.001, "+0.01/s")]
     [InlineData(0, "")]
     [InlineData(double.NaN, "")]
     public void The_rate_reads_as_an_amount_a_second(double perSecond, string text)

@@ -111,7 +111,8 @@ public sealed record Hud(
     {
         var pill = balance.Owner.Parent!;
         var rate = UiKit.Label(pill, "Rate", "", Theme.SmallText - 4, TextAlign.Left, Theme.RateText, bold: true);
-        rate.Rt().Stretch(114, 62, 18, 4);
+        // In the pill's upper part: a tall panel's window may reach over the pill's lower edge.
+        rate.Rt().Stretch(114, 50, 18, 20);
         var label = rate.Text();
         label.Shadow = true;
         return label;

@@ -135,12 +135,17 @@ public sealed class UIManager : Behaviour
         bool has = label.Text.Length > 0;
         // The balance sits in the middle of its pill until a rate shows under it.
         if (had != has && label.Owner.Parent?.Find("Text")?.GetComponent<RectTransform>() is { } amount)
-            amount.Stretch(112, has ? 2 : 6, 18, has ? 38 : 6);
+            amount.Stretch(112, has ? 0 : 6, 18, has ? 52 : 6);
     }
 
     /// <summary>"+1.24M/s"; nothing while nothing is earned.</summary>
-    public static string RateText(double perSecond) =>
-        perSecond > 0 && double.IsFinite(perSecond) ? "+" + Format.StandardFormatting(perSecond) + "/s" : "";
+    public static string RateText(double perSecond)
+    {
+        if (!(perSecond > 0) || !double.IsFinite(perSecond)) return "";
+        // Under one a second the standard format would say 0: a farm's third of a citizen shows as 0.33.
+        if (perSecond < 1) return "+" + Math.Max(0.01, Math.Round(perSecond, 2)).ToString("0.##", Loc.Current.DisplayCulture) + "/s";
+        return "+" + Format.StandardFormatting(perSecond) + "/s";
+    }
 
     /// <summary>Puts <paramref name="o"/> where <paramref name="place"/> stands in the same parent.</summary>
     private static void MoveTo(SceneObject o, SceneObject place)

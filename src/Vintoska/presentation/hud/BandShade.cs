@@ -13,8 +13,40 @@ public sealed class BandShade : Behaviour
     // rounded corners of each (12), which a plain rectangle would leave bright.
     public const int Pieces = 22;
 
-    /// <summary>The corner pieces: the most of a pill's rounded corner that lies outside its shape.</summary>
-    public static float CornerSize => Theme.PanelRadius * 1.4f * 0.7f;
+    /// <summary>The corner pieces cover a pill's rounded corner, as big as its radius.</summary>
+    public static float CornerSize => Theme.PanelRadius * 1.4f;
+
+    // Dim outside a quarter circle and clear inside it, one for each corner (top-left, top-right,
+    // bottom-left, bottom-right): the dim follows the pill's round.
+    private static readonly Sprite[] CornerMasks = MakeCornerMasks();
+
+    private static Sprite[] MakeCornerMasks()
+    {
+        var masks = new Sprite[4];
+        for (int k = 0; k < 4; k++)
+        {
+            bool right = (k & 1) != 0, bottom = (k & 2) != 0;
+            ImageData? made = null;
+            masks[k] = new Sprite("Band corner " + k, () => made ??= CornerMask(right, bottom));
+        }
+        return masks;
+    }
+
+    private static ImageData CornerMask(bool right, bool bottom)
+    {
+        const int n = 64;
+        var image = new ImageData(n, n);
+        // The circle's centre is the corner's inner point; a pixel is dim by how much of it lies outside.
+        float cx = right ? 0 : n, cy = bottom ? 0 : n;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float outside = Math.Clamp(d - n + 0.5f, 0f, 1f);
+                image.Set(x, y, new Color(255, 255, 255, (byte)(255 * outside)));
+            }
+        return image;
+    }
 
     private readonly RectTransform[] _pieces = new RectTransform[Pieces];
     private readonly UiRect[] _pills = new UiRect[3];
@@ -70,10 +102,10 @@ public sealed class BandShade : Behaviour
             Put(ref k, band, p.X, band.Y, p.Width, p.Y - band.Y);
             Put(ref k, band, p.X, p.Bottom, p.Width, band.Bottom - p.Bottom);
             float c = Math.Min(CornerSize, Math.Min(p.Width, p.Height) / 2);
-            Put(ref k, band, p.X, p.Y, c, c);
-            Put(ref k, band, p.X + p.Width - c, p.Y, c, c);
-            Put(ref k, band, p.X, p.Bottom - c, c, c);
-            Put(ref k, band, p.X + p.Width - c, p.Bottom - c, c, c);
+            Put(ref k, band, p.X, p.Y, c, c, CornerMasks[0]);
+            Put(ref k, band, p.X + p.Width - c, p.Y, c, c, CornerMasks[1]);
+            Put(ref k, band, p.X, p.Bottom - c, c, c, CornerMasks[2]);
+            Put(ref k, band, p.X + p.Width - c, p.Bottom - c, c, c, CornerMasks[3]);
             x = Math.Max(x, p.X + p.Width);
         }
         Put(ref k, band, x, band.Y, band.X + band.Width - x, band.Height);
@@ -89,10 +121,11 @@ public sealed class BandShade : Behaviour
         return true;
     }
 
-    private void Put(ref int k, UiRect band, float x, float y, float w, float h)
+    private void Put(ref int k, UiRect band, float x, float y, float w, float h, Sprite? mask = null)
     {
         if (k >= Pieces) return;
         var piece = _pieces[k++];
+        if (piece.Owner.GetComponent<Image>() is { } image && image.Sprite != mask) image.Sprite = mask;
         bool some = w > 0.5f && h > 0.5f;
         piece.Owner.SetActive(some);
         if (some) piece.Place(x - band.X, y - band.Y, w, h);

@@ -14,7 +14,7 @@ public static class Program
         if (options.WriteIcon != null) return WindowIcon.Write(options.WriteIcon, Console.Error, options.IconSize);
 
         string dataFolder = DataPaths.Resolve(options.DataDir);
-        if (options.ShowReminder) return Reminder.Show(dataFolder, SessionBus.AddressOfThisSession(), DesktopNotifier.InSandbox, Console.Error);
+        if (options.ShowReminder) return Reminder.Show(dataFolder, SessionBus.AddressOfThisSession(), DesktopNotifier.InSandbox, Console.Out, Console.Error);
         if (options.CancelReminder) return Reminder.Cancel(dataFolder, Console.Out);
         // A second copy on the same save would overwrite the first one's progress: it shows the first instead.
         var outcome = SaveFolderLock.TryTake(dataFolder, out var saveLock, out string? lockProblem);

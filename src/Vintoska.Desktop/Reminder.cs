@@ -19,9 +19,18 @@ public static class Reminder
         return command;
     }
 
-    /// <summary>Hands the reminder to the notification service now; exit code 0, or 1 with the reason.</summary>
-    public static int Show(string dataFolder, string? busAddress, bool sandboxed, TextWriter error)
+    /// <summary>
+    /// Hands the reminder to the notification service now; exit code 0, or 1 with the reason. A player
+    /// still in the game (a running copy holds the save) is not called back: 0 and nothing shown.
+    /// </summary>
+    public static int Show(string dataFolder, string? busAddress, bool sandboxed, TextWriter output, TextWriter error)
     {
+        if (SaveFolderLock.TryTake(dataFolder, out var probe, out _) == SaveFolderLock.Outcome.HeldElsewhere)
+        {
+            output.WriteLine("vintoska: the game is running with the save in " + dataFolder + "; no reminder is shown");
+            return Options.ExitOk;
+        }
+        probe?.Dispose();
         var n = new LocalNotification(MobileNotifications.Title, MobileNotifications.Text, MobileNotifications.SmallIcon, DateTime.Now);
         string icon = ReminderIcon.Resolve(dataFolder, n.SmallIcon);
         if (DesktopNotifier.Show(busAddress, n, icon, sandboxed, dataFolder) is not { } problem) return Options.ExitOk;

@@ -202,11 +202,28 @@ public sealed class DesktopNotificationTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_player_still_in_the_game_is_not_called_back()
+    {
+        using var bus = Bus();
+        var notifications = bus.ServeNotifications();
+        var output = new StringWriter();
+        Assert.Equal(SaveFolderLock.Outcome.Taken, SaveFolderLock.TryTake(_folder, out var running, out _));
+        using (running)
+        {
+            Assert.Equal(0, Reminder.Show(_folder, bus.Address, sandboxed: false, output, new StringWriter()));
+            Assert.Contains("the game is running", output.ToString());
+            Assert.Empty(notifications.Calls);
+        }
+        Assert.Equal(0, Reminder.Show(_folder, bus.Address, sandboxed: false, output, new StringWriter()));
+        Assert.NotNull(notifications.WaitFor("Notify"));
+    }
+
+    [SkippableFact]
     public void Show_without_a_notification_service_ends_with_1_and_says_why()
     {
         using var bus = Bus();
         var error = new StringWriter();
-        Assert.Equal(1, Reminder.Show(_folder, bus.Address, sandboxed: false, error));
+        Assert.Equal(1, Reminder.Show(_folder, bus.Address, sandboxed: false, new StringWriter(), error));
         Assert.Contains("could not be shown: no notification service", error.ToString());
     }
 }

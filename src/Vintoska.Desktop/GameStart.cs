@@ -36,6 +36,9 @@ public static class GameStart
     /// <summary>Makes the engine of a run with the given clips and opens the start-up scene.</summary>
     public static GameSession Start(Options options, string dataFolder, IAudioDevice audio, ClipLibrary clips)
     {
+        // Music made once is kept: beside the save when the run has a data folder of its own, else in the user's cache.
+        string? cache = options.DataDir != null ? Path.Combine(dataFolder, "cache") : RenderCache.DefaultFolder();
+        if (cache != null && RenderCache.Shared == null) RenderCache.Shared = new RenderCache(cache);
         var services = GameBoot.CreateServices(dataFolder, options.Language, audio, clips);
         // The desktop's own reminder scheduler and link opener; without them the reminder stays in the data folder.
         if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder, Reminder.ShowCommand(dataFolder));

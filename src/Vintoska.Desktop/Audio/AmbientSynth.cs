@@ -39,8 +39,12 @@ public static class AmbientSynth
         return MinSeconds + (MaxSeconds - MinSeconds) * rng.Unit();
     }
 
-    private static AudioClip Deferred(string place, int seed) =>
-        AudioClip.Deferred(Name(place), (int)(Seconds(seed) * SampleRate) / (float)SampleRate, SampleRate, () => Make(place, seed).Samples);
+    private static AudioClip Deferred(string place, int seed)
+    {
+        int length = (int)(Seconds(seed) * SampleRate);
+        return AudioClip.Deferred(Name(place), length / (float)SampleRate, SampleRate,
+            () => RenderCache.Through("bed", place, seed, SampleRate, length, () => Make(place, seed).Samples));
+    }
 
     private static string Name(string place) => (place == MapPlace ? "Open country" : place) + " ambience";
 

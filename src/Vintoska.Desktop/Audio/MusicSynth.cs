@@ -50,8 +50,9 @@ public static class MusicSynth
     // A playing of a piece: its length known from the score, its samples made when it comes up.
     private static AudioClip Deferred(string name, int seed)
     {
-        var c = Compose(name, seed);
-        return AudioClip.Deferred(name, c.LengthSamples / (float)SampleRate, SampleRate, () => Render(Compose(name, seed)).Samples);
+        int length = Compose(name, seed).LengthSamples;
+        return AudioClip.Deferred(name, length / (float)SampleRate, SampleRate,
+            () => RenderCache.Through("piece", name, seed, SampleRate, length, () => Render(Compose(name, seed)).Samples));
     }
 
     /// <summary>Renders every piece now, side by side (tools and tests).</summary>

@@ -7,8 +7,9 @@ namespace Vintoska.Desktop.Audio;
 /// drum-led march for the Orc lands, a slow minor vigil for the Undead and a harp-and-strings air
 /// for the Elves. Each piece has sections of different weight (a sparse opening, a full tutti, a
 /// quiet middle), a written melody over a chord progression that comes back varied, a slightly
-/// breathing tempo, and a slowed cadence that fades out so the next piece can follow. Pieces are
-/// rendered when first played, on a worker thread, never at start.
+/// breathing tempo, and a slowed cadence that fades out so the next piece can follow. Each playing
+/// of a piece is a variation of its own (see <see cref="Variation"/>). Pieces are rendered when
+/// they come up, on a worker thread, never at start, and kept in the render cache when there is one.
 /// </summary>
 public static class MusicSynth
 {
@@ -827,7 +828,7 @@ public static class MusicSynth
 
         public int LengthSamples(double endBeat, double tailSeconds) => (int)((Seconds(endBeat) + tailSeconds) * Sr);
 
-        private readonly List<(Part Render, double Cost)> _parts = new();
+        private readonly List<Part> _parts = new();
 
         /// <summary>
         /// Adds every queued part into <paramref name="buf"/>, one after another; each part seeds
@@ -835,7 +836,7 @@ public static class MusicSynth
         /// </summary>
         public void Render(Span<float> buf)
         {
-            foreach (var part in _parts) part.Render(buf);
+            foreach (var part in _parts) part(buf);
         }
 
         private uint SeedOf(int part, int note) => (uint)(_seed * 7919 + part * 1000003 + note * 104729);
@@ -855,8 +856,7 @@ public static class MusicSynth
         public void Plucks(List<Note> notes, double gain, double brightness, double t60, double release, double legato, double pick = 0.18)
         {
             int part = _parts.Count;
-            double cost = notes.Sum(n => Math.Min(Span(n) + legato + release, t60 * 1.8));
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 for (int k = 0; k < notes.Count; k++)
                 {
@@ -867,15 +867,14 @@ public static class MusicSynth
                     double ring = t60 * Math.Clamp(Math.Pow(220 / f, 0.35), 0.5, 1.8);
                     Dsp.AddPluck(buf, Sr, t, f, amp, brightness, ring, Span(n) + legato, release, seed, pick);
                 }
-            }, cost));
+            });
         }
 
         /// <summary>A flute: a soft, nearly pure tone with delayed vibrato, breath noise and a little chiff.</summary>
         public void Flute(List<Note> notes, double gain)
         {
             int part = _parts.Count;
-            double cost = notes.Sum(n => Span(n) + 0.2) * 2.5;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 for (int k = 0; k < notes.Count; k++)
                 {
@@ -894,15 +893,14 @@ public static class MusicSynth
                     Dsp.AddNoiseBurst(buf, Sr, t, hold + 0.1, f * 2, 2.5, amp * 0.22, Math.Max(0.15, hold * 0.6), seed, 0.04);
                     if (tongued) Dsp.AddNoiseBurst(buf, Sr, t, 0.08, f * 4, 1.5, amp * 0.12, 0.02, seed + 1, 0.008);
                 }
-            }, cost));
+            });
         }
 
         /// <summary>Music-box bells: a struck tine with a glassy, quickly fading upper partial.</summary>
         public void Bells(List<Note> notes, double gain)
         {
             int part = _parts.Count;
-            double cost = notes.Count * 6.0;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 for (int k = 0; k < notes.Count; k++)
                 {
@@ -916,7 +914,7 @@ public static class MusicSynth
                     Dsp.AddMode(buf, Sr, t, f * 3.0, 0.05 * amp, tau * 0.3, 0.002, 0.3);
                     Dsp.AddMode(buf, Sr, t, f * 5.4, 0.06 * amp, tau * 0.08, 0.001, 2.2);
                 }
-            }, cost));
+            });
         }
 
         /// <summary>
@@ -928,8 +926,7 @@ public static class MusicSynth
         {
             int part = _parts.Count;
             int players = detuneCents > 0 ? 2 : 1;
-            double cost = notes.Sum(n => Span(n) + release) * players * 1.5;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 for (int k = 0; k < notes.Count; k++)
                 {
@@ -944,15 +941,14 @@ public static class MusicSynth
                             vibratoRate: 5.2 + 0.4 * p, vibratoDepth: vibrato, vibratoDelay: 0.2, phase: 0.31 * p);
                     }
                 }
-            }, cost));
+            });
         }
 
         /// <summary>Drums: <see cref="Note.Midi"/> names the drum (<see cref="BigDrum"/>, <see cref="FrameDrum"/>, <see cref="HighTom"/>, <see cref="LowTom"/>).</summary>
         public void Drums(List<Note> hits, double gain)
         {
             int part = _parts.Count;
-            double cost = hits.Count * 0.8;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 for (int k = 0; k < hits.Count; k++)
                 {
@@ -983,7 +979,7 @@ public static class MusicSynth
                             break;
                     }
                 }
-            }, cost));
+            });
         }
 
         public const int BigDrum = 0, FrameDrum = 1, HighTom = 2, LowTom = 3;
@@ -992,8 +988,7 @@ public static class MusicSynth
         public void Toll(List<Note> notes, double gain)
         {
             int part = _parts.Count;
-            double cost = notes.Count * 40.0;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 double[] ratio = { 0.5, 1, 1.2, 1.5, 2, 2.52, 3.01 };
                 double[] level = { 0.55, 0.8, 0.22, 0.3, 0.35, 0.15, 0.1 };
@@ -1007,15 +1002,14 @@ public static class MusicSynth
                     for (int h = 0; h < ratio.Length; h++)
                         Dsp.AddMode(buf, Sr, t, f * ratio[h], amp * level[h], life[h], 0.003, h * 0.7);
                 }
-            }, cost));
+            });
         }
 
         /// <summary>A soft string pad holding each chord: two slightly detuned voices a tone.</summary>
         public void Pad(IEnumerable<Chord> chords, double gain, int low)
         {
             var list = chords.ToList();
-            double cost = list.Sum(c => (Seconds(c.Beat + c.Beats) - Seconds(c.Beat) + 0.9) * 3 * 1.5);
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 const double attack = 0.7, release = 0.9;
                 foreach (var c in list)
@@ -1029,14 +1023,13 @@ public static class MusicSynth
                         PadTable.AddPair(buf, s0, inc1, inc2, 0.13 * pc % 1, 0.37 * pc % 1, att, hold, rel, gain * Level(c.Beat));
                     }
                 }
-            }, cost));
+            });
         }
 
         /// <summary>A reedy drone on fixed notes, swelling slowly, with <paramref name="dim"/> giving a level per beat.</summary>
         public void Drone(int[] notes, double fromBeat, double toBeat, double gain, Func<double, double> dim)
         {
-            double cost = (Seconds(toBeat) - Seconds(fromBeat)) * notes.Length;
-            _parts.Add((buf =>
+            _parts.Add(buf =>
             {
                 int s0 = (int)(Seconds(fromBeat) * Sr), s1 = Math.Min(buf.Length, (int)(Seconds(toBeat) * Sr + 2.5 * Sr));
                 double fadeIn = 5 * Sr, fadeOut = 5 * Sr, endDrone = Seconds(toBeat) * Sr;
@@ -1064,7 +1057,7 @@ public static class MusicSynth
                     }
                     buf[i] += (float)(v * scale);
                 }
-            }, cost));
+            });
         }
     }
 }

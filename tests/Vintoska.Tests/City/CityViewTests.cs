@@ -25,13 +25,7 @@ public class CityViewTests
         Assert.Equal(byCamera.X, byPose.X, 1);
         Assert.Equal(byCamera.Y, byPose.Y, 1);
 
-        var hud = new List<(string Name, UiRect Rect)>();
-        foreach (var name in new[] { "Main Canvas/TopBar", "Main Canvas/HudButtons" })
-            foreach (var o in city.Host.Engine.Find(name)!.SelfAndDescendants())
-                // the showcase button counts whether or not it shows just now
-                if (o.GetComponent<Button>() != null || o.Name == "TopBar")
-                    hud.Add((o.Path, ScreenRect(o.GetComponent<RectTransform>()!.Rect)));
-        Assert.True(hud.Count >= 5, "found " + hud.Count + " HUD pieces");
+        var hud = HudControls(city);
 
         foreach (var pad in city.Pads)
         {
@@ -46,6 +40,52 @@ public class CityViewTests
             // a pad is big enough on screen to read a building on it
             Assert.True(max.X - min.X > 90, $"{id}: {pad.Owner.Name} is only {max.X - min.X} px wide");
         }
+    }
+
+    /// <summary>
+    /// At every window shape the size tests use, the opening view of every city keeps every pad,
+    /// with a building standing on it, clear of every HUD control (the HUD is laid out by the game at that size; the view is the
+    /// one the city opens with there). Whether each pad is inside the window is checked for the
+    /// landscape shapes below.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Presentation.WindowSizeTests.Sizes), MemberType = typeof(Presentation.WindowSizeTests))]
+    public void At_every_window_shape_every_pad_opens_clear_of_every_hud_control(int width, int height)
+    {
+        using var city = new CityRun();
+        city.Host.Engine.ScreenWidth = width;
+        city.Host.Engine.ScreenHeight = height;
+        city.Host.Frame();
+        var hud = HudControls(city);
+
+        foreach (var id in GameBoot.CityIds)
+        {
+            var layout = CityLayouts.Get(id);
+            var pose = CityCameraPose.For(layout, width, height);
+            foreach (var pad in layout.Pads)
+            {
+                // The pad, and the building on it as tall as the framing allows for at its back edge.
+                var corners = new[] { (-4, 0f, -4), (4, 0f, -4), (-4, 0f, 4), (4, 0f, 4), (-4, CityCameraPose.BuildingTop, -4), (4, CityCameraPose.BuildingTop, -4) }
+                    .Select(c => CityCameraPose.Project(pose.Position, pose.Rotation, pad.Position + new Vector3(c.Item1, c.Item2, c.Item3), width, height))
+                    .ToArray();
+                var min = corners.Aggregate(Vector2.Min); var max = corners.Aggregate(Vector2.Max);
+                foreach (var (name, r) in hud)
+                    Assert.False(min.X < r.X + r.Width && max.X > r.X && min.Y < r.Y + r.Height && max.Y > r.Y,
+                        $"{id} at {width}x{height}: a pad ({min} - {max}) lies under {name} ({r.X}, {r.Y}, {r.Width} x {r.Height})");
+            }
+        }
+    }
+
+    /// <summary>The balance bar and every HUD button, the showcase button whether or not it shows just now, in screen pixels.</summary>
+    private static List<(string Name, UiRect Rect)> HudControls(CityRun city)
+    {
+        var hud = new List<(string Name, UiRect Rect)>();
+        foreach (var name in new[] { "Main Canvas/TopBar", "Main Canvas/HudButtons" })
+            foreach (var o in city.Host.Engine.Find(name)!.SelfAndDescendants())
+                if (o.GetComponent<Button>() != null || o.Name == "TopBar")
+                    hud.Add((o.Path, ScreenRect(o.GetComponent<RectTransform>()!.Rect)));
+        Assert.True(hud.Count >= 5, "found " + hud.Count + " HUD pieces");
+        return hud;
     }
 
     [Theory]

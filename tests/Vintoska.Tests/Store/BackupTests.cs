@@ -132,6 +132,76 @@ public sealed class BackupTests : IDisposable
         Assert.Null(again.RestoredFrom);
     }
 
+    /// <summary>
+    /// The newest copy opens, its table and its values read, but one of its pages is overwritten:
+    /// only the integrity check tells it from a sound copy, and the restore takes the one before.
+    /// </summary>
+    [Fact]
+    public void A_backup_with_a_damaged_page_behind_a_schema_that_reads_is_passed_over()
+    {
+        List<string> made;
+        using (var store = OpenWithBackups())
+        {
+            // A long value spans pages of its own, so the last page holds none of the table's structure.
+            store.SetString("Notes", new string('n', 20000));
+            var backups = new StoreBackups(store, BackupFolder);
+            made = new List<string>();
+            foreach (var g in new[] { "100", "200", "300" })
+            {
+                store.SetString("Gold", g);
+                made.Add(backups.Make()!);
+            }
+        }
+        var bytes = File.ReadAllBytes(made[2]);
+        int pageSize = bytes[16] << 8 | bytes[17];
+        Array.Fill(bytes, (byte)0x5A, bytes.Length - pageSize, pageSize);
+        File.WriteAllBytes(made[2], bytes);
+        // What a look at the schema and the values finds is a copy as good as any.
+        Assert.Equal("300", GoldIn(made[2]));
+        Assert.True(StoreBackups.ValueCount(made[2]) > 0);
+        Assert.False(StoreBackups.IsSound(made[2]));
+
+        File.WriteAllBytes(_folder.StoreFile, new byte[4096]);
+        using var restored = OpenWithBackups();
+        Assert.Equal("200", restored.GetString("Gold"));
+        Assert.Equal(StoreBackups.List(BackupFolder)[1].MadeUtc, restored.RestoredFrom);
+        Assert.Contains(Log.Lines, l => l.Contains(made[2]) && l.Contains("does not pass the integrity check"));
+    }
+
+    /// <summary>Quitting makes the last copy: it holds what the store holds once the run has ended, leave time and all.</summary>
+    [Fact]
+    public void Quitting_leaves_a_backup_holding_the_state_the_run_ended_with()
+    {
+        using var city = new CityRun(folder: Path.Combine(_folder.Path, "game"), backups: true);
+        city.Buy(city.PadWhere(nearWater: false), 0);
+        city.Host.Advance(30f);
+        var atStart = StoreBackups.List(city.Run.BackupFolder);
+
+        city.Host.Dispose(); // as closing the window does
+        var newest = StoreBackups.List(city.Run.BackupFolder)[^1];
+        Assert.DoesNotContain(newest.Path, atStart.Select(b => b.Path));
+        Assert.True(StoreBackups.IsSound(newest.Path));
+        var final = Rows(city.Run.StorePath);
+        Assert.Contains(final, r => r.Key == "IdleDayTime");
+        Assert.Equal(final, Rows(newest.Path));
+    }
+
+    /// <summary>Every row of a store file, in key order, read without touching it.</summary>
+    private static List<(string Key, long Kind, string Value)> Rows(string path)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM settings ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(string, long, string)>();
+        while (r.Read()) rows.Add((r.GetString(0), r.GetInt64(1), Convert.ToString(r.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
+        return rows;
+    }
+
     [Fact]
     public void A_new_player_without_backups_starts_fresh_and_a_damaged_store_without_backups_too()
     {

@@ -22,7 +22,7 @@ public static class CityCameraPose
     private static readonly (Vector2 Min, Vector2 Max) AdvertSlot = (new Vector2(0, 150), new Vector2(460, 300));
 
     /// <summary>Most of a building stands below this; its top is kept clear of the balance bar.</summary>
-    private const float BuildingTop = 5f;
+    internal const float BuildingTop = 5f;
 
     public readonly record struct Pose(Vector3 Position, Quaternion Rotation, float FieldOfView);
 

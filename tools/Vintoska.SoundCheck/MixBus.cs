@@ -45,11 +45,11 @@ internal static class MixBus
         // or a bed and the piece after it. The longest playing is a slow one of the longest piece.
         long longest = music.Max(m => Enumerable.Range(1, 8).Max(seed => (long)(m.Variation(seed).Length * m.SampleRate))) * 2;
         long bed = (long)(AmbientSynth.MaxSeconds * AmbientSynth.SampleRate) * 2;
-        // Two float buffers (the mix and the limiter's gains), rounded up as the pool rounds them.
-        long buffers = 2 * ((longest / 2 + (1 << 18) - 1) / (1 << 18) * (1 << 18)) * 4;
+        // One float buffer the pieces are mixed in, rounded up as the pool rounds it.
+        long buffers = (longest / 2 + (1 << 18) - 1) / (1 << 18) * (1 << 18) * 4;
         yield return ("effect samples with the coin's takes and shower (the device keeps no copy)", effectSamples);
         yield return ("music: the longest playing and the longest bed", longest + bed);
-        yield return ("render buffers kept from piece to piece", buffers);
+        yield return ("the render buffer kept from piece to piece", buffers);
         yield return ("total at most", effectSamples + longest + bed + buffers);
     }
 }

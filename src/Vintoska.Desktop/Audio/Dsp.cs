@@ -138,7 +138,7 @@ internal struct Biquad
 /// </summary>
 internal static class RenderBuffers
 {
-    private const int Kept = 2;
+    private const int Kept = 1;
     private static readonly List<float[]> s_free = new();
 
     /// <summary>How many buffers were made so far (for tests and measurements).</summary>
@@ -438,30 +438,35 @@ internal static class Dsp
     public static void Limit(Span<float> buf, int sr, float ceiling, float preGain = 1f)
     {
         int n = buf.Length;
-        var rented = RenderBuffers.Rent(n);
-        var g = rented.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            float v = buf[i] * preGain;
-            buf[i] = v;
-            float a = v < 0 ? -v : v;
-            g[i] = a > ceiling ? ceiling / a : 1f;
-        }
         float down = 1f / (0.003f * sr), up = 1f / (0.12f * sr);
-        for (int i = n - 2; i >= 0; i--)
-        {
-            float ramp = g[i + 1] + down;
-            if (ramp < g[i]) g[i] = ramp;
-        }
+        // A peak pulls the gain down at most this far ahead of it (the ramp is back at 1 by then),
+        // so the gains are worked out a block at a time with that much overlap: no copy of the whole piece.
+        int look = (int)Math.Ceiling(1 / down) + 1;
+        const int block = 8192;
+        Span<float> g = new float[block + look];
         float last = 1f;
-        for (int i = 0; i < n; i++)
+        for (int start = 0; start < n; start += block)
         {
-            float gi = g[i], ramp = last + up;
-            if (ramp < gi) gi = ramp;
-            last = gi;
-            buf[i] *= gi;
+            int count = Math.Min(block, n - start), span = Math.Min(block + look, n - start);
+            for (int i = 0; i < span; i++)
+            {
+                float v = buf[start + i] * preGain;
+                float a = v < 0 ? -v : v;
+                g[i] = a > ceiling ? ceiling / a : 1f;
+            }
+            for (int i = span - 2; i >= 0; i--)
+            {
+                float ramp = g[i + 1] + down;
+                if (ramp < g[i]) g[i] = ramp;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                float gi = g[i], ramp = last + up;
+                if (ramp < gi) gi = ramp;
+                last = gi;
+                buf[start + i] = buf[start + i] * preGain * gi;
+            }
         }
-        RenderBuffers.Return(rented);
     }
 
     /// <summary>

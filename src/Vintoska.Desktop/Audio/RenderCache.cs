@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Vintoska.Platform;
@@ -55,7 +55,12 @@ public sealed class RenderCache
     public static short[] Through(string kind, string name, int seed, int sampleRate, int length, Func<short[]> render)
     {
         var cache = Shared;
-        return cache == null ? render() : cache.GetOrRender(Key(kind, name, seed, sampleRate, length), sampleRate, length, render);
+        var samples = cache == null ? render() : cache.GetOrRender(Key(kind, name, seed, sampleRate, length), sampleRate, length, render);
+        // The piece before this one has been let go: its samples go back to the system now, in the
+        // background, rather than whenever the heap next fills, so a session left on all day holds
+        // what it plays and not what it played.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        return samples;
     }
 
     /// <summary>The hash that names a rendering.</summary>
@@ -88,18 +93,24 @@ public sealed class RenderCache
             if (!info.Exists) return null;
             if ((info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0 || info.Length != HeaderSize + 2L * length)
                 return Reject(path, "its size is wrong");
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != HeaderSize + 2L * length) return Reject(path, "its size is wrong");
-            var head = bytes.AsSpan(0, HeaderSize);
-            if (!head[..8].SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(head[8..]) != sampleRate
-                || BinaryPrimitives.ReadInt32LittleEndian(head[12..]) != length
-                || !head.Slice(16, 32).SequenceEqual(key))
-                return Reject(path, "its header does not match");
-            var body = bytes.AsSpan(HeaderSize);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(head.Slice(48, 32))) return Reject(path, "its checksum does not match");
+            var head = new byte[HeaderSize];
             var samples = new short[length];
-            for (int i = 0; i < length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(body[(2 * i)..]);
+            var body = MemoryMarshal.AsBytes(samples.AsSpan());
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
+            {
+                // Read straight into the samples: no second copy of a piece.
+                if (file.ReadAtLeast(head, HeaderSize, throwOnEndOfStream: false) != HeaderSize
+                    || file.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || file.ReadByte() != -1)
+                    return Reject(path, "its size is wrong");
+            }
+            if (!head.AsSpan(0, 8).SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(8)) != sampleRate
+                || BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(12)) != length
+                || !head.AsSpan(16, 32).SequenceEqual(key))
+                return Reject(path, "its header does not match");
+            if (!SHA256.HashData(body).AsSpan().SequenceEqual(head.AsSpan(48, 32))) return Reject(path, "its checksum does not match");
+            if (!BitConverter.IsLittleEndian)
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReverseEndianness(samples[i]);
             File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
             Hits++;
             return samples;
@@ -125,17 +136,26 @@ public sealed class RenderCache
         try
         {
             Directory.CreateDirectory(_folder);
-            var bytes = new byte[HeaderSize + 2L * samples.Length];
-            var body = bytes.AsSpan(HeaderSize);
-            for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(body[(2 * i)..], samples[i]);
-            Magic.CopyTo(bytes, 0);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), sampleRate);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), samples.Length);
-            key.CopyTo(bytes, 16);
-            SHA256.HashData(body).CopyTo(bytes, 48);
+            var data = samples;
+            if (!BitConverter.IsLittleEndian)
+            {
+                data = (short[])samples.Clone();
+                for (int i = 0; i < data.Length; i++) data[i] = BinaryPrimitives.ReverseEndianness(data[i]);
+            }
+            var body = MemoryMarshal.AsBytes(data.AsSpan());
+            var head = new byte[HeaderSize];
+            Magic.CopyTo(head, 0);
+            BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8), sampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(12), samples.Length);
+            key.CopyTo(head, 16);
+            SHA256.HashData(body).CopyTo(head, 48);
             string path = PathOf(key), temp = path + "." + Environment.ProcessId + ".tmp";
             // Written aside and moved in whole: a reader never sees half a file.
-            File.WriteAllBytes(temp, bytes);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                file.Write(head);
+                file.Write(body);
+            }
             File.Move(temp, path, overwrite: true);
             Trim();
         }

@@ -9,6 +9,8 @@ namespace Vintoska.Tests.Audio;
 /// The synthesized sounds, checked the way one checks a recording without listening to it:
 /// format, length, level, clipping, DC, clean ends, and where the energy sits in the spectrum.
 /// </summary>
+// The synthesis shares nothing with the scenes, so these run beside the rest (the one that reads the log is below).
+[Collection(nameof(SynthTests))]
 public sealed class SynthTests
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> Effects = new(SoundSynth.AllEffects);
@@ -146,16 +148,6 @@ public sealed class SynthTests
     {
         foreach (var name in SoundNames.All)
             Assert.Equal(Effect(name).Samples, SoundSynth.Make(name).Samples);
-    }
-
-    [Fact]
-    public void An_unknown_effect_name_gives_a_short_silence_and_a_log_line()
-    {
-        Log.ClearCaptured();
-        var c = SoundSynth.Make("Trumpet");
-        Assert.Equal("Trumpet", c.Name);
-        Assert.All(c.Samples, s => Assert.Equal(0, s));
-        Assert.Single(Log.Lines, l => l.Contains("Trumpet"));
     }
 
     [Fact]
@@ -393,5 +385,19 @@ public sealed class SynthTests
             }
             return chroma;
         }
+    }
+}
+
+/// <summary>What the synthesis writes to the log, which is the whole process's: with the serial tests.</summary>
+public sealed class SynthLogTests
+{
+    [Fact]
+    public void An_unknown_effect_name_gives_a_short_silence_and_a_log_line()
+    {
+        Log.ClearCaptured();
+        var c = SoundSynth.Make("Trumpet");
+        Assert.Equal("Trumpet", c.Name);
+        Assert.All(c.Samples, s => Assert.Equal(0, s));
+        Assert.Single(Log.Lines, l => l.Contains("Trumpet"));
     }
 }

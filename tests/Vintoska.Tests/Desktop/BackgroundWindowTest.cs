@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Vintoska.Platform;
-using Vintoska.Tests.City;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -17,179 +16,192 @@ namespace Vintoska.Tests.Desktop;
 /// nothing, and a copy killed outright leaves no lock behind. Skipped, with the reason, where
 /// Xvfb, openbox or xdotool are missing.
 /// </summary>
-public sealed class BackgroundWindowTest
+/// <remarks>Each case is a class of its own with a collection of its own: they wait in real time, so they run beside one another and beside the rest.</remarks>
+public static class BackgroundWindowTest
 {
-    private const int Farm = 1;
-    private readonly ITestOutputHelper _output;
-
-    public BackgroundWindowTest(ITestOutputHelper output) => _output = output;
-
-    [SkippableFact]
-    public void Minimised_for_20_s_the_gold_rises_by_20_s_of_production_and_SIGTERM_ends_the_game_within_a_second()
+    [Collection(nameof(BackgroundWindowTest) + "." + nameof(Minimised))]
+    public sealed class Minimised(ITestOutputHelper output)
     {
-        using var desk = Desk.Open();
-        string data = Path.Combine(desk.Folder, "data");
-        double perSecond;
-        // A returning player with one farm standing: its pay per second is the rate to look for.
-        using (var city = new CityRun())
+        private readonly ITestOutputHelper _output = output;
+
+        [SkippableFact]
+        public void Minimised_for_20_s_the_gold_rises_by_20_s_of_production_and_SIGTERM_ends_the_game_within_a_second()
         {
-            city.Buy(city.PadWhere(false), Farm);
-            perSecond = city.Record(Farm).income / city.Record(Farm).productionTime;
-            city.Host.Dispose();
-            Directory.CreateDirectory(data);
-            File.Copy(city.Run.StorePath, Path.Combine(data, DataPaths.StoreFileName));
+            using var desk = Desk.Open();
+            string data = Path.Combine(desk.Folder, "data");
+            // A returning player with one farm standing: its pay per second is the rate to look for.
+            // The city is played in a process of its own, as this test runs beside the scene tests.
+            double perSecond = SaveMaker.FarmSave(data);
+            Assert.True(perSecond > 0);
+
+            var game = desk.StartGame(data);
+            game.WaitForLog("Scene HumanCity1 opened", 120);
+            string window = desk.GameWindow();
+            Thread.Sleep(3000);
+
+            desk.Tool("windowminimize", "--sync", window);
+            game.WaitForLog("Window hidden", 10);
+            Thread.Sleep(1500);
+            double before = StoredGold(data);
+            var minimised = Stopwatch.StartNew();
+            Thread.Sleep(20000);
+            double after = StoredGold(data);
+            double seconds = minimised.Elapsed.TotalSeconds;
+            Assert.Equal("", desk.Tool("search", "--onlyvisible", "--name", "^Vintoska$").Trim());
+
+            // The farm pays whole cycles, and the store keeps up to a second's lag: a cycle's pay either way.
+            double expected = perSecond * seconds, cycle = perSecond * 6;
+            _output.WriteLine("gold " + before + " -> " + after + " in " + seconds.ToString("F1") + " s minimised; expected about " + expected);
+            Assert.InRange(after - before, expected - cycle - perSecond, expected + cycle + perSecond);
+
+            var stopAt = DateTime.Now;
+            var stopping = Stopwatch.StartNew();
+            Signal(game.Process, Sigterm);
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end on SIGTERM while minimised");
+            double took = stopping.Elapsed.TotalSeconds;
+            game.Process.WaitForExit();
+            _output.WriteLine("ended " + took.ToString("F2") + " s after SIGTERM\n" + game.Log);
+            Assert.True(game.Process.ExitCode == 0, "exit code " + game.Process.ExitCode + ":\n" + game.Log);
+            Assert.True(took <= 1.0, "SIGTERM while minimised took " + took.ToString("F2") + " s to end the game");
+            using var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName));
+            var left = Vintoska.Core.PlayerPrefsManager.StringToDate(store.GetString("IdleDayTime", ""));
+            Assert.InRange(left, stopAt.AddSeconds(-5), stopAt.AddSeconds(5));
         }
-        Assert.True(perSecond > 0);
-
-        var game = desk.StartGame(data);
-        game.WaitForLog("Scene HumanCity1 opened", 120);
-        string window = desk.GameWindow();
-        Thread.Sleep(3000);
-
-        desk.Tool("windowminimize", "--sync", window);
-        game.WaitForLog("Window hidden", 10);
-        Thread.Sleep(1500);
-        double before = StoredGold(data);
-        var minimised = Stopwatch.StartNew();
-        Thread.Sleep(20000);
-        double after = StoredGold(data);
-        double seconds = minimised.Elapsed.TotalSeconds;
-        Assert.Equal("", desk.Tool("search", "--onlyvisible", "--name", "^Vintoska$").Trim());
-
-        // The farm pays whole cycles, and the store keeps up to a second's lag: a cycle's pay either way.
-        double expected = perSecond * seconds, cycle = perSecond * 6;
-        _output.WriteLine("gold " + before + " -> " + after + " in " + seconds.ToString("F1") + " s minimised; expected about " + expected);
-        Assert.InRange(after - before, expected - cycle - perSecond, expected + cycle + perSecond);
-
-        var stopAt = DateTime.Now;
-        var stopping = Stopwatch.StartNew();
-        Signal(game.Process, Sigterm);
-        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end on SIGTERM while minimised");
-        double took = stopping.Elapsed.TotalSeconds;
-        game.Process.WaitForExit();
-        _output.WriteLine("ended " + took.ToString("F2") + " s after SIGTERM\n" + game.Log);
-        Assert.True(game.Process.ExitCode == 0, "exit code " + game.Process.ExitCode + ":\n" + game.Log);
-        Assert.True(took <= 1.0, "SIGTERM while minimised took " + took.ToString("F2") + " s to end the game");
-        using var store = new SqliteSettingsStore(Path.Combine(data, DataPaths.StoreFileName));
-        var left = Vintoska.Core.PlayerPrefsManager.StringToDate(store.GetString("IdleDayTime", ""));
-        Assert.InRange(left, stopAt.AddSeconds(-5), stopAt.AddSeconds(5));
     }
 
-    [SkippableFact]
-    public void A_second_start_on_the_same_save_brings_the_minimised_first_to_the_front_and_changes_nothing()
+    [Collection(nameof(BackgroundWindowTest) + "." + nameof(SecondStart))]
+    public sealed class SecondStart(ITestOutputHelper output)
     {
-        using var desk = Desk.Open();
-        string data = Desk.QuietSave(desk.Folder);
-        var first = desk.StartGame(data);
-        first.WaitForLog("Scene HumanCity1 opened", 120);
-        string window = desk.GameWindow();
-        Thread.Sleep(3000);
-        desk.Tool("windowminimize", "--sync", window);
-        first.WaitForLog("Window hidden", 10);
-        Thread.Sleep(2000);
-        var rows = StoreRows(data);
-        var files = FilesIn(data);
+        private readonly ITestOutputHelper _output = output;
 
-        var second = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
-        _output.WriteLine(second.Stdout + second.Stderr);
-        Assert.True(second.Exit == 0, "the second start ended with " + second.Exit + ":\n" + second.Stdout + second.Stderr);
-        var lines = second.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("already running", lines[0]);
-        Assert.Equal("", second.Stderr.Trim());
+        [SkippableFact]
+        public void A_second_start_on_the_same_save_brings_the_minimised_first_to_the_front_and_changes_nothing()
+        {
+            using var desk = Desk.Open();
+            string data = Desk.QuietSave(desk.Folder);
+            var first = desk.StartGame(data);
+            first.WaitForLog("Scene HumanCity1 opened", 120);
+            string window = desk.GameWindow();
+            Thread.Sleep(3000);
+            desk.Tool("windowminimize", "--sync", window);
+            first.WaitForLog("Window hidden", 10);
+            Thread.Sleep(2000);
+            var rows = StoreRows(data);
+            var files = FilesIn(data);
 
-        first.WaitForLog("A second start on this save brought the window to the front", 5);
-        Assert.True(WaitFor(() => desk.Tool("getactivewindow").Trim() == window, 5), "the first copy's window did not get the focus");
-        Assert.Contains(window, desk.Tool("search", "--onlyvisible", "--name", "^Vintoska$"));
-        Assert.False(first.Process.HasExited, "the first copy ended");
-        Thread.Sleep(1500);
-        Assert.Equal(rows, StoreRows(data));
-        Assert.Equal(files, FilesIn(data));
+            var second = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
+            _output.WriteLine(second.Stdout + second.Stderr);
+            Assert.True(second.Exit == 0, "the second start ended with " + second.Exit + ":\n" + second.Stdout + second.Stderr);
+            var lines = second.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("already running", lines[0]);
+            Assert.Equal("", second.Stderr.Trim());
 
-        Signal(first.Process, Sigterm);
-        Assert.True(first.Process.WaitForExit(TimeSpan.FromSeconds(30)));
-        first.Process.WaitForExit();
-        Assert.Equal(0, first.Process.ExitCode);
+            first.WaitForLog("A second start on this save brought the window to the front", 5);
+            Assert.True(WaitFor(() => desk.Tool("getactivewindow").Trim() == window, 5), "the first copy's window did not get the focus");
+            Assert.Contains(window, desk.Tool("search", "--onlyvisible", "--name", "^Vintoska$"));
+            Assert.False(first.Process.HasExited, "the first copy ended");
+            Thread.Sleep(1500);
+            Assert.Equal(rows, StoreRows(data));
+            Assert.Equal(files, FilesIn(data));
+
+            Signal(first.Process, Sigterm);
+            Assert.True(first.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+            first.Process.WaitForExit();
+            Assert.Equal(0, first.Process.ExitCode);
+        }
     }
 
-    [SkippableFact]
-    public void A_copy_that_does_not_answer_makes_a_second_start_say_the_save_is_in_use_and_after_SIGKILL_the_next_start_runs_at_once()
+    [Collection(nameof(BackgroundWindowTest) + "." + nameof(UnansweringCopy))]
+    public sealed class UnansweringCopy(ITestOutputHelper output)
     {
-        using var desk = Desk.Open();
-        string data = Desk.QuietSave(desk.Folder);
-        var first = desk.StartGame(data);
-        first.WaitForLog("Scene HumanCity1 opened", 120);
+        private readonly ITestOutputHelper _output = output;
 
-        // Stopped, it holds the lock but cannot answer.
-        Signal(first.Process, Sigstop);
-        var asked = Stopwatch.StartNew();
-        var refused = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
-        Assert.True(refused.Exit == 1, "exit " + refused.Exit + ":\n" + refused.Stdout + refused.Stderr);
-        Assert.Contains("is in use", refused.Stderr);
-        Assert.Equal("", refused.Stdout.Trim());
-        Assert.InRange(asked.Elapsed.TotalSeconds, 1.5, 15);
+        [SkippableFact]
+        public void A_copy_that_does_not_answer_makes_a_second_start_say_the_save_is_in_use_and_after_SIGKILL_the_next_start_runs_at_once()
+        {
+            using var desk = Desk.Open();
+            string data = Desk.QuietSave(desk.Folder);
+            var first = desk.StartGame(data);
+            first.WaitForLog("Scene HumanCity1 opened", 120);
 
-        Signal(first.Process, Sigkill);
-        Assert.True(first.Process.WaitForExit(TimeSpan.FromSeconds(10)), "SIGKILL did not end the first copy");
+            // Stopped, it holds the lock but cannot answer.
+            Signal(first.Process, Sigstop);
+            var asked = Stopwatch.StartNew();
+            var refused = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
+            Assert.True(refused.Exit == 1, "exit " + refused.Exit + ":\n" + refused.Stdout + refused.Stderr);
+            Assert.Contains("is in use", refused.Stderr);
+            Assert.Equal("", refused.Stdout.Trim());
+            Assert.InRange(asked.Elapsed.TotalSeconds, 1.5, 15);
 
-        var next = desk.StartGame(data);
-        next.WaitForLog("Scene HumanCity1 opened", 120);
-        Assert.False(next.Process.HasExited, "the start after the kill ended:\n" + next.Log);
-        Assert.DoesNotContain("in use", next.Log);
-        // It listens in its turn: one more start finds it.
-        var third = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
-        Assert.True(third.Exit == 0, "exit " + third.Exit + ":\n" + third.Stdout + third.Stderr);
+            Signal(first.Process, Sigkill);
+            Assert.True(first.Process.WaitForExit(TimeSpan.FromSeconds(10)), "SIGKILL did not end the first copy");
 
-        Signal(next.Process, Sigterm);
-        Assert.True(next.Process.WaitForExit(TimeSpan.FromSeconds(30)));
-        next.Process.WaitForExit();
-        Assert.Equal(0, next.Process.ExitCode);
-        Assert.False(File.Exists(SaveFolderLock.ChannelPathFor(data)), "the socket was left behind");
+            var next = desk.StartGame(data);
+            next.WaitForLog("Scene HumanCity1 opened", 120);
+            Assert.False(next.Process.HasExited, "the start after the kill ended:\n" + next.Log);
+            Assert.DoesNotContain("in use", next.Log);
+            // It listens in its turn: one more start finds it.
+            var third = desk.RunToEnd(data, TimeSpan.FromSeconds(30));
+            Assert.True(third.Exit == 0, "exit " + third.Exit + ":\n" + third.Stdout + third.Stderr);
+
+            Signal(next.Process, Sigterm);
+            Assert.True(next.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+            next.Process.WaitForExit();
+            Assert.Equal(0, next.Process.ExitCode);
+            Assert.False(File.Exists(SaveFolderLock.ChannelPathFor(data)), "the socket was left behind");
+        }
     }
 
-    [SkippableFact]
-    public void Behind_a_small_window_it_draws_at_a_low_rate_and_fully_covered_it_draws_nothing()
+    [Collection(nameof(BackgroundWindowTest) + "." + nameof(Covered))]
+    public sealed class Covered(ITestOutputHelper output)
     {
-        using var desk = Desk.Open();
-        string data = Desk.QuietSave(desk.Folder);
-        var game = desk.StartGame(data);
-        game.WaitForLog("Scene HumanCity1 opened", 120);
-        string window = desk.GameWindow();
-        desk.Tool("windowactivate", "--sync", window);
-        Thread.Sleep(3000);
-        double focused = CoresOver(game.Process, 4);
+        private readonly ITestOutputHelper _output = output;
 
-        using var other = new CoverWindow(desk.Display);
-        other.Open(1800, 960, 100, 100);
-        desk.Tool("windowactivate", "--sync", other.Id);
-        game.WaitForLog("Window unfocused", 10);
-        Thread.Sleep(1000);
-        double unfocused = CoresOver(game.Process, 4);
+        [SkippableFact]
+        public void Behind_a_small_window_it_draws_at_a_low_rate_and_fully_covered_it_draws_nothing()
+        {
+            using var desk = Desk.Open();
+            string data = Desk.QuietSave(desk.Folder);
+            var game = desk.StartGame(data);
+            game.WaitForLog("Scene HumanCity1 opened", 120);
+            string window = desk.GameWindow();
+            desk.Tool("windowactivate", "--sync", window);
+            Thread.Sleep(3000);
+            double focused = CoresOver(game.Process, 4);
 
-        other.Close();
-        other.Open(0, 0, 1920, 1080);
-        desk.Tool("windowsize", "--sync", other.Id, "1920", "1080");
-        desk.Tool("windowmove", "--sync", other.Id, "0", "0");
-        desk.Tool("windowactivate", "--sync", other.Id);
-        game.WaitForLog("Window hidden", 10);
-        Thread.Sleep(1000);
-        double covered = CoresOver(game.Process, 4);
+            using var other = new CoverWindow(desk.Display);
+            other.Open(1800, 960, 100, 100);
+            desk.Tool("windowactivate", "--sync", other.Id);
+            game.WaitForLog("Window unfocused", 10);
+            Thread.Sleep(1000);
+            double unfocused = CoresOver(game.Process, 4);
 
-        _output.WriteLine("cores: focused " + focused.ToString("F3") + ", unfocused " + unfocused.ToString("F3") + ", covered " + covered.ToString("F3"));
-        // Loose bounds: the machine may be busy with other work, which slows the focused figure most.
-        Assert.True(covered < 0.05, "covered, the game still used " + covered.ToString("P1") + " of a core");
-        // Ten software-drawn frames a second cost about a third of a core; the full rate costs several times that
-        // unless the machine starves the focused run too, which the share catches.
-        Assert.True(unfocused < 0.6 * focused || unfocused < 0.4, "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
+            other.Close();
+            other.Open(0, 0, 1920, 1080);
+            desk.Tool("windowsize", "--sync", other.Id, "1920", "1080");
+            desk.Tool("windowmove", "--sync", other.Id, "0", "0");
+            desk.Tool("windowactivate", "--sync", other.Id);
+            game.WaitForLog("Window hidden", 10);
+            Thread.Sleep(1000);
+            double covered = CoresOver(game.Process, 4);
 
-        other.Close();
-        desk.Tool("windowactivate", "--sync", window);
-        Assert.True(WaitFor(() => game.Log.LastIndexOf("Window focused", StringComparison.Ordinal) > game.Log.LastIndexOf("Window hidden", StringComparison.Ordinal), 10),
-            "the window did not come back to the focused pace:\n" + game.Log);
-        Signal(game.Process, Sigterm);
-        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
-        game.Process.WaitForExit();
-        Assert.Equal(0, game.Process.ExitCode);
+            _output.WriteLine("cores: focused " + focused.ToString("F3") + ", unfocused " + unfocused.ToString("F3") + ", covered " + covered.ToString("F3"));
+            // Loose bounds: the machine may be busy with other work, which slows the focused figure most.
+            Assert.True(covered < 0.05, "covered, the game still used " + covered.ToString("P1") + " of a core");
+            // Ten software-drawn frames a second cost about a third of a core; the full rate costs several times that
+            // unless the machine starves the focused run too, which the share catches.
+            Assert.True(unfocused < 0.6 * focused || unfocused < 0.4, "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
+
+            other.Close();
+            desk.Tool("windowactivate", "--sync", window);
+            Assert.True(WaitFor(() => game.Log.LastIndexOf("Window focused", StringComparison.Ordinal) > game.Log.LastIndexOf("Window hidden", StringComparison.Ordinal), 10),
+                "the window did not come back to the focused pace:\n" + game.Log);
+            Signal(game.Process, Sigterm);
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+            game.Process.WaitForExit();
+            Assert.Equal(0, game.Process.ExitCode);
+        }
     }
 
     // ---- helpers ----

@@ -23,7 +23,7 @@ public static class GameBoot
     /// tables with the chosen language, the audio device and clips given by the host.
     /// </summary>
     public static EngineServices CreateServices(string dataFolder, string? language, IAudioDevice audio, ClipLibrary clips,
-        IClock? clock = null, IRandomSource? random = null)
+        TimeProvider? clock = null, IRandomSource? random = null)
     {
         // A folder that cannot be made is the store's to report: it says progress is not saved and plays on in memory.
         try { Directory.CreateDirectory(dataFolder); }
@@ -40,7 +40,7 @@ public static class GameBoot
             Backups = backups,
             Audio = audio,
             Clips = clips,
-            Clock = clock ?? new SystemClock(),
+            Clock = clock ?? TimeProvider.System,
             Random = random ?? new SystemRandom(),
             Adverts = Content.ShowcaseSettings.Shared is { } showcase ? new Shop.RewardedShowcase(showcase) : null,
         };

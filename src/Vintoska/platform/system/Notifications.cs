@@ -27,33 +27,6 @@ public interface INotificationScheduler
     void SendNotification(LocalNotification notification, string channelId);
 }
 
-/// <summary>A scheduler that only records: tests read what is pending and what was asked.</summary>
-public sealed class RecordingScheduler : INotificationScheduler
-{
-    public List<(LocalNotification Notification, string Channel)> Pending { get; } = new();
-    public Dictionary<string, NotificationChannel> Channels { get; } = new();
-    public List<string> Calls { get; } = new();
-
-    public void CancelAllNotifications()
-    {
-        Calls.Add("cancel");
-        Pending.Clear();
-    }
-
-    public void RegisterChannel(NotificationChannel channel)
-    {
-        Calls.Add("channel " + channel.Id);
-        Channels[channel.Id] = channel;
-    }
-
-    public void SendNotification(LocalNotification notification, string channelId)
-    {
-        Calls.Add("send " + channelId);
-        if (!Channels.ContainsKey(channelId)) return;
-        Pending.Add((notification, channelId));
-    }
-}
-
 /// <summary>Opens an address (a web page) with the operating system.</summary>
 public interface IAddressOpener
 {
@@ -69,30 +42,6 @@ public interface IAddressOpener
         address = "";
         return false;
     }
-}
-
-/// <summary>An opener that only records the addresses, for tests; it can refuse them, or fail them afterwards.</summary>
-public sealed class RecordingOpener : IAddressOpener
-{
-    public List<string> Opened { get; } = new();
-
-    /// <summary>Refuse at once, as a system without an opener program does.</summary>
-    public bool Refuse { get; set; }
-
-    /// <summary>Take the address, then report that it could not be opened, as an opener without a browser does.</summary>
-    public bool FailAfterwards { get; set; }
-
-    private readonly Queue<string> _failed = new();
-
-    public bool Open(string address)
-    {
-        Opened.Add(address);
-        if (Refuse) return false;
-        if (FailAfterwards) _failed.Enqueue(address);
-        return true;
-    }
-
-    public bool TryTakeFailure(out string address) => _failed.TryDequeue(out address!);
 }
 
 /// <summary>The system's clipboard, for a text the player may want to paste elsewhere.</summary>

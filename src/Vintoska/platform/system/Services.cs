@@ -7,7 +7,8 @@ public sealed class EngineServices
 
     /// <summary>The store's rolling backups, or null when the run keeps none.</summary>
     public StoreBackups? Backups { get; set; }
-    public IClock Clock { get; set; } = new SystemClock();
+    /// <summary>The one clock of the game: local date and time, and the monotonic time the store paces its commits by.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
     public IRandomSource Random { get; set; } = new SystemRandom();
     public IAudioDevice Audio { get; set; } = new SimulatedAudioDevice();
     public Localisation Localisation { get; set; } = new();
@@ -29,24 +30,6 @@ public sealed class EngineServices
     public string DataFolder { get; set; } = "";
 }
 
-/// <summary>Local date and time.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-}
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}
-
-/// <summary>A clock tests set and move by hand.</summary>
-public sealed class ScriptedClock : IClock
-{
-    public ScriptedClock(DateTime start) => Now = start;
-    public DateTime Now { get; set; }
-    public void Advance(TimeSpan by) => Now += by;
-}
 
 /// <summary>Uniform random numbers.</summary>
 public interface IRandomSource
@@ -69,33 +52,6 @@ public sealed class SystemRandom : IRandomSource
     public float Range(float min, float max) => max <= min ? min : min + (float)_random.NextDouble() * (max - min);
 }
 
-/// <summary>Random numbers that tests queue; past the queue it falls back to a seeded source.</summary>
-public sealed class ScriptedRandom : IRandomSource
-{
-    private readonly Queue<double> _queue = new();
-    private readonly SystemRandom _fallback = new(12345);
-
-    /// <summary>Queues fractions in [0, 1]: 0 gives the low end of a range, 1 the top.</summary>
-    public void Enqueue(params double[] fractions)
-    {
-        foreach (var f in fractions) _queue.Enqueue(Math.Clamp(f, 0, 1));
-    }
-
-    public int Range(int min, int maxExclusive)
-    {
-        if (maxExclusive <= min) return min;
-        if (_queue.Count == 0) return _fallback.Range(min, maxExclusive);
-        int span = maxExclusive - min;
-        return min + Math.Min(span - 1, (int)(_queue.Dequeue() * span));
-    }
-
-    public float Range(float min, float max)
-    {
-        if (_queue.Count == 0) return _fallback.Range(min, max);
-        return min + (float)_queue.Dequeue() * (max - min);
-    }
-}
-
 /// <summary>Random numbers, for game code.</summary>
 public static class Rng
 {
@@ -109,7 +65,7 @@ public static class Rng
 /// <summary>The local date and time, for game code.</summary>
 public static class Clock
 {
-    public static DateTime Now => Engine.Current?.Services.Clock.Now ?? DateTime.Now;
+    public static DateTime Now => (Engine.Current?.Services.Clock ?? TimeProvider.System).GetLocalNow().DateTime;
 }
 
 /// <summary>

@@ -181,7 +181,7 @@ internal static class LongPlay
             var (counts, same, quiet) = HourIn(place, pieces);
             Console.WriteLine($"{place,-14}" + string.Concat(pieces.Select(p => $"{counts.GetValueOrDefault(p.Name),10}")) + $"{counts.Values.DefaultIfEmpty(0).Max(),7}{same,7}{quiet,9:F0}");
         }
-        Console.WriteLine("same: playings that repeat an earlier playing of the hour sample for sample; quiet s: seconds between pieces in the hour");
+        Console.WriteLine("same: playings that repeat an earlier playing of the hour sample for sample; quiet s: seconds of the hour between pieces (where the ambient bed plays)");
     }
 
     private static string Short(string name) => name.Length <= 9 ? name : name[..9];

@@ -277,6 +277,17 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void Pieces_and_beds_made_one_after_another_reuse_one_render_buffer()
+    {
+        // The longest piece first: every later one fits the buffer it leaves.
+        _ = MusicSynth.Make(MusicSynth.Silverleaf, 6);
+        int made = RenderBuffers.Made;
+        foreach (var name in MusicSynth.Names.Where(n => n != MusicSynth.Silverleaf)) _ = MusicSynth.Make(name, 3);
+        _ = AmbientSynth.Make("Orc", 9);
+        Assert.Equal(made, RenderBuffers.Made);
+    }
+
+    [Fact]
     public void The_coin_has_four_takes_and_a_shower_all_at_the_coin_s_level()
     {
         var clips = new ClipLibrary();

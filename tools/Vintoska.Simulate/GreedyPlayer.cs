@@ -186,18 +186,8 @@ public sealed class GreedyPlayer
     {
         var gm = Gm;
         if (gm == null) return false;
-        int best = -1;
-        double bestPrice = double.MaxValue;
-        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
-        {
-            var b = Record(city, kind);
-            if (b == null || b.unlocked) continue;
-            double price = b.CalculateCost(1);
-            if (price > gm.totalGold || price >= bestPrice || FreePad(b.needsWater) < 0) continue;
-            best = kind;
-            bestPrice = price;
-        }
-        if (best < 0) return false;
+        if (BestBuy.Choose(BestBuy.KindsOf(city), gm.totalGold, BestBuy.FreePadFor) is not { What: BestBuy.Kind.Purchase } pick) return false;
+        int best = pick.KindIndex;
         var record = Record(city, best)!;
         int pad = FreePad(record.needsWater);
         CloseCityPanels();
@@ -218,44 +208,17 @@ public sealed class GreedyPlayer
     }
 
     /// <summary>A free pad, by the water when asked, or -1.</summary>
-    private static int FreePad(bool water)
-    {
-        var pads = Pads;
-        for (int i = 0; i < pads.Length; i++)
-            if (pads[i].PlacedBuilding == null && (!water || pads[i].nearWater) && (water || !pads[i].nearWater)) return i;
-        if (!water)
-            for (int i = 0; i < pads.Length; i++)
-                if (pads[i].PlacedBuilding == null) return i;
-        return -1;
-    }
-
-    private static int Factor(int level) => level >= 800 ? 5 : level >= 600 ? 4 : level >= 350 ? 3 : level >= 100 ? 2 : 1;
+    private static int FreePad(bool water) => BestBuy.FreePad(water);
 
     /// <summary>Gold a second gained per gold spent by the next level of a building.</summary>
-    private static double Worth(BuildingData b)
-    {
-        if (!b.unlocked || b.buildingLevel >= InformationHolder.MaxLevel || b.productionTime <= 0) return -1;
-        int next = b.buildingLevel + 1;
-        double gain = (b.CalculateIncome(next) * Factor(next) - b.income) / b.productionTime;
-        double cost = b.CalculateCost(b.buildingLevel);
-        return cost > 0 ? gain / cost : -1;
-    }
+    private static double Worth(BuildingData b) => BestBuy.UpgradeWorth(b);
 
     private void Upgrade(CityManager city)
     {
         var gm = Gm;
         if (gm == null) return;
-        BuildingData? best = null;
-        int bestKind = -1;
-        double bestWorth = 0;
-        for (int kind = 0; kind < BuildingsDatabase.KindsPerPeople; kind++)
-        {
-            var b = Record(city, kind);
-            if (b == null) continue;
-            double w = Worth(b);
-            if (w > bestWorth) { bestWorth = w; best = b; bestKind = kind; }
-        }
-        if (Verbose) if (false) Console.Error.WriteLine("\nupgrade? " + best?.buildingName + " worth " + bestWorth + " gold " + gm.totalGold);
+        int bestKind = BestBuy.BestUpgrade(BestBuy.KindsOf(city));
+        var best = bestKind < 0 ? null : Record(city, bestKind);
         if (best == null || best.CalculateCost(best.buildingLevel) > gm.totalGold) return;
         if (!OpenPanel(city, bestKind)) { Miss("no panel for " + best.buildingName); return; }
         string path = Panels + "/Panel" + bestKind + "/Window";

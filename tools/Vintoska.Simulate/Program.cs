@@ -40,6 +40,7 @@ public static class Program
         string table = result.Timeline.Render(result.Start);
         File.WriteAllText(Path.Combine(profile.OutDir, "timeline.txt"), table);
         File.WriteAllText(Path.Combine(profile.OutDir, "chart.svg"), Chart.Svg(result.Timeline, result.Start, profile.Describe()));
+        if (result.Ledger != null) File.WriteAllText(Path.Combine(profile.OutDir, "save.json"), result.Ledger.SaveJson);
         Console.WriteLine(profile.Describe());
         Console.WriteLine(table);
         double perHour = wall.Elapsed.TotalSeconds / Math.Max(1e-9, result.PlaySeconds / 3600);
@@ -75,7 +76,25 @@ public static class Program
         }
     }
 
-    public sealed record Result(Timeline Timeline, DateTime Start, double PlaySeconds, int Misses);
+    public sealed record Result(Timeline Timeline, DateTime Start, double PlaySeconds, int Misses)
+    {
+        /// <summary>The ledger of the save the run left, and the save itself as an export file's text.</summary>
+        public LedgerFigures? Ledger { get; init; }
+    }
+
+    /// <summary>What the save's ledger holds at the end of a run.</summary>
+    public sealed record LedgerFigures(double Gold, double Spent, IReadOnlyDictionary<GoldSource, double> Earned, IReadOnlyList<HistorySample> History, string SaveJson);
+
+    /// <summary>Reads the ledger of a closed save.</summary>
+    private static LedgerFigures ReadLedger(string dataFolder, DateTime nowUtc)
+    {
+        using var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName));
+        double Amount(string key) =>
+            double.TryParse(store.GetString(key, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0;
+        var earned = GameManager.Sources.ToDictionary(s => s, s => Amount(StoreKeys.EarnedPrefix + s));
+        return new LedgerFigures(Amount(StoreKeys.Gold), Amount(StoreKeys.GoldSpent), earned, store.History.ToList(),
+            SaveTransfer.Serialize(store.Snapshot(), nowUtc, store.History));
+    }
 
     public static bool TryParse(string[] args, out Profile profile, out string? error)
     {
@@ -142,6 +161,7 @@ public static class Program
         GreedyPlayer.Entered.Add(GameBoot.CityIds[0]);
         double play = 0;
         int misses = 0;
+        LedgerFigures? ledger = null;
         var clips = GameBoot.SilentClips();
         var buildList = GameBoot.BuildList(clips);
         var end = start + TimeSpan.FromHours(profile.Hours);
@@ -198,6 +218,7 @@ public static class Program
             SampleUntil(end, play);
             // The last moment too, when the run does not end on the hour.
             if (timeline.Samples.Count == 0 || timeline.Samples[^1].At < end) timeline.Samples.Add(last with { At = end, PlaySeconds = play });
+            ledger = ReadLedger(data, clock.Now.ToUniversalTime());
         }
         finally
         {
@@ -205,7 +226,7 @@ public static class Program
             Log.CloseFile();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
-        return new Result(timeline, start, play, misses);
+        return new Result(timeline, start, play, misses) { Ledger = ledger };
     }
 
     private static int _shown = -1;

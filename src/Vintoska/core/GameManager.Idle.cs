@@ -102,7 +102,8 @@ public sealed partial class GameManager
         idleTimePast = 0;
         ForgetIdleTimes();
         var rate = Rate;
-        Collect(rate.GoldPerSecond * s * IdleShare, rate.CitizensPerSecond * s * IdleShare, toTheCent: true);
+        Collect(rate.GoldPerSecond * s * IdleShare, rate.CitizensPerSecond * s * IdleShare, toTheCent: true, source: GoldSource.Offline);
+        TakeSample(AwayMark(s));
         CloseIdleCollection();
         SingleInstance.Live(Shop.ShopManager.instance)?.ShowShopProductNotification();
         AudioManager.instance?.PlaySound("Click1");

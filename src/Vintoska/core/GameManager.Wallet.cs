@@ -26,8 +26,9 @@ public sealed partial class GameManager
     /// achievement's reward): added as they are and stored. The income achievements are offered
     /// after the frame, as for every gain.
     /// </summary>
-    public void Earn(double coins, double citizens = 0, double gems = 0)
+    public void Earn(double coins, double citizens = 0, double gems = 0, GoldSource source = GoldSource.Production)
     {
+        Tally(source, coins);
         totalGold += coins;
         totalPopulation += citizens;
         crystals += gems;
@@ -39,9 +40,12 @@ public sealed partial class GameManager
     /// achievements offered at once, stored. <paramref name="toTheCent"/> rounds the balances after
     /// adding, as the offline collection does.
     /// </summary>
-    public void Collect(double coins, double citizens = 0, bool toTheCent = false)
+    public void Collect(double coins, double citizens = 0, bool toTheCent = false, GoldSource source = GoldSource.Shop)
     {
+        double before = totalGold;
         totalGold = toTheCent ? BalanceCents(totalGold + coins) : totalGold + coins;
+        // What the balance really gained, the rounding to the cent included, so the sources add up to the gold.
+        Tally(source, totalGold - before);
         totalPopulation = toTheCent ? BalanceCents(totalPopulation + citizens) : totalPopulation + citizens;
         IncomeAchievementCheck();
         StoreBalances(citizens, 0);
@@ -50,7 +54,9 @@ public sealed partial class GameManager
     /// <summary>Takes a price from the gold (the caller has checked it is in hand); the balance is kept to the cent and stored.</summary>
     public void Spend(double price)
     {
+        double before = totalGold;
         totalGold = BalanceCents(totalGold - price);
+        TallySpent(before - totalGold);
         PlayerPrefsManager.SetDouble(K.Gold, totalGold);
     }
 

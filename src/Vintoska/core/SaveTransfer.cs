@@ -15,7 +15,9 @@ namespace Vintoska.Core;
 public static class SaveTransfer
 {
     public const string GameName = "Vintoska";
-    public const int FormatVersion = 1;
+    /// <summary>The format written: 2 carries the realm's history beside the values; 1 (values only) is still read.</summary>
+    public const int FormatVersion = 2;
+    private const int MaxHistory = 200_000;
     public const string ExportFolderName = "exports";
     public const string ImportFolderName = "import";
     private const int MaxValues = 100_000;
@@ -29,7 +31,7 @@ public static class SaveTransfer
     public static string ImportFolder(string dataFolder) => Path.Combine(dataFolder, ImportFolderName);
 
     /// <summary>What an export or an import came to: the file it used, or why it failed.</summary>
-    public sealed record Result(bool Ok, string? FilePath, string? Error, IReadOnlyList<StoredValue>? Values = null, string? Detail = null)
+    public sealed record Result(bool Ok, string? FilePath, string? Error, IReadOnlyList<StoredValue>? Values = null, string? Detail = null, IReadOnlyList<HistorySample>? History = null)
     {
         /// <summary>The error with its detail (the key at fault), as the log gives it.</summary>
         public string? Message => Detail == null ? Error : Error + " " + Detail;
@@ -61,7 +63,7 @@ public static class SaveTransfer
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, Serialize(store.Snapshot(), nowUtc), new UTF8Encoding(false));
+            File.WriteAllText(temp, Serialize(store.Snapshot(), nowUtc, store.History), new UTF8Encoding(false));
             File.Move(temp, path, overwrite: true);
             return new Result(true, path, null);
         }
@@ -73,15 +75,16 @@ public static class SaveTransfer
         }
     }
 
-    public static string Serialize(IReadOnlyList<StoredValue> values, DateTime nowUtc)
+    public static string Serialize(IReadOnlyList<StoredValue> values, DateTime nowUtc, IReadOnlyList<HistorySample>? history = null, int format = FormatVersion)
     {
+        history ??= Array.Empty<HistorySample>();
         var sorted = values.OrderBy(v => v.Key, StringComparer.Ordinal).ToList();
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteString("game", GameName);
-            w.WriteNumber("format", FormatVersion);
+            w.WriteNumber("format", format);
             w.WriteString("exported", nowUtc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", Invariant));
             w.WriteStartArray("values");
             foreach (var v in sorted)
@@ -99,7 +102,24 @@ public static class SaveTransfer
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteString("checksum", Checksum(sorted));
+            if (format >= 2)
+            {
+                // One short array a sample: time, seconds away, gold, rate, population, crystals.
+                w.WriteStartArray("history");
+                foreach (var h in history)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(h.Time);
+                    w.WriteNumberValue(h.AwaySeconds);
+                    w.WriteNumberValue(h.Gold);
+                    w.WriteNumberValue(h.Rate);
+                    w.WriteNumberValue(h.Population);
+                    w.WriteNumberValue(h.Crystals);
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteString("checksum", format >= 2 ? Checksum(sorted, history) : Checksum(sorted));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -120,6 +140,17 @@ public static class SaveTransfer
             }
             text.Append('\n');
         }
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    /// <summary>The version-2 checksum: the values' lines, then one line a history sample.</summary>
+    private static string Checksum(IEnumerable<StoredValue> sorted, IEnumerable<HistorySample> history)
+    {
+        var text = new StringBuilder(Checksum(sorted)).Append('\n');
+        foreach (var h in history)
+            text.Append(h.Time.ToString(Invariant)).Append('\u001f').Append(h.AwaySeconds.ToString(Invariant)).Append('\u001f')
+                .Append(h.Gold.ToString("R", Invariant)).Append('\u001f').Append(h.Rate.ToString("R", Invariant)).Append('\u001f')
+                .Append(h.Population.ToString("R", Invariant)).Append('\u001f').Append(h.Crystals.ToString("R", Invariant)).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
@@ -153,7 +184,7 @@ public static class SaveTransfer
             Log.Write("The save " + path + " was not imported: " + read.Message);
             return read;
         }
-        if (!store.ReplaceAllAndSeal(read.Values!))
+        if (!store.ReplaceAllAndSeal(read.Values!, read.History ?? Array.Empty<HistorySample>()))
             return new Result(false, path, "The save could not be written.");
         Log.Write("The save " + path + " was imported: " + read.Values!.Count + " values");
         return read;
@@ -191,7 +222,7 @@ public static class SaveTransfer
                 return Fail("The file is not a save of this game.");
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version))
                 return Fail(damaged);
-            if (version != FormatVersion) return Fail("The save file is of an unknown version.");
+            if (version is not (1 or FormatVersion)) return Fail("The save file is of an unknown version.");
             if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxValues)
                 return Fail(damaged);
             if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String) return Fail(damaged);
@@ -205,14 +236,47 @@ public static class SaveTransfer
                 values.Add(value);
             }
             values.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            if (!string.Equals(Checksum(values), sum.GetString(), StringComparison.OrdinalIgnoreCase)) return Fail(damaged);
+            var history = new List<HistorySample>();
+            if (version >= 2)
+            {
+                if (!root.TryGetProperty("history", out var rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() > MaxHistory)
+                    return Fail(damaged);
+                foreach (var row in rows.EnumerateArray())
+                {
+                    if (ReadSample(row) is not HistorySample h) return Fail(damaged);
+                    history.Add(h);
+                }
+            }
+            string expected = version >= 2 ? Checksum(values, history) : Checksum(values);
+            if (!string.Equals(expected, sum.GetString(), StringComparison.OrdinalIgnoreCase)) return Fail(damaged);
             foreach (var v in values)
                 if (!InRange(v)) return new Result(false, null, "The save file holds a value out of range:", Detail: v.Key);
-            return new Result(true, null, null, values);
+            foreach (var h in history)
+                if (!InRange(h)) return new Result(false, null, "The save file holds a value out of range:", Detail: "history " + h.Time.ToString(Invariant));
+            return new Result(true, null, null, values, History: history);
         }
     }
 
     private static Result Fail(string error) => new(false, null, error);
+
+    private static HistorySample? ReadSample(JsonElement row)
+    {
+        if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != 6) return null;
+        var e = row.EnumerateArray().ToArray();
+        if (e.Any(x => x.ValueKind != JsonValueKind.Number)) return null;
+        if (!e[0].TryGetInt64(out long t) || !e[1].TryGetInt32(out int away)) return null;
+        if (!e[2].TryGetDouble(out double g) || !e[3].TryGetDouble(out double r) || !e[4].TryGetDouble(out double p) || !e[5].TryGetDouble(out double c)) return null;
+        return new HistorySample(t, g, r, p, c, away);
+    }
+
+    /// <summary>A sample the game could have taken: from 2000 to 2200, amounts within the balances' ceilings.</summary>
+    public static bool InRange(HistorySample h)
+    {
+        static bool Amount(double v, double ceiling) => double.IsFinite(v) && v >= 0 && v <= ceiling;
+        return h.Time is >= 946_684_800 and <= 7_258_118_400 && h.AwaySeconds >= 0
+            && Amount(h.Gold, StoreLimits.Gold) && Amount(h.Rate, StoreLimits.GoldIncome) && Amount(h.Population, StoreLimits.Population)
+            && Amount(h.Crystals, StoreLimits.Crystals);
+    }
 
     private static StoredValue? ReadValue(JsonElement item)
     {

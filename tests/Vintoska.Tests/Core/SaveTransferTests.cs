@@ -89,7 +89,7 @@ public sealed class SaveTransferTests : IDisposable
         {
             { good[..(good.Length / 2)], "The save file is damaged." },
             { good.Replace("123456.78", "923456.78"), "The save file is damaged." },
-            { good.Replace("\"format\": 1", "\"format\": 2"), "The save file is of an unknown version." },
+            { good.Replace("\"format\": 2", "\"format\": 3"), "The save file is of an unknown version." },
             { good.Replace("\"game\": \"Vintoska\"", "\"game\": \"Other\""), "The file is not a save of this game." },
             { "[]", "The save file is damaged." },
         };
@@ -152,7 +152,7 @@ public sealed class SaveTransferTests : IDisposable
         string text = Export(Sound);
         var doc = JsonNode.Parse(text)!;
         Assert.Equal("Vintoska", (string?)doc["game"]);
-        Assert.Equal(1, (int?)doc["format"]);
+        Assert.Equal(2, (int?)doc["format"]);
         Assert.Equal(Sound.Length, doc["values"]!.AsArray().Count);
 
         var result = SaveTransfer.Parse(text);

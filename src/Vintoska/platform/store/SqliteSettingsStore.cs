@@ -8,7 +8,7 @@ namespace Vintoska.Platform;
 /// disk, and changes are written in one transaction per <see cref="Commit"/>. The journal is a
 /// write-ahead log, so a process killed at any moment leaves the last committed state.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore
+public sealed partial class SqliteSettingsStore : ISettingsStore
 {
     private const string Table = "settings";
     private static readonly TimeSpan CommitInterval = TimeSpan.FromSeconds(1);
@@ -82,7 +82,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public string Folder => Path.GetDirectoryName(FilePath) ?? FilePath;
 
     /// <summary>True while changes wait for a commit.</summary>
-    public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0;
+    public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0 || HistoryPending;
 
     /// <summary>The number of keys held.</summary>
     public int Count => _values.Count;
@@ -160,6 +160,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _pending.Clear();
         _wrongTypeReported.Clear();
         _pendingDeleteAll = true;
+        ClearHistory();
     }
 
     // ---- the whole store at once (export and import) ----
@@ -184,9 +185,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// takes no more writes this run, so the game's state in memory cannot be written over the new
     /// values. False when the file could not be written (the old values then stay on disk).
     /// </summary>
-    public bool ReplaceAllAndSeal(IEnumerable<StoredValue> values)
+    public bool ReplaceAllAndSeal(IEnumerable<StoredValue> values, IEnumerable<HistorySample>? history = null)
     {
         DeleteAll();
+        if (history != null) ReplaceHistory(history);
         foreach (var v in values)
         {
             switch (v.Type)
@@ -223,6 +225,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // Memory-only run: there is nowhere to write, and the change is already in memory.
             _pending.Clear();
             _pendingDeleteAll = false;
+            ForgetHistoryPending();
             return;
         }
 
@@ -261,9 +264,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
                     _delete.ExecuteNonQuery();
                 }
             }
+            WriteHistory(tx);
             tx.Commit();
             _pending.Clear();
             _pendingDeleteAll = false;
+            ForgetHistoryPending();
             if (_commitFailing) Log.Write("Settings are being saved again");
             _commitFailing = false;
             _commitProblem = null;
@@ -320,6 +325,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private const string RestoringSuffix = ".restoring";
 
     private void Open()
+    {
+        OpenValues();
+        ReadHistory();
+    }
+
+    private void OpenValues()
     {
         if (!MakeFolder()) return;
         ClearLeftovers();
@@ -436,6 +447,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _pending.Clear();
         foreach (var (key, e) in _values) _pending[key] = e;
         _pendingDeleteAll = true;
+        RewriteHistoryWhole();
         Commit();
         if (HasPendingChanges) return; // the commit's failure is reported and retried as any other
         Log.Write("Settings file " + FilePath + " can be written again; the " + _values.Count + " values of this run are saved");
@@ -518,6 +530,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return (OpenResult.Unavailable, e.Message, none, false);
         }
 
+        try { CreateHistoryTable(conn); }
+        catch (SqliteException e)
+        {
+            conn.Dispose();
+            return (OpenResult.Unavailable, e.Message, none, false);
+        }
         _connection = conn;
         _upsert = conn.CreateCommand();
         _upsert.CommandText = "INSERT OR REPLACE INTO " + Table + " (key, kind, value) VALUES ($key, $kind, $value)";

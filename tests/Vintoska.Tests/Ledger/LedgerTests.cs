@@ -1,0 +1,176 @@
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Tests.Game;
+using Xunit;
+
+namespace Vintoska.Tests.Ledger;
+
+/// <summary>The realm's history in the store, its thinning, the gold by source, and the history through export and import.</summary>
+public sealed class LedgerTests
+{
+    /// <summary>Plays frames of <paramref name="seconds"/> with the wall clock moving along, as the real clock does.</summary>
+    private static void Play(GameRun run, double seconds, float step = 0.5f)
+    {
+        run.Host.FrameSeconds = step;
+        for (double t = 0; t < seconds; t += step)
+        {
+            run.Host.Frame();
+            run.Clock.Advance(TimeSpan.FromSeconds(step));
+        }
+    }
+
+    [Fact]
+    public void A_played_hour_leaves_sixty_samples_a_minute_apart_which_a_restart_reads_back()
+    {
+        using var run = new GameRun();
+        run.Host.PressButton("Main Canvas/Welcome/Gift");
+        int before = run.Store.History.Count;
+        Play(run, 3600);
+        var samples = run.Store.History.Skip(before).ToList();
+        Assert.Equal(60, samples.Count);
+        Assert.All(samples.Zip(samples.Skip(1)), p => Assert.InRange(p.Second.Time - p.First.Time, 59, 61));
+        Assert.All(samples, s => Assert.Equal(101000, s.Gold, 1e-6 * 101000));
+        Assert.InRange(run.Gm.PlaySeconds, 3599, 3601);
+
+        run.Restart(TimeSpan.FromMinutes(1));
+        var read = run.Store.History;
+        Assert.Equal(before + 60, read.Count);
+        Assert.Equal(samples.Select(s => s.Time), read.Skip(before).Select(s => s.Time));
+        Assert.All(read.Skip(before), s => Assert.Equal(101000, s.Gold, 0.1));
+        // Play time is kept across runs.
+        Assert.InRange(run.Gm.PlaySeconds, 3599, 3601);
+    }
+
+    [Fact]
+    public void A_year_of_minute_samples_thinned_keeps_each_age_at_its_resolution_and_stays_under_half_a_megabyte()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "settings.db");
+        long start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), end = start + 365L * 86400;
+        try
+        {
+            using (var store = new SqliteSettingsStore(file))
+            {
+                store.SetString("Gold", "1");
+                double gold = 1;
+                for (long t = start; t < end; t += 60)
+                {
+                    gold *= 1.00002;
+                    // Once a day an offline collection after eight hours away.
+                    int away = (t - start) % 86400 == 0 && t > start ? 8 * 3600 : 0;
+                    store.AddSample(new HistorySample(t, gold, gold / 1000, gold / 50, 12, away));
+                    if ((t - start) % 86400 == 0) store.Commit();
+                }
+                store.Commit();
+                var h = store.History;
+                long now = h[^1].Time;
+                int young = h.Count(s => s.Time >= now - 2 * 86400);
+                int quarter = h.Count(s => s.Time < now - 2 * 86400 && s.Time >= now - 30 * 86400 && s.AwaySeconds == 0);
+                int hourly = h.Count(s => s.Time < now - 30 * 86400 && s.AwaySeconds == 0);
+                Assert.InRange(young, 2 * 1440 - 2, 2 * 1440 + 1);
+                // Thinning runs once an hour of samples: up to an hour past a boundary is not thinned yet.
+                Assert.InRange(quarter, 28 * 96 - 2, 28 * 96 + 62);
+                Assert.InRange(hourly, 335 * 24 - 2, 335 * 24 + 6);
+                // Every collection's mark of time away stays for the chart's shading.
+                Assert.Equal(364, h.Count(s => s.AwaySeconds > 0));
+            }
+            using (var conn = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+            {
+                conn.Open();
+                using var vacuum = conn.CreateCommand();
+                vacuum.CommandText = "PRAGMA wal_checkpoint(TRUNCATE); VACUUM;";
+                vacuum.ExecuteNonQuery();
+            }
+            long bytes = new FileInfo(file).Length;
+            Assert.True(bytes < 512 * 1024, bytes + " bytes");
+            using var again = new SqliteSettingsStore(file);
+            Assert.InRange(again.History.Count, 13_000, 14_500);
+            Assert.Equal(again.History[^1].Gold, Math.Pow(1.00002, 365 * 1440), Math.Pow(1.00002, 365 * 1440) * 1e-5);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_sample_with_a_figure_that_is_not_a_finite_amount_is_not_kept()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = new SqliteSettingsStore(Path.Combine(folder, "settings.db"));
+            store.AddSample(new HistorySample(1_800_000_000, double.NaN, 1, 1, 1));
+            store.AddSample(new HistorySample(1_800_000_060, 5, double.PositiveInfinity, 1, 1));
+            store.AddSample(new HistorySample(1_800_000_120, 5, -1, 1, 1));
+            store.AddSample(new HistorySample(1_800_000_180, 5, 1, 1, 1));
+            Assert.Single(store.History);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_gold_by_source_adds_up_to_the_gold_earned_over_a_played_session_with_an_offline_collection()
+    {
+        var result = Vintoska.Simulate.Program.Run(new Vintoska.Simulate.Program.Profile(9, 2, 5, "unused", 0.25f));
+        var l = result.Ledger!;
+        Assert.Equal(0, result.Misses);
+        double sum = GameManager.Sources.Sum(s => l.Earned[s]);
+        // Gold now = start gold + everything earned - everything spent.
+        Assert.Equal(l.Gold, 1000 + sum - l.Spent, Math.Max(1e-6, sum * 1e-9));
+        Assert.Equal(100000, l.Earned[GoldSource.Gift]);
+        Assert.True(l.Earned[GoldSource.Production] > 0);
+        Assert.True(l.Earned[GoldSource.Offline] > 0);
+        // The simulator's figure for the collection also holds the reward of an achievement it unlocked.
+        Assert.InRange(l.Earned[GoldSource.Offline], result.Timeline.OfflineGold * 0.9, result.Timeline.OfflineGold + 0.01);
+        Assert.True(l.Spent > 0);
+        // Two sessions of five minutes: a sample for each full minute of each, and one that marks the time away.
+        Assert.InRange(l.History.Count(h => h.AwaySeconds == 0), 8, 10);
+        Assert.Single(l.History, h => h.AwaySeconds > 0);
+    }
+
+    [Fact]
+    public void Export_and_import_carry_the_history_and_a_version_one_file_still_imports()
+    {
+        using var run = new GameRun();
+        run.Host.PressButton("Main Canvas/Welcome/Gift");
+        Play(run, 300);
+        var history = run.Store.History.ToList();
+        Assert.Equal(5, history.Count);
+
+        var exported = SaveTransfer.Export(run.Store, run.Folder, run.Clock.Now.ToUniversalTime());
+        Assert.True(exported.Ok, exported.Message);
+        var read = SaveTransfer.ReadFile(exported.FilePath!);
+        Assert.True(read.Ok, read.Message);
+        Assert.Equal(history, read.History);
+
+        // A changed sample breaks the checksum: the file is refused whole.
+        string text = File.ReadAllText(exported.FilePath!);
+        string tampered = text.Replace("[\n      " + history[2].Time, "[\n      " + (history[2].Time + 1));
+        Assert.NotEqual(text, tampered);
+        Assert.False(SaveTransfer.Parse(tampered).Ok);
+
+        // Into a fresh game: the history arrives with the values.
+        using var other = new GameRun();
+        Directory.CreateDirectory(SaveTransfer.ImportFolder(other.Folder));
+        File.Copy(exported.FilePath!, Path.Combine(SaveTransfer.ImportFolder(other.Folder), "save.json"));
+        var imported = SaveTransfer.Import(other.Store, other.Folder);
+        Assert.True(imported.Ok, imported.Message);
+        other.Restart();
+        Assert.Equal(history.Select(h => h.Time), other.Store.History.Select(h => h.Time));
+        Assert.Equal(101000, other.Store.History[^1].Gold, 0.1);
+
+        // A version-1 file (values only) imports, with no history.
+        string v1 = SaveTransfer.Serialize(run.Store.Snapshot(), run.Clock.Now.ToUniversalTime(), format: 1);
+        Assert.Contains("\"format\": 1", v1);
+        Assert.DoesNotContain("history", v1);
+        var old = SaveTransfer.Parse(v1);
+        Assert.True(old.Ok, old.Message);
+        Assert.Empty(old.History!);
+        Assert.Equal(run.Store.Snapshot(), old.Values);
+    }
+}

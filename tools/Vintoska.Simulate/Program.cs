@@ -78,22 +78,18 @@ public static class Program
 
     public sealed record Result(Timeline Timeline, DateTime Start, double PlaySeconds, int Misses)
     {
-        /// <summary>The ledger of the save the run left, and the save itself as an export file's text.</summary>
+        /// <summary>The save the run left.</summary>
         public LedgerFigures? Ledger { get; init; }
     }
 
-    /// <summary>What the save's ledger holds at the end of a run.</summary>
-    public sealed record LedgerFigures(double Gold, double Spent, IReadOnlyDictionary<GoldSource, double> Earned, IReadOnlyList<HistorySample> History, string SaveJson);
+    /// <summary>What the save holds at the end of a run: its history, and the save itself as an export file's text.</summary>
+    public sealed record LedgerFigures(IReadOnlyList<HistorySample> History, string SaveJson);
 
-    /// <summary>Reads the ledger of a closed save.</summary>
+    /// <summary>Reads a closed save.</summary>
     private static LedgerFigures ReadLedger(string dataFolder, DateTime nowUtc)
     {
         using var store = new SqliteSettingsStore(Path.Combine(dataFolder, DataPaths.StoreFileName));
-        double Amount(string key) =>
-            double.TryParse(store.GetString(key, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0;
-        var earned = GameManager.Sources.ToDictionary(s => s, s => Amount(StoreKeys.EarnedPrefix + s));
-        return new LedgerFigures(Amount(StoreKeys.Gold), Amount(StoreKeys.GoldSpent), earned, store.History.ToList(),
-            SaveTransfer.Serialize(store.Snapshot(), nowUtc, store.History));
+        return new LedgerFigures(store.History.ToList(), SaveTransfer.Serialize(store.Snapshot(), nowUtc, store.History));
     }
 
     public static bool TryParse(string[] args, out Profile profile, out string? error)

@@ -202,11 +202,7 @@ public sealed class AchievementManager : Behaviour
     }
 
     /// <summary>An unlock's rewards: its gold and its crystals.</summary>
-    private static void Pay(GameManager gm, AchievementData record)
-    {
-        GameManager.NoteAchievementDay(record.id);
-        gm.Earn(record.reward, 0, record.crystalReward, GoldSource.Achievement);
-    }
+    private static void Pay(GameManager gm, AchievementData record) => gm.Earn(record.reward, 0, record.crystalReward);
 
     private static void ShowAndStore(AchievementHolder entry, GameManager gm, Action show)
     {

@@ -47,7 +47,6 @@ public sealed partial class CityManager : Behaviour
 
     protected internal override void BeforeFirstFrame()
     {
-        GameManager.NoteCityOpened(cityID);
         if (achievementManager == null || achievementManager.IsDestroyed) achievementManager = SingleInstance.Live(AchievementManager.instance);
         if (database == null) return;
         switch (CityNumbers.Of(cityID))

@@ -281,7 +281,7 @@ public sealed partial class GameManager
         PlayerPrefsManager.SetInt(StoreKeys.WelcomeGold, 1);
         welcomeGoldCollected = true;
         // Stored at once: the gift flag alone would make a restart before the next payment lose the gold.
-        Earn(100000, source: GoldSource.Gift);
+        Earn(100000);
     }
 
     /// <summary>Empties the store; the balances in memory stay until written again.</summary>

@@ -26,9 +26,8 @@ public sealed partial class GameManager
     /// achievement's reward): added as they are and stored. The income achievements are offered
     /// after the frame, as for every gain.
     /// </summary>
-    public void Earn(double coins, double citizens = 0, double gems = 0, GoldSource source = GoldSource.Production)
+    public void Earn(double coins, double citizens = 0, double gems = 0)
     {
-        Tally(source, coins);
         totalGold += coins;
         totalPopulation += citizens;
         crystals += gems;
@@ -40,12 +39,9 @@ public sealed partial class GameManager
     /// achievements offered at once, stored. <paramref name="toTheCent"/> rounds the balances after
     /// adding, as the offline collection does.
     /// </summary>
-    public void Collect(double coins, double citizens = 0, bool toTheCent = false, GoldSource source = GoldSource.Shop)
+    public void Collect(double coins, double citizens = 0, bool toTheCent = false)
     {
-        double before = totalGold;
         totalGold = toTheCent ? BalanceCents(totalGold + coins) : totalGold + coins;
-        // What the balance really gained, the rounding to the cent included, so the sources add up to the gold.
-        Tally(source, totalGold - before);
         totalPopulation = toTheCent ? BalanceCents(totalPopulation + citizens) : totalPopulation + citizens;
         IncomeAchievementCheck();
         StoreBalances(citizens, 0);
@@ -54,9 +50,7 @@ public sealed partial class GameManager
     /// <summary>Takes a price from the gold (the caller has checked it is in hand); the balance is kept to the cent and stored.</summary>
     public void Spend(double price)
     {
-        double before = totalGold;
         totalGold = BalanceCents(totalGold - price);
-        TallySpent(before - totalGold);
         PlayerPrefsManager.SetDouble(K.Gold, totalGold);
     }
 

@@ -36,17 +36,6 @@ public static class StoreKeys
     /// <summary>1 once the crystals of achievements unlocked before crystals existed were paid.</summary>
     public const string AchievementCrystals = "AchievementCrystals";
 
-    /// <summary>Gold earned from a source: this + the source's name (double text).</summary>
-    public const string EarnedPrefix = "Earned";
-    /// <summary>Gold spent on buildings, upgrades and prestiges (double text).</summary>
-    public const string GoldSpent = "GoldSpent";
-    /// <summary>Seconds played (double text).</summary>
-    public const string PlaySeconds = "PlaySeconds";
-    /// <summary>When an achievement was unlocked: this + its id (UTC date-time text).</summary>
-    public const string AchievementDayPrefix = "AchievementDay";
-    /// <summary>When a city first opened: this + its id (UTC date-time text).</summary>
-    public const string CityOpenedPrefix = "CityOpened";
-
     /// <summary>The double-text balances and totals.</summary>
     public static readonly IReadOnlyList<string> Amounts = new[] { Gold, Population, GoldIncome, Pop, Diamonds };
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Vintoska.Tests.Ledger;
 
-/// <summary>The realm's history in the store, its thinning, the gold by source, and the history through export and import.</summary>
+/// <summary>The realm's history in the store, its thinning, and the history through export and import.</summary>
 public sealed class LedgerTests
 {
     /// <summary>Plays frames of <paramref name="seconds"/> with the wall clock moving along, as the real clock does.</summary>
@@ -30,15 +30,12 @@ public sealed class LedgerTests
         Assert.Equal(60, samples.Count);
         Assert.All(samples.Zip(samples.Skip(1)), p => Assert.InRange(p.Second.Time - p.First.Time, 59, 61));
         Assert.All(samples, s => Assert.Equal(101000, s.Gold, 1e-6 * 101000));
-        Assert.InRange(run.Gm.PlaySeconds, 3599, 3601);
 
         run.Restart(TimeSpan.FromMinutes(1));
         var read = run.Store.History;
         Assert.Equal(before + 60, read.Count);
         Assert.Equal(samples.Select(s => s.Time), read.Skip(before).Select(s => s.Time));
         Assert.All(read.Skip(before), s => Assert.Equal(101000, s.Gold, 0.1));
-        // Play time is kept across runs.
-        Assert.InRange(run.Gm.PlaySeconds, 3599, 3601);
     }
 
     [Fact]
@@ -114,23 +111,18 @@ public sealed class LedgerTests
     }
 
     [Fact]
-    public void The_gold_by_source_adds_up_to_the_gold_earned_over_a_played_session_with_an_offline_collection()
+    public void Sessions_of_play_leave_a_sample_each_minute_and_one_marking_the_time_away()
     {
         var result = Vintoska.Simulate.Program.Run(new Vintoska.Simulate.Program.Profile(9, 2, 5, "unused", 0.25f));
-        var l = result.Ledger!;
+        var h = result.Ledger!.History;
         Assert.Equal(0, result.Misses);
-        double sum = GameManager.Sources.Sum(s => l.Earned[s]);
-        // Gold now = start gold + everything earned - everything spent.
-        Assert.Equal(l.Gold, 1000 + sum - l.Spent, Math.Max(1e-6, sum * 1e-9));
-        Assert.Equal(100000, l.Earned[GoldSource.Gift]);
-        Assert.True(l.Earned[GoldSource.Production] > 0);
-        Assert.True(l.Earned[GoldSource.Offline] > 0);
-        // The simulator's figure for the collection also holds the reward of an achievement it unlocked.
-        Assert.InRange(l.Earned[GoldSource.Offline], result.Timeline.OfflineGold * 0.9, result.Timeline.OfflineGold + 0.01);
-        Assert.True(l.Spent > 0);
         // Two sessions of five minutes: a sample for each full minute of each, and one that marks the time away.
-        Assert.InRange(l.History.Count(h => h.AwaySeconds == 0), 8, 10);
-        Assert.Single(l.History, h => h.AwaySeconds > 0);
+        Assert.InRange(h.Count(s => s.AwaySeconds == 0), 8, 10);
+        var away = Assert.Single(h, s => s.AwaySeconds > 0);
+        // The second session starts eight hours after the first: the mark covers the time the game was closed.
+        Assert.InRange(away.AwaySeconds, 8 * 3600 - 400, 8 * 3600);
+        Assert.True(away.Gold > h.First().Gold);
+        Assert.Contains("\"history\"", result.Ledger.SaveJson);
     }
 
     [Fact]

@@ -252,17 +252,22 @@ public sealed class WindowPlayTest
         return bytes.Length == w * h * 3 ? bytes.ToArray() : Array.Empty<byte>();
     }
 
-    /// <summary>A capture that two looks in a row agree on, so a frame half drawn is not taken for a change.</summary>
+    /// <summary>
+    /// A capture that four looks in a row agree on (empty when none settles): a frame half drawn,
+    /// or a label drawn once glyph by glyph before its picture is made, is not taken for a page turn.
+    /// </summary>
     private static byte[] Steady(Func<byte[]> look)
     {
         var last = look();
-        for (int i = 0; i < 20; i++)
+        int same = 1;
+        for (int i = 0; i < 40 && same < 4; i++)
         {
             var again = look();
-            if (again.SequenceEqual(last)) return again;
+            if (again.Length > 0 && again.SequenceEqual(last)) same++;
+            else same = 1;
             last = again;
         }
-        return Array.Empty<byte>();
+        return same >= 4 ? last : Array.Empty<byte>();
     }
 
     /// <summary>Text is there: some pixels stand well apart in brightness from the rest.</summary>

@@ -6,6 +6,8 @@ using Xunit;
 namespace Vintoska.Tests.Audio;
 
 /// <summary>The mix bus the device plays: effects stacked over the music never leave full scale, and quiet mixes pass untouched.</summary>
+// The mix bus shares nothing with the scenes or the log: these run beside the rest.
+[Collection(nameof(MixerTests))]
 public sealed class MixerTests
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> Effects = new(SoundSynth.AllEffects);

@@ -20,7 +20,22 @@ internal sealed class RaylibInput
         (Key.F2, KeyboardKey.F2, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
         (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.S, KeyboardKey.S, KeyboardKey.Null),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null), (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.A, KeyboardKey.A, KeyboardKey.Null), (Key.B, KeyboardKey.B, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null), (Key.W, KeyboardKey.W, KeyboardKey.Null),
     };
+
+    private static readonly (PadButton Game, GamepadButton Raylib)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+    };
+
+    private int _padSeen = -1;
 
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
@@ -66,6 +81,46 @@ internal sealed class RaylibInput
         }
 
         ReadTouches(input);
+        ReadPad(input.Pad);
+    }
+
+    /// <summary>The first connected gamepad; a pad plugged in or out mid-game is noticed at once.</summary>
+    private void ReadPad(PadState pad)
+    {
+        int found = -1;
+        for (int i = 0; i < 4 && found < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) found = i;
+        if (found != _padSeen)
+        {
+            if (found >= 0) Vintoska.Platform.Log.Write("Gamepad connected: " + Raylib.GetGamepadName_(found));
+            else if (_padSeen >= 0) Vintoska.Platform.Log.Write("Gamepad disconnected");
+            _padSeen = found;
+        }
+        pad.Connected = found >= 0;
+        if (found < 0)
+        {
+            foreach (var (game, _) in PadButtons) pad.Hold(game, false);
+            (pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger) = (default, default, 0, 0);
+            return;
+        }
+        foreach (var (game, button) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(found, button)) pad.Press(game);
+            else pad.Hold(game, Raylib.IsGamepadButtonDown(found, button));
+        }
+        pad.LeftStick = new System.Numerics.Vector2(Axis(found, GamepadAxis.LeftX), Axis(found, GamepadAxis.LeftY));
+        pad.RightStick = new System.Numerics.Vector2(Axis(found, GamepadAxis.RightX), Axis(found, GamepadAxis.RightY));
+        // Triggers rest at -1 on most drivers and at 0 on some: only the pulled half counts.
+        pad.LeftTrigger = Math.Clamp(Raylib.GetGamepadAxisMovement(found, GamepadAxis.LeftTrigger), 0f, 1f);
+        pad.RightTrigger = Math.Clamp(Raylib.GetGamepadAxisMovement(found, GamepadAxis.RightTrigger), 0f, 1f);
+    }
+
+    /// <summary>A stick's axis with a dead zone, so a worn stick resting off centre moves nothing.</summary>
+    private static float Axis(int pad, GamepadAxis axis)
+    {
+        float v = Raylib.GetGamepadAxisMovement(pad, axis);
+        if (!float.IsFinite(v) || MathF.Abs(v) < 0.2f) return 0;
+        return Math.Clamp((v - MathF.Sign(v) * 0.2f) / 0.8f, -1f, 1f);
     }
 
     /// <summary>

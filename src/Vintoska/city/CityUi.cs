@@ -184,6 +184,7 @@ public static class CityUi
         var upgrade = UiKit.Button(w, "Upgrade", "Upgrade", UiKit.Style.Primary, holder.UpgradeBuilding);
         upgrade.GetComponent<RectTransform>()!.Place(50, 760, 560, 120);
         holder.upgradeButton = upgrade.GetComponent<Button>();
+        upgrade.AddComponent<Vintoska.Presentation.FocusDefault>();
         var prestige = UiKit.Button(w, "Prestige", "Prestige", UiKit.Style.Secondary, holder.OpenPrestigePanel);
         prestige.GetComponent<RectTransform>()!.Place(680, 760, 440, 120);
         holder.prestigeButton = prestige.GetComponent<Button>();

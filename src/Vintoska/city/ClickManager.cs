@@ -49,6 +49,18 @@ public sealed class ClickManager : Behaviour
         CheckInputSelection(true);
     }
 
+    /// <summary>Opens a pad as a tap on it does: its building's panel, or the construction menu of an empty pad.</summary>
+    public void Select(BuildPad pad)
+    {
+        if (GameManager.instance?.uiOpen ?? false) return;
+        if (pad.PlacedBuilding?.GetComponentInChildren<BuildingClickHandler>() is { } handler)
+        {
+            handler.ToggleSelectionUI(handler.id);
+            return;
+        }
+        if (pad.PlacedBuilding == null) HandleBuildingTagSelection(pad.Owner);
+    }
+
     private void CheckInputSelection(bool inputRecieved)
     {
         if (!inputRecieved) return;

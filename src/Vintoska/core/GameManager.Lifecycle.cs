@@ -164,23 +164,19 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Escape (or the Menu key) closes the topmost open panel as its close control does; with
-    /// none open it opens the game menu, whose "Quit game" ends the game. It never quits at once,
-    /// and Home is an ordinary key on a desktop. M switches the sound off and on.
+    /// Escape (or the Menu key, or the pad's Start) closes the topmost open panel as its close
+    /// control does; with none open it opens the game menu, whose "Quit game" ends the game. The
+    /// pad's B only closes. It never quits at once, and Home is an ordinary key on a desktop.
     /// </summary>
     public void QuitGame()
     {
         var ui = UiSystem.Current;
         if (ui == null) return;
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Menu))
+        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Menu) || Input.PadPressed(PadButton.Start))
         {
             if (!EscapeClose.CloseTopmost()) ui.RunAsKeyPress(() => SingleInstance.Live(UIManager.instance)?.OpenMainMenu());
         }
-        if (Input.KeyPressed(Key.M))
-        {
-            ui.RunAsKeyPress(() => AudioManager.instance?.MuteAudio());
-            SoundNotice.Live?.Show(AudioManager.IsMuted);
-        }
+        else if (Input.PadPressed(PadButton.B)) EscapeClose.CloseTopmost();
     }
 
     /// <summary>

@@ -41,6 +41,30 @@ public abstract class PanZoomCamera : Behaviour
         if (Blocked) return;
         if (Input.TouchSupported) HandleTouch();
         else HandleMouse();
+        HandlePad();
+    }
+
+    /// <summary>Screen widths a fully pushed right stick moves the view in a second.</summary>
+    public const float PadPanPerSecond = 0.7f;
+
+    /// <summary>Scroll-axis units a fully pulled trigger zooms in a second (four wheel notches).</summary>
+    public const float PadZoomPerSecond = 0.4f;
+
+    /// <summary>The pad's right stick moves the view as a drag would; the right trigger zooms in, the left out.</summary>
+    private void HandlePad()
+    {
+        var pad = Input.Pad;
+        if (!pad.Connected) return;
+        float dt = GameTime.Delta;
+        var stick = pad.RightStick;
+        if (stick != Vector2.Zero)
+        {
+            // Pushing right shows what lies to the right, as dragging the ground to the left does.
+            var move = stick * PadPanPerSecond * dt;
+            Owner.Position = ClampPan(Owner.Position + new Vector3(move.X * PanSpeed, 0, move.Y * PanSpeed));
+        }
+        float zoom = (pad.RightTrigger - pad.LeftTrigger) * PadZoomPerSecond * dt;
+        if (zoom != 0) ZoomCamera(zoom, ZoomSpeedMouse, new Vector2(Screen.Width, Screen.Height) / 2);
     }
 
     private void HandleTouch()

@@ -53,6 +53,34 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_pads_right_stick_pans_and_its_triggers_zoom_unless_a_panel_is_open()
+    {
+        using var city = new CityRun();
+        var (cam, camera) = MainCamera();
+        cam.Position = new Vector3(0, cam.Position.Y, 0);
+        camera.FieldOfView = 40;
+        // A quarter second of the stick fully right: the view moves as a drag of 0.7 / 4 screen widths to the left does.
+        city.Host.HoldSticks(15, right: new Vector2(1, 0));
+        Assert.Equal(PanZoomCamera.PadPanPerSecond * CameraManager.panSpeed / 4, cam.Position.X, 1);
+        Assert.Equal(0f, cam.Position.Z, 3);
+        // Down on the stick shows what lies lower on the screen, nearer the player.
+        city.Host.HoldSticks(120, right: new Vector2(0, 1));
+        Assert.Equal(34f, cam.Position.Z, 3);
+
+        // The right trigger zooms in, the left out, both within the bounds.
+        city.Host.HoldSticks(30, rightTrigger: 1);
+        Assert.True(camera.FieldOfView < 40 && camera.FieldOfView >= 22, "the right trigger zooms in: " + camera.FieldOfView);
+        city.Host.HoldSticks(600, leftTrigger: 1);
+        Assert.Equal(65f, camera.FieldOfView, 3);
+
+        var before = cam.Position;
+        city.Gm.uiOpen = true;
+        city.Host.HoldSticks(30, right: new Vector2(-1, -1), rightTrigger: 1);
+        Assert.Equal(before, cam.Position);
+        Assert.Equal(65f, camera.FieldOfView, 3);
+    }
+
+    [Fact]
     public void An_open_panel_freezes_the_city_camera()
     {
         using var city = new CityRun();

@@ -127,6 +127,26 @@ public sealed class HeadlessHost : IDisposable
         Input.HoldKey(key, false);
     }
 
+    /// <summary>Presses a gamepad button for one frame (the pad counts as connected from then on).</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.Pad.Connected = true;
+        Input.Pad.Press(button);
+        Frame();
+        Input.Pad.Hold(button, false);
+    }
+
+    /// <summary>Holds the pad's sticks and triggers for some frames, then lets them rest.</summary>
+    public void HoldSticks(int frames, Vector2 left = default, Vector2 right = default, float leftTrigger = 0, float rightTrigger = 0)
+    {
+        var pad = Input.Pad;
+        pad.Connected = true;
+        (pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger) = (left, right, leftTrigger, rightTrigger);
+        Frame(frames);
+        (pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger) = (default, default, 0, 0);
+        Frame();
+    }
+
     /// <summary>Sets this frame's touches and runs the frame.</summary>
     public void TouchFrame(params Touch[] touches)
     {

@@ -5,7 +5,50 @@ namespace Vintoska.Platform;
 /// <summary>Keys the game reads.</summary>
 public enum Key
 {
-    Escape, Home, Menu, Enter, Space, Left, Right, Up, Down, F1, F2, F11, F12, M, P, S
+    Escape, Home, Menu, Enter, Space, Left, Right, Up, Down, F1, F2, F11, F12, M, P, S,
+    Tab, Shift, A, B, U, W,
+}
+
+/// <summary>The buttons of a gamepad, named by their place (A the lower face button, B the right one).</summary>
+public enum PadButton
+{
+    A, B, X, Y, Start, Back, Up, Down, Left, Right, LeftBumper, RightBumper,
+}
+
+/// <summary>
+/// The first connected gamepad this frame: its buttons (pressed this frame, held), sticks
+/// (-1 to 1, y down positive as on the screen) and triggers (0 released to 1 pulled).
+/// </summary>
+public sealed class PadState
+{
+    private readonly HashSet<PadButton> _down = new();
+    private readonly HashSet<PadButton> _held = new();
+
+    public bool Connected { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
+
+    public bool Pressed(PadButton b) => _down.Contains(b);
+    public bool Held(PadButton b) => _held.Contains(b);
+
+    public void Press(PadButton b)
+    {
+        _down.Add(b);
+        _held.Add(b);
+    }
+
+    public void Hold(PadButton b, bool held)
+    {
+        if (held) _held.Add(b); else _held.Remove(b);
+    }
+
+    /// <summary>Anything on the pad moved or was pressed this frame (beyond a resting stick's drift).</summary>
+    public bool Active =>
+        _down.Count > 0 || LeftStick.LengthSquared() > 0.25f || RightStick.LengthSquared() > 0.25f || LeftTrigger > 0.3f || RightTrigger > 0.3f;
+
+    internal void ClearTransient() => _down.Clear();
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -39,6 +82,13 @@ public sealed class InputState
     public float Scroll { get; set; }
 
     public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>The gamepad, when one is connected.</summary>
+    public PadState Pad { get; } = new();
+
+    /// <summary>Any key went down this frame.</summary>
+    public bool AnyKeyPressed => _down.Count > 0;
+
     public long Frame { get; private set; }
 
     /// <summary>Where the primary pointer went down last.</summary>
@@ -104,6 +154,7 @@ public sealed class InputState
         PointerReleased = false;
         Scroll = 0;
         _down.Clear();
+        Pad.ClearTransient();
         _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < _touches.Count; i++)
             _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
@@ -131,6 +182,8 @@ public static class Input
     public static bool TouchSupported => Engine.Current?.TouchSupported ?? false;
     public static bool KeyPressed(Key k) => State.KeyPressed(k);
     public static bool KeyHeld(Key k) => State.KeyHeld(k);
+    public static PadState Pad => State.Pad;
+    public static bool PadPressed(PadButton b) => State.Pad.Pressed(b);
 }
 
 /// <summary>The window size, for game code.</summary>

@@ -60,6 +60,9 @@ public sealed record Hud(
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
         RestoreNotice.Build(canvas);
         SoundNotice.Build(scene);
+        // Last on the canvas: the help page stands over every other HUD panel.
+        BuildHelp(canvas);
+        FocusNavigator.Build(scene);
 
         ui.mainMenuPanel = menu;
         ui.achievementPanel = achievements;
@@ -279,6 +282,16 @@ public sealed record Hud(
         if (audio.sound.Length == 0)
             audio.sound = SoundNames.StandardTable(Engine.Current?.Services.Clips ?? new ClipLibrary());
         return audio;
+    }
+
+    // ---------------- help ----------------
+
+    private static SceneObject BuildHelp(SceneObject canvas)
+    {
+        float height = 190 + Shortcuts.Table.Count * 54;
+        var (panel, window, _) = ModalWindow(canvas, "Help", Loc.Tr("Keys and buttons"), 1500, height);
+        HelpPage.Fill(window, 1500);
+        return panel;
     }
 
     // ---------------- 6: offline earnings ----------------

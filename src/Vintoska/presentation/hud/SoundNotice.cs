@@ -30,6 +30,14 @@ public sealed class SoundNotice : Behaviour
         _left = ShowSeconds;
     }
 
+    /// <summary>Any short word for a moment (a shortcut's result), as the sound's state is said.</summary>
+    public void Say(string words)
+    {
+        if (text != null) text.Text = words;
+        panel?.SetActive(true);
+        _left = ShowSeconds;
+    }
+
     protected internal override void EachFrame()
     {
         if (_left <= 0) return;

@@ -31,6 +31,8 @@ public static class Theme
     /// <summary>The HUD's gold line; the formatter uses the same colour when it tints small amounts.</summary>
     /// <summary>The rate under a balance: a soft green, the colour of growth.</summary>
     public static readonly Color RateText = new(150, 220, 130);
+    /// <summary>The keyboard's focus ring: a cold light that stands out on wood, gold and parchment alike.</summary>
+    public static readonly Color FocusRing = new(120, 225, 255);
     public static readonly Color HudGoldText = Color.FromFloats(0.9019608f, 0.7960784f, 0.7686275f);
 
     // Buttons: top and bottom of the face, the rim, the label

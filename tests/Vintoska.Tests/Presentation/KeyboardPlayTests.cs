@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vintoska.City;
+using Vintoska.Core;
+using Vintoska.Platform;
+using Vintoska.Presentation;
+using Vintoska.Tests.Game;
+using Vintoska.World;
+using Xunit;
+
+namespace Vintoska.Tests.Presentation;
+
+/// <summary>A whole first session with no pointer at all: by the keys alone, and by a gamepad alone.</summary>
+public class KeyboardPlayTests
+{
+    /// <summary>The few things a player does, as the keys or the pad do them.</summary>
+    public sealed record Device(string Name, Action<HeadlessHost> Confirm, Action<HeadlessHost> Right, Action<HeadlessHost> Next,
+        Action<HeadlessHost> Close, Action<HeadlessHost> Upgrade, Action<HeadlessHost> BuyChoice, Action<HeadlessHost> Menu)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static readonly TheoryData<Device> Devices = new()
+    {
+        new Device("keys", h => h.PressKey(Key.Enter), h => h.PressKey(Key.Right), h => h.PressKey(Key.Tab),
+            h => h.PressKey(Key.Escape), h => h.PressKey(Key.U), h => h.PressKey(Key.B), h => h.PressKey(Key.Escape)),
+        new Device("pad", h => h.PressPad(PadButton.A), h => h.HoldSticks(3, left: new Vector2(1, 0)), h => h.PressPad(PadButton.RightBumper),
+            h => h.PressPad(PadButton.B), h => h.PressPad(PadButton.Y), h => h.PressPad(PadButton.X), h => h.PressPad(PadButton.Start)),
+    };
+
+    private static FocusNavigator Nav => FocusNavigator.Live ?? throw new InvalidOperationException("No focus navigator");
+
+    /// <summary>Moves the ring with Next until it is on the named control; fails if it never gets there.</summary>
+    private static void FocusOn(HeadlessHost host, Device d, string name)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            if (Nav.Focused?.Owner.Name == name) return;
+            d.Next(host);
+        }
+        Assert.Fail("The ring never reached " + name + " (it is on " + Nav.Focused?.Owner.Path + ")");
+    }
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void A_first_session_plays_through_without_a_pointer(Device d)
+    {
+        int city = Array.IndexOf(GameBoot.CityIds, "HumanCity1") + GameBoot.FirstCityIndex;
+        using var run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), city);
+        var host = run.Host;
+        // The pointer rests far off, over nothing: every step below is the keyboard's or the pad's.
+        host.Input.PointerPosition = new Vector2(-50, -50);
+        host.Frame();
+
+        // The tutorial: its main button takes the ring as each page opens.
+        var tutorial = host.Get<TutorialManager>("Main Canvas/Tutorial");
+        for (int i = 0; i < 20 && !run.Gm.firstTimePlayed; i++) d.Confirm(host);
+        Assert.True(run.Gm.firstTimePlayed);
+        Assert.Equal(1, PlayerPrefsManager.GetInt(StoreKeys.FirstTimePlayed, 0));
+
+        // The gift.
+        host.RunUntil(() => run.Gm.welcomePanel?.ActiveInHierarchy == true, 2f);
+        Assert.True(run.Gm.welcomePanel!.ActiveInHierarchy);
+        host.Frame();
+        Assert.Equal("Gift", Nav.Focused?.Owner.Name);
+        Assert.True(host.Find("Focus Canvas/FocusRing").ActiveSelf, "the ring shows while keys or a pad are in use");
+        d.Confirm(host);
+        host.Frame();
+        Assert.False(run.Gm.welcomePanel.ActiveInHierarchy);
+        Assert.True(run.Gm.totalGold >= 100_000);
+        Tests.Presentation.HudScenes.CloseReminder(run);
+
+        // A pad: the arrows bring the cursor onto an empty pad, Enter opens its menu, Enter buys.
+        var pads = ConstructionManager.instance!.buildPad;
+        d.Right(host);
+        Assert.NotNull(Nav.FocusedPad);
+        for (int i = 0; i < pads.Length && Nav.FocusedPad!.PlacedBuilding != null; i++) d.Right(host);
+        var pad = Nav.FocusedPad!;
+        Assert.Null(pad.PlacedBuilding);
+        d.Confirm(host);
+        host.Frame();
+        Assert.True(host.Find(Tests.City.CityRun.Menu).ActiveSelf, "Enter on the pad opened its construction menu");
+        Assert.Equal("Purchase", Nav.Focused?.Owner.Name);
+        double before = run.Gm.totalGold;
+        for (int i = 0; i < 4 && pad.PlacedBuilding == null; i++) { d.Confirm(host); host.Frame(); }
+        Assert.NotNull(pad.PlacedBuilding);
+        Assert.True(run.Gm.totalGold < before);
+        Assert.False(run.Gm.uiOpen);
+
+        // Its panel: Enter on the same pad; the ring stands on Upgrade, which Enter and U both work.
+        Assert.Same(pad, Nav.FocusedPad);
+        d.Confirm(host);
+        host.Frame();
+        var holder = pad.PlacedBuilding!.GetComponentInChildren<BuildingClickHandler>()!;
+        var data = CityManager.instance!.InformationList(CityManager.instance.CityNumber)[holder.id].buildingData!;
+        Assert.True(run.Gm.uiOpen);
+        Assert.Equal("Upgrade", Nav.Focused?.Owner.Name);
+        int level = data.buildingLevel;
+        d.Confirm(host);
+        Assert.Equal(level + 1, data.buildingLevel);
+        d.Upgrade(host);
+        Assert.Equal(level + 2, data.buildingLevel);
+        // The buy choice goes round ×1 → ×10 and is remembered.
+        d.BuyChoice(host);
+        Assert.Equal(10, PlayerPrefsManager.GetInt(InformationHolder.BuyCountKey, 1));
+        d.Close(host);
+        host.Frame();
+        Assert.False(run.Gm.uiOpen);
+
+        // The shop: S, or the pad's bumpers to the shop button and A; it closes again.
+        var shop = host.Find("Main Canvas/Shop");
+        if (d.Name == "keys") host.PressKey(Key.S);
+        else { FocusOn(host, d, "ShopButton"); d.Confirm(host); }
+        host.Frame();
+        Assert.True(shop.ActiveSelf);
+        Assert.NotNull(Nav.Focused);
+        d.Close(host);
+        host.Frame();
+        Assert.False(shop.ActiveSelf);
+
+        // The map and back: W (or the map button), then the ring to the first city's gate.
+        if (d.Name == "keys") host.PressKey(Key.W);
+        else { FocusOn(host, d, "WorldMapButton"); d.Confirm(host); }
+        Assert.True(host.RunUntil(() => host.ActiveScene.Name == "WorldMap" && WorldMapManager.instance != null, 30f));
+        host.Frame(3);
+        // The map's help comes up on the first visit: closed by its own key.
+        while (EscapeClose.Topmost() != null) { d.Close(host); host.Frame(); }
+        FocusOn(host, d, "HumanCity1");
+        d.Confirm(host);
+        Assert.True(host.RunUntil(() => host.ActiveScene.Name == "HumanCity1" && ConstructionManager.instance != null, 30f));
+        host.Frame(3);
+        Assert.NotNull(ConstructionManager.instance!.buildPad.FirstOrDefault(p => p.PlacedBuilding != null));
+
+        // The game menu, and Escape (or B) closes it.
+        d.Menu(host);
+        Assert.True(host.Find("Main Canvas/MainMenu").ActiveSelf);
+        d.Close(host);
+        Assert.False(host.Find("Main Canvas/MainMenu").ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+    }
+}

@@ -33,6 +33,10 @@ public static class StoreKeys
     public const string Language = "Language";
     /// <summary>×1, ×10, ×100 or 0 for Max: the last choice of how many levels an upgrade buys.</summary>
     public const string UpgradeBuyCount = "UpgradeBuyCount";
+    /// <summary>How large amounts are written: 0 letters, 1 scientific, 2 engineering (an int).</summary>
+    public const string NumberNotation = "NumberNotation";
+    /// <summary>The interface size the player chose, in percent (75 to 200; an int).</summary>
+    public const string UiScale = "UiScale";
     /// <summary>1 once the crystals of achievements unlocked before crystals existed were paid.</summary>
     public const string AchievementCrystals = "AchievementCrystals";
 

@@ -238,13 +238,57 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The smallest and largest interface size a player may choose.</summary>
+    public const float MinUserScale = 0.75f, MaxUserScale = 2f;
+
+    /// <summary>Screen pixels per canvas unit at 100% on a screen of 96 dpi: a 1600 x 720 window is just filled.</summary>
+    public const float BasePixelsPerUnit = 0.8f;
+
+    private static float _userScale = 1f, _dpiScale = 1f;
+
+    /// <summary>
+    /// The player's interface size, 0.75 to 2. It grows everything, but never past the size at
+    /// which the widest and the tallest panel still fit the window.
+    /// </summary>
+    public static float UserScale
+    {
+        get => _userScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+            if (v == _userScale) return;
+            _userScale = v;
+            _scaleW = _scaleH = 0;
+            RectTransform.LayoutChanged();
+        }
+    }
+
+    /// <summary>The screen's pixels per 96 dpi, as the window host reads it (1 without a screen): text keeps its size on a dense screen.</summary>
+    public static float DpiScale
+    {
+        get => _dpiScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 4f) : 1f;
+            if (v == _dpiScale) return;
+            _dpiScale = v;
+            _scaleW = _scaleH = 0;
+            RectTransform.LayoutChanged();
+        }
+    }
+
     /// <summary>Screen pixels per canvas unit in a window of the given size.</summary>
-    public static float ScaleFor(int width, int height)
+    public static float ScaleFor(int width, int height) => ScaleFor(width, height, _userScale, _dpiScale);
+
+    /// <summary>
+    /// Screen pixels per canvas unit: the interface's size on the screen (the base at the screen's
+    /// density and the player's size), shrunk where a window is too small for the largest panels.
+    /// </summary>
+    public static float ScaleFor(int width, int height, float userScale, float dpiScale = 1f)
     {
         float w = Math.Max(1, width), h = Math.Max(1, height);
-        double lw = Math.Log(w / ReferenceWidth), lh = Math.Log(h / ReferenceHeight);
-        float balanced = (float)Math.Exp((lw + lh) / 2);
-        return Math.Min(balanced, Math.Min(w / MinimumWidth, h / MinimumHeight));
+        float wanted = BasePixelsPerUnit * dpiScale * userScale;
+        return Math.Min(wanted, Math.Min(w / MinimumWidth, h / MinimumHeight));
     }
 
     /// <summary>The whole window in canvas units.</summary>

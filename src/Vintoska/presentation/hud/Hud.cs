@@ -35,6 +35,8 @@ public sealed record Hud(
     /// <summary>Builds the HUD, its panels, the tutorial and the scene's sound manager (unless the scene has one).</summary>
     public static Hud Build(Scene scene)
     {
+        // The interface size and the notation the player chose, before anything is laid out or written.
+        DisplaySettings.ApplyStored();
         var canvas = UiKit.Canvas(scene, CanvasName, SortOrder);
         var managerObj = scene.Create("UIManager");
         var ui = managerObj.AddComponent<UIManager>();
@@ -167,13 +169,20 @@ public sealed record Hud(
         }).At(x, 320, w, h);
         UiKit.Button(window, "Quit", Loc.Tr("Quit game"), UiKit.Style.Secondary, ui.QuitGame).At(x, 470, w, h);
 
-        var confirm = UiKit.Panel(panel, "ResetConfirm", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1240, 560);
-        UiKit.AddDim(confirm);
+        var confirm = BuildResetQuestion(panel);
         UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
         {
             AudioManager.instance?.PlaySound(SoundNames.Click2);
             confirm.SetActive(true);
         }).At(x, 650, w, h);
+        return panel;
+    }
+
+    /// <summary>"Reset all progress?" over <paramref name="panel"/>: Reset wipes the save and closes the game, Cancel (or Escape) goes back.</summary>
+    private static SceneObject BuildResetQuestion(SceneObject panel)
+    {
+        var confirm = UiKit.Panel(panel, "ResetConfirm", UiKit.Style.Dialog).Anchored(0.5f, 0.5f, 0, 0, 1240, 560);
+        UiKit.AddDim(confirm);
         UiKit.Label(confirm, "Question", Loc.Tr("Reset all progress? Every building, coin and crystal is lost, and the game closes to start afresh."),
             Theme.BodyText + 4).At(60, 50, 1120, 260);
         UiKit.Button(confirm, "Yes", Loc.Tr("Reset"), UiKit.Style.Danger, () =>
@@ -189,7 +198,7 @@ public sealed record Hud(
         }).At(670, 370, 460, 120);
         UiKit.ClosesOnEscape(confirm, no);
         confirm.SetActive(false);
-        return panel;
+        return confirm;
     }
 
     // ---------------- 3, 4: achievements and shop ----------------
@@ -204,19 +213,45 @@ public sealed record Hud(
 
     // ---------------- 5: settings ----------------
 
+    /// <summary>
+    /// The settings in four groups: Sound (the two volumes, the mute, the background sound) and
+    /// Game (the language, the buy choice) on the left, Display (fullscreen, the interface size,
+    /// the notation) and Save (export, import, reset) on the right; the maker's pages below.
+    /// </summary>
     private static SceneObject BuildSettings(SceneObject canvas, AudioManager audio)
     {
-        var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), 1240, 1000);
+        const float width = 1900, left = 60, right = 1000;
+        var (panel, window, _) = ModalWindow(canvas, "Settings", Loc.Tr("Settings"), width, 1000);
+
+        Heading(window, "SoundHeading", Loc.Tr("Sound"), left, 146);
         // Two volumes, each named on its left: the effects' (the volume there always was) and the music's.
-        UiKit.Label(window, "VolumeLabel", Loc.Tr("Effects"), Theme.BodyText, TextAlign.Left).At(80, 150, 250, 80);
-        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(330, 166, 570, 48);
-        UiKit.Label(window, "MusicLabel", Loc.Tr("Music"), Theme.BodyText, TextAlign.Left).At(80, 240, 250, 80);
-        var music = UiKit.Slider(window, "MusicSlider", 0, 1, Theme.Gold, draggable: true).At(330, 256, 570, 48);
-        var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(980, 196, 160, 160);
-        UiKit.Label(window, "SoundLabel", Loc.Tr("Sound"), Theme.SmallText, TextAlign.Center).At(940, 360, 240, 56);
-        BackgroundSound.Build(window).At(80, 330, 820, 72);
+        UiKit.Label(window, "VolumeLabel", Loc.Tr("Effects"), Theme.BodyText, TextAlign.Left).At(left, 214, 250, 72);
+        var slider = UiKit.Slider(window, "VolumeSlider", 0, 1, Theme.Gold, draggable: true).At(320, 226, 420, 48);
+        UiKit.Label(window, "MusicLabel", Loc.Tr("Music"), Theme.BodyText, TextAlign.Left).At(left, 298, 250, 72);
+        var music = UiKit.Slider(window, "MusicSlider", 0, 1, Theme.Gold, draggable: true).At(320, 310, 420, 48);
+        var mute = UiKit.IconButton(window, "MuteButton", Icons.SoundOn, audio.MuteAudio).At(780, 206, 130, 130);
+        UiKit.Label(window, "SoundLabel", Loc.Tr("Mute"), Theme.SmallText - 4, TextAlign.Center).At(750, 338, 190, 44);
+        BackgroundSound.Build(window).At(left, 392, 820, 72);
+
+        Heading(window, "GameHeading", Loc.Tr("Game"), left, 492);
+        BuildLanguageRow(window, left, 552);
+
+        Heading(window, "DisplayHeading", Loc.Tr("Display"), right, 146);
+        DisplaySettings.Build(window, right, 214, 730);
+
+        Heading(window, "SaveHeading", Loc.Tr("Save"), right, 580);
+        SaveTransferPanel.Build(panel, window, 644, right, 840);
+        var reset = BuildResetQuestion(panel);
+        UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
+        {
+            AudioManager.instance?.PlaySound(SoundNames.Click2);
+            reset.SetActive(true);
+        }).At(right, 880, 400, 96);
+        // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(right + 440, 880, 400, 96);
+
         // The maker's pages: one row of icon buttons.
-        UiKit.Label(window, "LinksLabel", Loc.Tr("Our pages"), Theme.BodyText + 4, TextAlign.Left).At(80, 430, 360, 70);
+        UiKit.Label(window, "LinksLabel", Loc.Tr("Our pages"), Theme.SmallText, TextAlign.Left).At(left, 892, 300, 72);
         var links = window.AddComponent<WebsiteLinks>();
         (string Name, Sprite Icon, Action Open)[] pages =
         {
@@ -226,11 +261,7 @@ public sealed record Hud(
             ("YoutubeLink", LinkIcons.Video, links.YoutubeLink),
         };
         for (int i = 0; i < pages.Length; i++)
-            UiKit.IconButton(window, pages[i].Name, pages[i].Icon, pages[i].Open).At(460 + i * 140, 410, 110, 110);
-        SaveTransferPanel.Build(panel, window, 560);
-        BuildLanguageRow(window);
-        // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
-        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(320, 840, 600, 120);
+            UiKit.IconButton(window, pages[i].Name, pages[i].Icon, pages[i].Open).At(380 + i * 120, 880, 96, 96);
 
         // Last, so it stands over every control of the panel.
         BuildNoBrowserNotice(window, links);
@@ -244,10 +275,16 @@ public sealed record Hud(
         return panel;
     }
 
-    /// <summary>The language row: each language named in itself, the one in use in gold.</summary>
-    private static void BuildLanguageRow(SceneObject window)
+    private static void Heading(SceneObject window, string name, string text, float x, float y)
     {
-        UiKit.Label(window, "LanguageLabel", Loc.Tr("Language"), Theme.BodyText, TextAlign.Left).At(80, 712, 250, 80);
+        var h = UiKit.Label(window, name, text, Theme.BodyText + 4, TextAlign.Left, Theme.TitleGold, bold: true).At(x, y, 840, 64);
+        h.Text().Shadow = true;
+    }
+
+    /// <summary>The language row: each language named in itself, the one in use in gold.</summary>
+    private static void BuildLanguageRow(SceneObject window, float x, float y)
+    {
+        UiKit.Label(window, "LanguageLabel", Loc.Tr("Language"), Theme.SmallText, TextAlign.Left).At(x, y, 360, 60);
         var choice = window.AddComponent<LanguageChoice>();
         var choices = Content.Translations.Choices;
         choice.buttons = new SceneObject[choices.Length];
@@ -255,7 +292,7 @@ public sealed record Hud(
         {
             string code = choices[i].Code;
             choice.buttons[i] = UiKit.Button(window, "Language_" + code, choices[i].Name, UiKit.Style.Secondary, () => choice.Choose(code))
-                .At(330 + i * 210, 706, 196, 92);
+                .At(x + i * 205, y + 66, 196, 80);
         }
     }
 

@@ -98,8 +98,17 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    private NumberNotation _shownNotation = Format.notation;
+
     private void RefreshBalances(GameManager game)
     {
+        if (_shownNotation != Format.notation)
+        {
+            // Another notation chosen: every line is written again, the rates at once.
+            _shownNotation = Format.notation;
+            _shownCrystals = _shownGold = _shownPopulation = _shownGoldRate = _shownPopulationRate = double.NaN;
+            _rateAge = RateSeconds;
+        }
         _rateAge += GameTime.Delta;
         if (_rateAge >= RateSeconds)
         {

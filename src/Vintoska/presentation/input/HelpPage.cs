@@ -50,6 +50,8 @@ public sealed class HelpPage : Behaviour
     public static void Fill(SceneObject window, float width)
     {
         var page = window.Parent!.AddComponent<HelpPage>();
+        // Found before it is first shown (F1 opens it).
+        instance = page;
         const float top = 150, rowHeight = 54, keyWidth = 520;
         for (int i = 0; i < Shortcuts.Table.Count; i++)
         {

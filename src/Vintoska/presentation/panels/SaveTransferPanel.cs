@@ -95,13 +95,14 @@ public sealed class SaveTransferPanel : Behaviour
     }
 
     /// <summary>Adds the two buttons, the message line and the import question to the settings window.</summary>
-    public static SaveTransferPanel Build(SceneObject settingsPanel, SceneObject window, float top)
+    public static SaveTransferPanel Build(SceneObject settingsPanel, SceneObject window, float top, float left = 60, float width = 1120)
     {
         var ui = window.AddComponent<SaveTransferPanel>();
         ui.fingerID = 0;
-        UiKit.Button(window, "ExportSave", Loc.Tr("Export save"), UiKit.Style.Secondary, ui.ExportSave).At(80, top, 520, 120);
-        UiKit.Button(window, "ImportSave", Loc.Tr("Import save"), UiKit.Style.Secondary, ui.AskImport).At(640, top, 520, 120);
-        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(60, top + 130, 1120, 130).Text();
+        float button = (width - 40) / 2;
+        UiKit.Button(window, "ExportSave", Loc.Tr("Export save"), UiKit.Style.Secondary, ui.ExportSave).At(left, top, button, 100);
+        UiKit.Button(window, "ImportSave", Loc.Tr("Import save"), UiKit.Style.Secondary, ui.AskImport).At(left + button + 40, top, button, 100);
+        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(left, top + 108, width, 120).Text();
         // A long path shrinks to fit rather than running past the window.
         ui.messageText.AutoSize = true;
         ui.messageText.MinFontSize = 16;
@@ -110,7 +111,9 @@ public sealed class SaveTransferPanel : Behaviour
         UiKit.AddDim(confirm);
         ui.confirmText = UiKit.Label(confirm, "Question", "", Theme.BodyText, TextAlign.Center).At(60, 40, 1120, 340).Text();
         UiKit.Button(confirm, "Yes", Loc.Tr("Import"), UiKit.Style.Danger, ui.ConfirmImport).At(110, 420, 460, 120);
-        UiKit.Button(confirm, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, ui.CancelImport).At(670, 420, 460, 120);
+        var no = UiKit.Button(confirm, "No", Loc.Tr("Cancel"), UiKit.Style.Secondary, ui.CancelImport).At(670, 420, 460, 120);
+        // Escape (and the pad's B) answers no, and the focus ring stays within the question.
+        UiKit.ClosesOnEscape(confirm, no);
         confirm.SetActive(false);
         ui.confirmPanel = confirm;
         return ui;

@@ -19,6 +19,13 @@ public class WindowSizeTests
         { 700, 900 }, { 1024, 600 }, { 1280, 1024 }, { 1600, 720 }, { 1920, 1080 }, { 3840, 2160 },
     };
 
+    /// <summary>The sizes again at the interface sizes a player may choose, smallest and largest.</summary>
+    public static readonly TheoryData<int, int, int> ScaledSizes = new()
+    {
+        { 700, 900, 100 }, { 1024, 600, 100 }, { 1280, 1024, 100 }, { 1600, 720, 100 }, { 1920, 1080, 100 }, { 3840, 2160, 100 },
+        { 700, 900, 200 }, { 1600, 720, 200 }, { 3840, 2160, 200 }, { 700, 900, 75 }, { 3840, 2160, 75 },
+    };
+
     /// <summary>Smallest text on a panel, in screen pixels, that still reads.</summary>
     private const float ReadablePixels = 10f;
 
@@ -72,10 +79,13 @@ public class WindowSizeTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void Every_panel_its_close_control_and_the_hud_fit_the_window(int width, int height)
+    [MemberData(nameof(ScaledSizes))]
+    public void Every_panel_its_close_control_and_the_hud_fit_the_window(int width, int height, int uiScale)
     {
         using var city = new CityRun();
+        Vintoska.Core.PlayerPrefsManager.SetInt(Vintoska.Core.StoreKeys.UiScale, uiScale);
+        DisplaySettings.ApplyStored();
+        Assert.Equal(uiScale / 100f, Canvas.UserScale);
         Resize(city.Host, width, height);
         foreach (var b in new[] { "MenuButton", "AchievementsButton", "SettingsButton", "ShopButton", "WorldMapButton" })
             Inside(city.Host.Find(Hud + b).Rt().Rect, b);
@@ -125,9 +135,31 @@ public class WindowSizeTests
             p.SetActive(false);
         }
 
+        city.Host.PressKey(Key.F1);
+        Fits(city.Host, "Main Canvas/Help/Window", "Close");
+        city.Host.PressKey(Key.Escape);
+
         city.Host.PressButton(Hud + "MenuButton");
         city.Host.PressButton("Main Canvas/MainMenu/Window/Tutorial");
         Fits(city.Host, "Main Canvas/Tutorial/Page0/Window", "Next");
+        Canvas.UserScale = 1;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_interface_keeps_its_size_on_the_screen_and_shrinks_only_where_the_panels_would_not_fit(float dpi)
+    {
+        // A large window shows the interface at its size on the screen, not stretched to the window.
+        float at100 = Canvas.ScaleFor(3840, 2160, 1f, dpi);
+        Assert.Equal(Canvas.BasePixelsPerUnit * dpi, at100, 4);
+        Assert.Equal(Math.Min(at100, 2560 / Canvas.MinimumWidth), Canvas.ScaleFor(2560, 1440, 1f, dpi), 4);
+        // The player's size grows and shrinks it, up to where the tallest panel just fits.
+        Assert.Equal(at100 * 0.75f, Canvas.ScaleFor(3840, 2160, 0.75f, dpi), 4);
+        Assert.Equal(Math.Min(at100 * 2, Math.Min(3840 / Canvas.MinimumWidth, 2160 / Canvas.MinimumHeight)), Canvas.ScaleFor(3840, 2160, 2f, dpi), 4);
+        // A window the panels only just fit stays as it is, whatever the size asked for.
+        Assert.Equal(720 / Canvas.MinimumHeight, Canvas.ScaleFor(1600, 720, 2f, dpi), 4);
+        Assert.Equal(700 / Canvas.MinimumWidth, Canvas.ScaleFor(700, 900, 1f, dpi), 4);
     }
 
     [Theory]

@@ -43,6 +43,12 @@ public static class GameStart
         // The desktop's own reminder scheduler and link opener; without them the reminder stays in the data folder.
         if (!options.NoReminder) services.Notifications = ReminderSchedulers.ForThisSystem(dataFolder, Reminder.ShowCommand(dataFolder));
         services.Opener = new SystemOpener();
+        Presentation.FocusNavigator.PromptsFor = options.Prompts switch
+        {
+            "keys" => Presentation.InputDevice.Keys,
+            "pad" => Presentation.InputDevice.Pad,
+            _ => null,
+        };
         if (options.ShowcaseSeconds is int seconds && services.Adverts is Shop.RewardedShowcase shipped)
         {
             var s = shipped.Settings;

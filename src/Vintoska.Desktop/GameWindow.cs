@@ -25,6 +25,11 @@ public sealed class GameWindow
     private readonly RaylibInput _input = new();
     private WindowPlacement? _windowed;
     private bool _fullscreen;
+    // Fullscreen through the window manager's state where one offers it, else a borderless window over the monitor.
+    private bool _managerFullscreen;
+    private bool? _pendingFullscreen;
+    private WindowVisibility? _visibility;
+    private long _fullscreenAskedMs;
 
     public GameWindow(Options options, string? dataFolder = null, SaveFolderLock? saveLock = null)
     {
@@ -60,6 +65,9 @@ public sealed class GameWindow
         // Escape belongs to the game (it closes panels), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (placement != null) PlaceWindow(placement);
+        else if (!_options.WindowSizeGiven && _options.Screenshot == null) PlaceFirstWindow();
+        ReadDpi();
+        DisplayMode.Handler = on => SetFullscreen(on);
         _input.Attach();
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFps = hz is > 0 and <= 500 ? hz : 60;
@@ -90,7 +98,13 @@ public sealed class GameWindow
         }
 
         int exit;
-        using (var visibility = WindowVisibility.Open()) exit = Loop(session.Engine, renderer, visibility);
+        using (var visibility = WindowVisibility.Open())
+        {
+            _visibility = visibility;
+            exit = Loop(session.Engine, renderer, visibility);
+            _visibility = null;
+        }
+        DisplayMode.Handler = null;
 
         if (_dataFolder != null && _options.Screenshot == null) CurrentPlacement().Save(_dataFolder);
         _input.Detach();
@@ -134,6 +148,7 @@ public sealed class GameWindow
                 engine.NotifyFocus(focused);
             }
             visibility?.Poll();
+            FollowFullscreen(frames);
             var nowPace = WindowPaces.Of(focused, Raylib.IsWindowMinimized(), visibility?.Hidden ?? false);
             if (nowPace != pace)
             {
@@ -146,7 +161,7 @@ public sealed class GameWindow
             engine.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
             engine.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
             _input.Read(engine.Input);
-            if (engine.Input.KeyPressed(Key.F11)) ToggleFullscreen();
+            if (engine.Input.KeyPressed(Key.F11)) SetFullscreen(!_fullscreen);
 
             double now = wall.Elapsed.TotalSeconds;
             clock.Add(now - lastTime);
@@ -229,7 +244,76 @@ public sealed class GameWindow
             }
             Raylib.SetWindowPosition(p.X, p.Y);
         }
-        if (p.Fullscreen) ToggleFullscreen();
+        // Once the window is found on the display the window manager is asked (see FollowFullscreen).
+        if (p.Fullscreen) _pendingFullscreen = true;
+    }
+
+    /// <summary>No place stored: the window opens at about 80% of the monitor's work area, centred.</summary>
+    private static void PlaceFirstWindow()
+    {
+        var monitors = Monitors();
+        int current = Raylib.GetCurrentMonitor();
+        if (monitors.Count == 0) return;
+        var monitor = monitors[Math.Clamp(current, 0, monitors.Count - 1)];
+        var first = WindowPlacement.First(monitor, WorkArea.Read());
+        Raylib.SetWindowSize(first.Width, first.Height);
+        Raylib.SetWindowPosition(first.X, first.Y);
+        Log.Write("First window " + first.Width + "x" + first.Height + " on a " + monitor.Width + "x" + monitor.Height + " monitor");
+    }
+
+    /// <summary>The screen's density, for the interface's size (the desktop's scale where it sets one).</summary>
+    private static void ReadDpi()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        float dpi = float.IsFinite(scale.X) && scale.X is > 0.25f and < 8f ? scale.X : 1f;
+        Vintoska.Platform.Canvas.DpiScale = dpi;
+        if (Math.Abs(dpi - 1f) > 0.01f) Log.Write("The screen's scale is " + dpi.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "; the interface follows it");
+    }
+
+    /// <summary>
+    /// Applies a fullscreen asked for before the window was found, and follows the window
+    /// manager's own changes of the state (its key, its menu).
+    /// </summary>
+    private void FollowFullscreen(long frame)
+    {
+        var v = _visibility;
+        if (_pendingFullscreen is bool want && (v == null || v.Found || v.GaveUp))
+        {
+            _pendingFullscreen = null;
+            SetFullscreen(want);
+            return;
+        }
+        if (!_managerFullscreen || v is not { Found: true } || frame % 30 != 0) return;
+        // Right after asking, the state is not there yet.
+        if (Environment.TickCount64 - _fullscreenAskedMs < 1500) return;
+        bool now = v.IsFullscreen();
+        if (now == _fullscreen) return;
+        if (now) _windowed ??= WindowedPlacement();
+        _fullscreen = now;
+        DisplayMode.Report(now);
+    }
+
+    /// <summary>Fullscreen on or off: the window manager's state where it has one, else a borderless window.</summary>
+    private void SetFullscreen(bool on)
+    {
+        var v = _visibility;
+        if (v != null && !v.Found && !v.GaveUp)
+        {
+            // Not found on the display yet: asked again once it is.
+            _pendingFullscreen = on;
+            return;
+        }
+        if (on == _fullscreen) { DisplayMode.Report(on); return; }
+        if (on) _windowed = WindowedPlacement();
+        if (v is { Found: true } && (_managerFullscreen || v.ManagerHasFullscreen()) && v.RequestFullscreen(on))
+        {
+            _managerFullscreen = true;
+            _fullscreenAskedMs = Environment.TickCount64;
+            _fullscreen = on;
+            Log.Write(on ? "Fullscreen (the window manager's state)" : "Windowed");
+        }
+        else ToggleBorderless();
+        DisplayMode.Report(_fullscreen);
     }
 
     private static List<ScreenArea> Monitors()
@@ -244,10 +328,9 @@ public sealed class GameWindow
         return list;
     }
 
-    /// <summary>F11: a borderless window over the whole monitor, and back to the window as it was.</summary>
-    private void ToggleFullscreen()
+    /// <summary>Without a window manager to ask: a borderless window over the whole monitor, and back to the window as it was.</summary>
+    private void ToggleBorderless()
     {
-        if (!_fullscreen) _windowed = WindowedPlacement();
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
         if (!_fullscreen && _windowed != null)

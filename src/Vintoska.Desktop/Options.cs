@@ -48,6 +48,9 @@ public sealed class Options
     /// <summary>The gold showcase's length in seconds instead of the shipped one (so a test need not sit through it).</summary>
     public int? ShowcaseSeconds { get; init; }
 
+    /// <summary>Whose buttons the prompts name: null follows the device used last, else "keys" or "pad".</summary>
+    public string? Prompts { get; init; }
+
     /// <summary>Write the game's icon to this PNG file and end (for installers).</summary>
     public string? WriteIcon { get; init; }
 
@@ -83,6 +86,7 @@ public sealed class Options
         var mute = O<bool>("--mute");
         var noReminder = O<bool>("--no-reminder");
         var showcaseSeconds = O<int?>("--showcase-seconds");
+        var prompts = O<string?>("--prompts");
         var writeIcon = O<string?>("--write-icon");
         var iconSize = O<int?>("--icon-size");
         var showReminder = O<bool>("--show-reminder");
@@ -161,6 +165,7 @@ public sealed class Options
             Mute = result.GetValue(mute),
             NoReminder = result.GetValue(noReminder),
             ShowcaseSeconds = result.GetValue(showcaseSeconds),
+            Prompts = result.GetValue(prompts) is "keys" or "pad" ? result.GetValue(prompts) : null,
             WriteIcon = icon,
             IconSize = size ?? Presentation.GameIcon.DefaultSize,
             ShowReminder = result.GetValue(showReminder),
@@ -213,6 +218,13 @@ public sealed class Options
             Description = "Schedule no return reminder with the system (it is only kept in the data folder)",
         };
 
+        var prompts = new Option<string?>("--prompts")
+        {
+            Description = "Name the keys or the gamepad's buttons on screen: auto (the device used last, the default), keys or pad (for a handheld whose pad reaches the game as a keyboard)",
+            HelpName = "auto|keys|pad",
+            CustomParser = ParsePrompts,
+        };
+
         var showcaseSeconds = new Option<int?>("--showcase-seconds")
         {
             Description = "Length of the gold showcase in seconds, 5 to 120 (default: the shipped length; Skip still comes at its own time, or at the end if that is sooner)",
@@ -249,7 +261,7 @@ public sealed class Options
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
             + "a faulty content file, a screenshot, icon or reminder not written or shown), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, showcaseSeconds, writeIcon, iconSize, showReminder, cancelReminder, manPage,
+            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, showcaseSeconds, prompts, writeIcon, iconSize, showReminder, cancelReminder, manPage,
         };
         return root;
     }
@@ -276,6 +288,14 @@ public sealed class Options
         }
         r.AddError("--window takes WIDTHxHEIGHT in pixels, e.g. 1600x720 (got '" + text + "').");
         return (DefaultWidth, DefaultHeight);
+    }
+
+    private static string? ParsePrompts(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text is "auto" or "keys" or "pad") return text;
+        r.AddError("--prompts takes auto, keys or pad (got '" + text + "').");
+        return null;
     }
 
     private static int? ParseShowcaseSeconds(ArgumentResult r)

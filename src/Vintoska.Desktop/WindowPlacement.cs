@@ -82,6 +82,21 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         return this with { Width = w, Height = h, X = x, Y = y };
     }
 
+    /// <summary>Share of the work area's width and height a first window takes.</summary>
+    public const double FirstShare = 0.8;
+
+    /// <summary>
+    /// The first window on a screen, before any place was stored: about 80% of the monitor's work
+    /// area (its own bounds where the desktop names none), centred in it.
+    /// </summary>
+    public static WindowPlacement First(ScreenArea monitor, ScreenArea? workArea)
+    {
+        var area = workArea is ScreenArea wa && wa.Intersect(monitor) is { Width: > 0 } inside ? inside : monitor;
+        int w = Math.Max(320, (int)Math.Round(area.Width * FirstShare));
+        int h = Math.Max(200, (int)Math.Round(area.Height * FirstShare));
+        return new WindowPlacement(w, h, area.X + (area.Width - w) / 2, area.Y + (area.Height - h) / 2, false);
+    }
+
     public string Format() => string.Join(' ', new[] { Width, Height, X, Y, Fullscreen ? 1 : 0 }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Writes the placement; a folder that cannot be written only costs a log line.</summary>

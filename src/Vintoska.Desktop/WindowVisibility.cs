@@ -9,7 +9,7 @@ namespace Vintoska.Desktop;
 /// library's. A compositing desktop reports every window as visible; then the game only knows
 /// minimised from not, which is the safe side.
 /// </summary>
-public sealed class WindowVisibility : IDisposable
+public sealed partial class WindowVisibility : IDisposable
 {
     private IntPtr _display;
     private ulong _window;
@@ -38,6 +38,9 @@ public sealed class WindowVisibility : IDisposable
             return null;
         }
     }
+
+    /// <summary>The window was looked for long enough and not found.</summary>
+    public bool GaveUp => _window == 0 && _searches >= 20;
 
     /// <summary>True when the window is found and nothing of it can be seen.</summary>
     public bool Hidden => _window != 0 && (!_mapped || _fullyCovered);

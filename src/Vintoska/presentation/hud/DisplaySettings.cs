@@ -124,7 +124,7 @@ public sealed class DisplaySettings : Behaviour
 
         y += 96;
         UiKit.Label(window, "ScaleLabel", Loc.Tr("Interface size"), Theme.SmallText, TextAlign.Left).At(x, y, 360, 72);
-        UiKit.Button(window, "ScaleDown", "−", UiKit.Style.Secondary, () => s.StepScale(-1)).At(x + 380, y, 100, 72);
+        UiKit.Button(window, "ScaleDown", "-", UiKit.Style.Secondary, () => s.StepScale(-1)).At(x + 380, y, 100, 72);
         s.scaleText = UiKit.Label(window, "ScaleValue", "100%", Theme.SmallText, TextAlign.Center, bold: true).At(x + 490, y, 170, 72).Text();
         UiKit.Button(window, "ScaleUp", "+", UiKit.Style.Secondary, () => s.StepScale(1)).At(x + 670, y, 100, 72);
 

@@ -27,6 +27,12 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>The device used last, for every scene (a pad stays the pad across scene changes).</summary>
     public static InputDevice Device { get; private set; } = InputDevice.Pointer;
 
+    /// <summary>Whose buttons the prompts name whatever was used last (a handheld whose pad types keys); null: the device used last.</summary>
+    public static InputDevice? PromptsFor { get; set; }
+
+    /// <summary>Whose buttons the prompts and the help page name now.</summary>
+    public static InputDevice PromptDevice => Device == InputDevice.Pointer ? Device : PromptsFor ?? Device;
+
     /// <summary>Fires when <see cref="Device"/> changes (the prompts redraw).</summary>
     public static event Action? DeviceChanged;
 
@@ -97,8 +103,11 @@ public sealed class FocusNavigator : Behaviour
     {
         var input = Engine.Current?.Input;
         if (input == null) return;
+        var was = Device;
         if (input.Pad.Active) SetDevice(InputDevice.Pad);
         else if (input.AnyKeyPressed) SetDevice(InputDevice.Keys);
+        // Taking up the keys or the pad over an open panel puts the ring on its main action.
+        if (was == InputDevice.Pointer && Device != InputDevice.Pointer && Focused == null && _scope != null) FocusDefault();
         else if (input.PointerPressed || Vector2.Distance(input.PointerPosition, _lastPointer) > 24)
         {
             if (input.PointerPressed || Device != InputDevice.Pointer) SetDevice(InputDevice.Pointer);
@@ -359,7 +368,7 @@ public sealed class FocusNavigator : Behaviour
         if (prompts != null)
         {
             prompts.SetActive(show);
-            if (show && promptText != null) promptText.Text = InputPrompts.Line(Device, _scope != null, FocusedPad != null);
+            if (show && promptText != null) promptText.Text = InputPrompts.Line(PromptDevice, _scope != null, FocusedPad != null);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class HelpPage : Behaviour
 
     private void Refresh()
     {
-        var device = FocusNavigator.Device;
+        var device = FocusNavigator.PromptDevice;
         if (device == _shown) return;
         _shown = device;
         bool pad = device == InputDevice.Pad;

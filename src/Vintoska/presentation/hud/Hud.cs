@@ -240,15 +240,16 @@ public sealed record Hud(
         DisplaySettings.Build(window, right, 214, 730);
 
         Heading(window, "SaveHeading", Loc.Tr("Save"), right, 580);
-        SaveTransferPanel.Build(panel, window, 644, right, 840);
+        // One row each: the longest names (French, German) need the column's width.
+        SaveTransferPanel.Build(panel, window, new UiRect(right, 644, 840, 76), new UiRect(right, 728, 840, 76), new UiRect(right, 894, 420, 86));
         var reset = BuildResetQuestion(panel);
         UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
         {
             AudioManager.instance?.PlaySound(SoundNames.Click2);
             reset.SetActive(true);
-        }).At(right, 880, 400, 96);
+        }).At(right, 812, 840, 76);
         // Saving closes the panel; the open-panel flag goes with it (ModalPanel).
-        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(right + 440, 880, 400, 96);
+        UiKit.Button(window, "SaveButton", Loc.Tr("Save & Exit"), UiKit.Style.Primary, audio.SaveAndExit).At(right + 440, 894, 400, 86);
 
         // The maker's pages: one row of icon buttons.
         UiKit.Label(window, "LinksLabel", Loc.Tr("Our pages"), Theme.SmallText, TextAlign.Left).At(left, 892, 300, 72);
@@ -326,8 +327,8 @@ public sealed record Hud(
     private static SceneObject BuildHelp(SceneObject canvas)
     {
         float height = 190 + Shortcuts.Table.Count * 54;
-        var (panel, window, _) = ModalWindow(canvas, "Help", Loc.Tr("Keys and buttons"), 1500, height);
-        HelpPage.Fill(window, 1500);
+        var (panel, window, _) = ModalWindow(canvas, "Help", Loc.Tr("Keys and buttons"), 1800, height);
+        HelpPage.Fill(window, 1800);
         return panel;
     }
 

@@ -95,14 +95,13 @@ public sealed class SaveTransferPanel : Behaviour
     }
 
     /// <summary>Adds the two buttons, the message line and the import question to the settings window.</summary>
-    public static SaveTransferPanel Build(SceneObject settingsPanel, SceneObject window, float top, float left = 60, float width = 1120)
+    public static SaveTransferPanel Build(SceneObject settingsPanel, SceneObject window, UiRect export, UiRect import, UiRect message)
     {
         var ui = window.AddComponent<SaveTransferPanel>();
         ui.fingerID = 0;
-        float button = (width - 40) / 2;
-        UiKit.Button(window, "ExportSave", Loc.Tr("Export save"), UiKit.Style.Secondary, ui.ExportSave).At(left, top, button, 100);
-        UiKit.Button(window, "ImportSave", Loc.Tr("Import save"), UiKit.Style.Secondary, ui.AskImport).At(left + button + 40, top, button, 100);
-        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(left, top + 108, width, 120).Text();
+        UiKit.Button(window, "ExportSave", Loc.Tr("Export save"), UiKit.Style.Secondary, ui.ExportSave).At(export.X, export.Y, export.Width, export.Height);
+        UiKit.Button(window, "ImportSave", Loc.Tr("Import save"), UiKit.Style.Secondary, ui.AskImport).At(import.X, import.Y, import.Width, import.Height);
+        ui.messageText = UiKit.Label(window, "SaveMessage", "", Theme.SmallText, TextAlign.Center).At(message.X, message.Y, message.Width, message.Height).Text();
         // A long path shrinks to fit rather than running past the window.
         ui.messageText.AutoSize = true;
         ui.messageText.MinFontSize = 16;

@@ -311,58 +311,62 @@ public static class BackgroundWindowTest
         return condition();
     }
 
-    /// <summary>
-    /// F11 asks the window manager for its fullscreen state (not a borderless window kept above the
-    /// others): the window covers the screen, F11 again gives back the window as it was, and a
-    /// game closed in fullscreen opens in it again.
-    /// </summary>
-    [SkippableFact]
-    public void F11_is_the_window_managers_fullscreen_state_and_a_game_closed_in_it_opens_in_it_again()
+    [Collection(nameof(BackgroundWindowTest) + "." + nameof(Fullscreen))]
+    public sealed class Fullscreen
     {
-        string? xprop = WindowTest.FindOnPath("xprop");
-        Skip.If(xprop == null, "no xprop to read the window manager's state");
-        using var desk = Desk.Open();
-        string data = Desk.QuietSave(desk.Folder);
-        string State(string window)
+        /// <summary>
+        /// F11 asks the window manager for its fullscreen state (not a borderless window kept above the
+        /// others): the window covers the screen, F11 again gives back the window as it was, and a
+        /// game closed in fullscreen opens in it again.
+        /// </summary>
+        [SkippableFact]
+        public void F11_is_the_window_managers_fullscreen_state_and_a_game_closed_in_it_opens_in_it_again()
         {
-            var psi = new ProcessStartInfo(xprop!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-display", desk.Display, "-id", window, "_NET_WM_STATE" }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            p.WaitForExit(10000);
-            return output.Result;
+            string? xprop = WindowTest.FindOnPath("xprop");
+            Skip.If(xprop == null, "no xprop to read the window manager's state");
+            using var desk = Desk.Open();
+            string data = Desk.QuietSave(desk.Folder);
+            string State(string window)
+            {
+                var psi = new ProcessStartInfo(xprop!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "-display", desk.Display, "-id", window, "_NET_WM_STATE" }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var output = p.StandardOutput.ReadToEndAsync();
+                _ = p.StandardError.ReadToEndAsync();
+                p.WaitForExit(10000);
+                return output.Result;
+            }
+
+            var game = desk.StartGame(data);
+            game.WaitForLog("Scene HumanCity1 opened", 120);
+            string window = desk.GameWindow();
+            Thread.Sleep(1500);
+            desk.Tool("windowfocus", "--sync", window);
+            desk.Tool("key", "F11");
+            Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "no fullscreen state after F11: " + State(window));
+            Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1920x1080"), 20), "the fullscreen window does not cover the screen");
+            Assert.DoesNotContain("_NET_WM_STATE_ABOVE", State(window));
+
+            desk.Tool("key", "F11");
+            Assert.True(WaitFor(() => !State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "F11 again kept the fullscreen state");
+            Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1280x640"), 20),
+                "the window did not come back at its size: " + desk.Tool("getwindowgeometry", window));
+
+            desk.Tool("key", "F11");
+            Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20));
+            Signals.Send(game.Process, "TERM");
+            Assert.True(game.Process.WaitForExit(30000), "the game did not end on SIGTERM");
+            var place = Vintoska.Desktop.WindowPlacement.Load(data);
+            Assert.NotNull(place);
+            Assert.True(place!.Fullscreen, "fullscreen was not remembered");
+            Assert.Equal((1280, 640), (place.Width, place.Height));
+
+            var again = desk.StartGame(data);
+            again.WaitForLog("Scene HumanCity1 opened", 120);
+            string second = desk.GameWindow();
+            Assert.True(WaitFor(() => State(second).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "the next start did not open fullscreen");
+            again.WaitForLog("Fullscreen (the window manager's state)", 10);
         }
-
-        var game = desk.StartGame(data);
-        game.WaitForLog("Scene HumanCity1 opened", 120);
-        string window = desk.GameWindow();
-        Thread.Sleep(1500);
-        desk.Tool("windowfocus", "--sync", window);
-        desk.Tool("key", "F11");
-        Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "no fullscreen state after F11: " + State(window));
-        Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1920x1080"), 20), "the fullscreen window does not cover the screen");
-        Assert.DoesNotContain("_NET_WM_STATE_ABOVE", State(window));
-
-        desk.Tool("key", "F11");
-        Assert.True(WaitFor(() => !State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "F11 again kept the fullscreen state");
-        Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1280x640"), 20),
-            "the window did not come back at its size: " + desk.Tool("getwindowgeometry", window));
-
-        desk.Tool("key", "F11");
-        Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20));
-        Signals.Send(game.Process, "TERM");
-        Assert.True(game.Process.WaitForExit(30000), "the game did not end on SIGTERM");
-        var place = Vintoska.Desktop.WindowPlacement.Load(data);
-        Assert.NotNull(place);
-        Assert.True(place!.Fullscreen, "fullscreen was not remembered");
-        Assert.Equal((1280, 640), (place.Width, place.Height));
-
-        var again = desk.StartGame(data);
-        again.WaitForLog("Scene HumanCity1 opened", 120);
-        string second = desk.GameWindow();
-        Assert.True(WaitFor(() => State(second).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "the next start did not open fullscreen");
-        again.WaitForLog("Fullscreen (the window manager's state)", 10);
     }
 
     /// <summary>A running copy of the game and what it wrote to standard error.</summary>

@@ -52,7 +52,7 @@ public static class AmbientSynth
     public static AudioClip Make(string place, int seed)
     {
         int n = (int)(Seconds(seed) * SampleRate);
-        var rented = RenderBuffers.Rent(n);
+        var rented = RenderBuffers.Shared.Rent(n);
         var b = rented.AsSpan(0, n);
         b.Clear();
         var rng = new Noise((uint)(seed * 7919 + place.Length * 104729 + (place.Length > 0 ? place[0] : 0)));
@@ -85,7 +85,7 @@ public static class AmbientSynth
         }
         Dsp.Reverb(b, SampleRate, 0.7f, 0.5f, 0.15f);
         var clip = Dsp.Finish(Name(place), b, SampleRate, PeakCeiling, 3.0, 4.0, targetRms: TargetRms);
-        RenderBuffers.Return(rented);
+        RenderBuffers.Shared.Return(rented);
         return clip;
     }
 

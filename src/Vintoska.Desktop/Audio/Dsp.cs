@@ -136,46 +136,57 @@ internal struct Biquad
 /// The long buffers a piece is rendered in, kept from one piece to the next: a long session then
 /// holds a couple of them instead of leaving tens of megabytes of garbage behind every piece.
 /// </summary>
-internal static class RenderBuffers
+internal sealed class RenderBuffers
 {
-    private const int Kept = 1;
-    private static readonly List<float[]> s_free = new();
+    /// <summary>The pool the synthesizers render in.</summary>
+    public static RenderBuffers Shared { get; } = new();
+
+    private readonly int _kept;
+    private readonly List<float[]> _free = new();
+
+    public RenderBuffers(int kept = 1) => _kept = kept;
 
     /// <summary>How many buffers were made so far (for tests and measurements).</summary>
-    public static int Made { get; private set; }
+    public int Made { get; private set; }
 
     /// <summary>A buffer of at least <paramref name="length"/> samples; its contents are not cleared.</summary>
-    public static float[] Rent(int length)
+    public float[] Rent(int length)
     {
-        lock (s_free)
+        lock (_free)
         {
             int best = -1;
-            for (int i = 0; i < s_free.Count; i++)
-                if (s_free[i].Length >= length && (best < 0 || s_free[i].Length < s_free[best].Length)) best = i;
+            for (int i = 0; i < _free.Count; i++)
+                if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
             if (best >= 0)
             {
-                var b = s_free[best];
-                s_free.RemoveAt(best);
+                var b = _free[best];
+                _free.RemoveAt(best);
                 return b;
             }
             Made++;
         }
         // Rounded up, so pieces a little longer than the last still fit.
-        const int step = 1 << 18;
-        return new float[(length + step - 1) / step * step];
+        return new float[RoundUp(length)];
     }
 
-    public static void Return(float[] buffer)
+    /// <summary>The length a buffer for <paramref name="length"/> samples is made with.</summary>
+    public static int RoundUp(int length)
     {
-        lock (s_free)
+        const int step = 1 << 18;
+        return (int)Math.Min(Array.MaxLength, ((long)length + step - 1) / step * step);
+    }
+
+    public void Return(float[] buffer)
+    {
+        lock (_free)
         {
-            s_free.Add(buffer);
-            if (s_free.Count > Kept)
+            _free.Add(buffer);
+            if (_free.Count > _kept)
             {
                 // The smallest goes: the long ones are what a piece needs.
                 int smallest = 0;
-                for (int i = 1; i < s_free.Count; i++) if (s_free[i].Length < s_free[smallest].Length) smallest = i;
-                s_free.RemoveAt(smallest);
+                for (int i = 1; i < _free.Count; i++) if (_free[i].Length < _free[smallest].Length) smallest = i;
+                _free.RemoveAt(smallest);
             }
         }
     }

@@ -101,7 +101,7 @@ public static class MusicSynth
     private static AudioClip Render(Composition c)
     {
         int length = c.LengthSamples;
-        var rented = RenderBuffers.Rent(length);
+        var rented = RenderBuffers.Shared.Rent(length);
         try
         {
             var buf = rented.AsSpan(0, length);
@@ -112,7 +112,7 @@ public static class MusicSynth
         }
         finally
         {
-            RenderBuffers.Return(rented);
+            RenderBuffers.Shared.Return(rented);
         }
     }
 

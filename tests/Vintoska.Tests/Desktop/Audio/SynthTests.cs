@@ -277,14 +277,25 @@ public sealed class SynthTests
     }
 
     [Fact]
-    public void Pieces_and_beds_made_one_after_another_reuse_one_render_buffer()
+    public void The_render_buffer_is_given_out_again_for_every_piece_it_fits_and_one_is_kept()
     {
-        // The longest piece first: every later one fits the buffer it leaves.
-        _ = MusicSynth.Make(MusicSynth.Silverleaf, 6);
-        int made = RenderBuffers.Made;
-        foreach (var name in MusicSynth.Names.Where(n => n != MusicSynth.Silverleaf)) _ = MusicSynth.Make(name, 3);
-        _ = AmbientSynth.Make("Orc", 9);
-        Assert.Equal(made, RenderBuffers.Made);
+        var pool = new RenderBuffers();
+        var first = pool.Rent(2_900_000);
+        pool.Return(first);
+        // A shorter piece, then one a little longer than the first, get the same buffer back.
+        Assert.Same(first, pool.Rent(1_000_000));
+        pool.Return(first);
+        Assert.Same(first, pool.Rent(2_950_000));
+        Assert.Equal(1, pool.Made);
+        // Two at once need two; given back, only the longer is kept.
+        var second = pool.Rent(100);
+        Assert.Equal(2, pool.Made);
+        pool.Return(second);
+        pool.Return(first);
+        Assert.Same(first, pool.Rent(50));
+        Assert.Equal(2, pool.Made);
+        Assert.NotSame(second, pool.Rent(50));
+        Assert.Equal(3, pool.Made);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class Renderer : IDisposable
             {
                 // The glow of the still scene and of the water over it, gathered once and baked into a copy of the layer.
                 RenderTargets.Begin(_glow.Layered);
-                _still.CopyInto(_glow.Layered.Id, width, height);
+                if (!_still.DrawOnto(width, height, default, ReadOnlySpan<PixelBox>.Empty)) _still.CopyInto(_glow.Layered.Id, width, height);
                 DrawScene(cam, light, width, height, time, grade, default, NoMeshes, moving: false, blended: true);
                 RenderTargets.End();
                 _glow.GatherLayer(_glow.Layered.Texture, grade, width, height);
@@ -179,8 +179,9 @@ public sealed class Renderer : IDisposable
         var cover = LargestCover(width, height);
         if (use != LayerUse.None)
         {
-            // Whole: on a software rasteriser every copy between framebuffers waits for the drawing before it.
-            _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0);
+            if (!_still.DrawOnto(width, height, bloom ? _glow.Layered.Texture : default, OutsideCover(width, height, cover)))
+                // Whole: on a software rasteriser every copy between framebuffers waits for the drawing before it.
+                _still.CopyInto(0, width, height, bloom ? _glow.Layered.Id : 0);
             if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
         }
         else if (sky) _sky.Draw(cam, light, width, height, time, grade);

@@ -217,4 +217,19 @@ internal static class ShaderSources
             finalColor = vec4(clamp(texture(texture0, fragTexCoord).rgb + g, 0.0, 1.0), 1.0);
         }
         """;
+
+    /// <summary>The still layer put on the window: its colour and, for what is drawn over it, its depth, in one pass.</summary>
+    public const string LayerCopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D depthMap;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+            gl_FragDepth = texture(depthMap, fragTexCoord).r;
+        }
+        """;
 }

@@ -155,7 +155,7 @@ internal sealed class StillLayer : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Release();
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = MakeTarget(width, height, out _depthIsTexture);
         }
         RenderTargets.Begin(_target);
     }
@@ -179,6 +179,89 @@ internal sealed class StillLayer : IDisposable
         }
         Redraws++;
         _drawn = true;
+    }
+
+    /// <summary>
+    /// A render texture whose depth is a texture too, so one pass can put both on the window:
+    /// copies between framebuffers make a software rasteriser wait for the drawing before them.
+    /// </summary>
+    private static unsafe RenderTexture2D MakeTarget(int width, int height, out bool depthIsTexture)
+    {
+        depthIsTexture = false;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        var t = new RenderTexture2D { Id = fbo };
+        Rlgl.EnableFramebuffer(fbo);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, false), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(fbo, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        depthIsTexture = complete;
+        if (complete) return t;
+        Raylib.UnloadRenderTexture(t);
+        Log.Write("A layer with a depth texture could not be made; the still layer is copied by framebuffer");
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    private bool _depthIsTexture;
+    private Shader _copy;
+    private int _copyDepth = -1;
+    private bool _copyTried;
+
+    /// <summary>
+    /// Draws the layer onto the bound target (the window, or a texture of its size), its colour, or that of <paramref name="colour"/>
+    /// (the layer with its glow baked in), and its depth, only inside <paramref name="pieces"/> when
+    /// there are any (what lies under an open panel need not be drawn). One pass of quads, no copy
+    /// between framebuffers; false when the layer's depth is no texture (it is then copied).
+    /// </summary>
+    public bool DrawOnto(int width, int height, Texture2D colour, ReadOnlySpan<PixelBox> pieces)
+    {
+        if (!_depthIsTexture || _target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height) return false;
+        if (!_copyTried)
+        {
+            _copyTried = true;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(ShaderSources.LayerCopyFragment + "\0");
+            unsafe
+            {
+                fixed (byte* fs = bytes) _copy = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+            }
+            if (!Raylib.IsShaderValid(_copy) || _copy.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Write("The still layer's copy program did not compile; the layer is copied by framebuffer");
+                _copy = default;
+            }
+            else _copyDepth = Raylib.GetShaderLocation(_copy, "depthMap");
+        }
+        if (_copy.Id == 0) return false;
+        var picture = colour.Id != 0 ? colour : _target.Texture;
+        // The window's depth is cleared first: the layer's depth then passes where it is written (its sky is at the far end).
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copy);
+        Raylib.SetShaderValueTexture(_copy, _copyDepth, _target.Depth);
+        float h = picture.Height;
+        var screen = new PixelBox(0, 0, width, height);
+        var boxes = pieces.IsEmpty ? new ReadOnlySpan<PixelBox>(in screen) : pieces;
+        foreach (var p in boxes)
+        {
+            float pw = p.X1 - p.X0, ph = p.Y1 - p.Y0;
+            // Bottom-up rows: the screen's rows y0..y1 are the texture's h - y1 .. h - y0, drawn flipped.
+            Raylib.DrawTexturePro(picture, new Rectangle(p.X0, h - p.Y1, pw, -ph), new Rectangle(p.X0, p.Y0, pw, ph), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        return true;
     }
 
     /// <summary>The layer as drawn: the sky and the still meshes, graded, with their depth.</summary>
@@ -260,5 +343,10 @@ internal sealed class StillLayer : IDisposable
         _drawn = false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        _copy = default;
+    }
 }

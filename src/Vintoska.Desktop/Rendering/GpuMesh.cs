@@ -25,7 +25,7 @@ internal sealed unsafe class GpuMesh
 
     public bool IsEmpty => Mesh.VertexCount == 0;
 
-    /// <summary>Longest edge of a triangle at most <see cref="FineEdge"/> units: water on it moves its waves at the vertices.</summary>
+    /// <summary>Most triangles' edges at most <see cref="FineEdge"/> units: water on it moves its waves at the vertices.</summary>
     public bool Fine { get; private set; }
 
     /// <summary>The longest triangle edge that still carries the water's swells (wavelengths of 9 to 10 units).</summary>
@@ -59,13 +59,15 @@ internal sealed unsafe class GpuMesh
 
         int n = Source.VertexCount - Source.VertexCount % 3;
         if (n == 0) return;
-        float longest = 0f;
+        int fine = 0;
         for (int i = 0; i + 2 < n; i += 3)
         {
             var p0 = Source.Positions[i]; var p1 = Source.Positions[i + 1]; var p2 = Source.Positions[i + 2];
-            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(p0, p1), MathF.Max(Vector3.DistanceSquared(p1, p2), Vector3.DistanceSquared(p2, p0))));
+            float longest = MathF.Max(Vector3.DistanceSquared(p0, p1), MathF.Max(Vector3.DistanceSquared(p1, p2), Vector3.DistanceSquared(p2, p0)));
+            if (longest <= FineEdge * FineEdge) fine++;
         }
-        Fine = MathF.Sqrt(longest) <= FineEdge;
+        // Most of it: a few larger cells far out in the fog do not make the waves wander.
+        Fine = fine >= (n / 3) * 0.85f;
         var mesh = new Mesh(n, n / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

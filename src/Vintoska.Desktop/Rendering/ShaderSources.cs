@@ -29,6 +29,10 @@ internal static class ShaderSources
         uniform float fogDensity;
         out vec4 waterA;
         out vec4 waterB;
+        #ifdef GLOW
+        uniform sampler2D glowMap;
+        out vec3 waterGlow;
+        #endif
         #endif
         void main()
         {
@@ -62,6 +66,11 @@ internal static class ShaderSources
             vec2 sunTilt = sun > 0.0 ? shade * 0.62 * 0.03 * vec2(-sunDir.x, -sunDir.z) : vec2(0.0);
             vec2 glintTilt = g > 1e-3 ? (48.0 * 0.03 / g) * halfway.xz : vec2(0.0);
             waterB = vec4(sunTilt, glintTilt);
+        #ifdef GLOW
+            // The glow is soft: read at the vertices of the fine mesh, it saves a look-up a pixel.
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            waterGlow = textureLod(glowMap, clip.xy / clip.w * 0.5 + 0.5, 0.0).rgb;
+        #endif
         #else
             // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
             fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
@@ -92,6 +101,9 @@ internal static class ShaderSources
         uniform sampler2D chopMap;
         in vec4 waterA;
         in vec4 waterB;
+        #ifdef GLOW
+        in vec3 waterGlow;
+        #endif
         #endif
         out vec4 finalColor;
 
@@ -99,7 +111,9 @@ internal static class ShaderSources
         // balance, saturation and exposure (neutral: 1, 1, 1).
         vec3 graded(vec3 c)
         {
-        #ifdef GLOW
+        #if defined(GLOW) && defined(WATERFINE)
+            c += waterGlow;
+        #elif defined(GLOW)
             c += texture(glowMap, gl_FragCoord.xy / screenSize).rgb;
         #endif
             c *= balance;

@@ -50,13 +50,22 @@ public class CityLayoutTests
         var layout = CityLayouts.Get(id);
         var parts = CityLayouts.BuildScenery(id).ToList();
 
-        Assert.InRange(parts.Count, 3, 9);
+        Assert.InRange(parts.Count, 3, 10);
         Assert.All(parts, p => Assert.True(p.Mesh.TriangleCount > 0, $"{id}: {p.Name} is empty"));
         Assert.Equal(parts.Count, parts.Select(p => p.Name).Distinct().Count());
         Assert.Equal(MaterialKind.Water, parts.Single(p => p.Name == "Water").Material);
         Assert.Equal(parts.Select(p => p.Mesh), CityLayouts.BuildScenery(id).Select(p => p.Mesh));
 
-        foreach (var flat in parts.Where(p => p.Name is "Ground" or "Water" or "Roads"))
+        // The water by the town is cut fine enough for the renderer to move its swells at the vertices.
+        var water = parts.Single(p => p.Name == "Water").Mesh;
+        for (int i = 0; i + 2 < water.Positions.Count; i += 3)
+        {
+            var (a, b, c) = (water.Positions[i], water.Positions[i + 1], water.Positions[i + 2]);
+            float longest = MathF.Max(System.Numerics.Vector3.Distance(a, b), MathF.Max(System.Numerics.Vector3.Distance(b, c), System.Numerics.Vector3.Distance(c, a)));
+            Assert.True(longest <= Vintoska.Desktop.Rendering.GpuMesh.FineEdge, $"{id}: a water triangle {longest:0.00} across");
+        }
+
+        foreach (var flat in parts.Where(p => p.Name is "Ground" or "Water" or "Far water" or "Roads"))
             if (flat.Mesh.Normals.Any(n => !(n.Y > 0.2f))) Assert.Fail($"{id}: {flat.Name} has a face turned down");
 
         var ground = parts.Single(p => p.Name == "Ground").Mesh;

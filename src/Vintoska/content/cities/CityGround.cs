@@ -82,7 +82,7 @@ public sealed class CityGround
 
         foreach (var part in scenery)
         {
-            if (part.Name is "Ground" or "Water" or "Roads") continue;
+            if (part.Name is "Ground" or "Water" or CitySceneryBuilder.FarWater or "Roads") continue;
             BlockUnder(part.Mesh, grid, heights, area);
         }
 

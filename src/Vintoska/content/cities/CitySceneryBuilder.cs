@@ -30,7 +30,7 @@ internal sealed class CitySceneryBuilder
             var part = _step++ switch
             {
                 0 => new SceneryPart("Ground", BuildGround(), MaterialKind.Lit),
-                1 => new SceneryPart("Water", BuildWater(), MaterialKind.Water),
+                1 => new SceneryPart("Water", BuildWater(near: true), MaterialKind.Water),
                 2 => new SceneryPart("Roads", BuildRoads(), MaterialKind.Lit),
                 3 => new SceneryPart("Trees", Props.Trees, MaterialKind.Lit),
                 4 => new SceneryPart("Rocks", Props.Rocks, MaterialKind.Lit),
@@ -38,6 +38,7 @@ internal sealed class CitySceneryBuilder
                 6 => new SceneryPart("Details", Props.Details, MaterialKind.Lit),
                 7 => new SceneryPart("Glow", Props.Glow, MaterialKind.Unlit),
                 8 => new SceneryPart("Shadows", Props.Shadows, MaterialKind.Unlit, Transparent: true),
+                9 => new SceneryPart(FarWater, BuildWater(near: false), MaterialKind.Water),
                 _ => null,
             };
             if (part == null) { IsDone = true; return null; }
@@ -129,22 +130,29 @@ internal sealed class CitySceneryBuilder
     }
 
     /// <summary>A flat sheet at the water level over every cell of the ground that dips below it.</summary>
-    /// <summary>Side of the water's squares: the renderer moves its swells at the vertices on a mesh this fine.</summary>
+    /// <summary>Largest side of the near water's squares: the renderer moves its swells at the vertices on a mesh this fine.</summary>
     public const float WaterStep = 1.4f;
 
-    private MeshData BuildWater()
+    /// <summary>The water beyond the town's fine grid, in its large cells: its waves are worked out per pixel.</summary>
+    public const string FarWater = "Far water";
+
+    /// <summary>Where the ground's grid is fine (see <see cref="GroundSurface"/>): the water there is cut finer still.</summary>
+    private static bool Near(float x0, float z0, float x1, float z1) => x0 >= -80.01f && x1 <= 80.01f && z0 >= -150.01f && z1 <= 40.01f;
+
+    private MeshData BuildWater(bool near)
     {
         var g = Ground;
-        var mesh = new MeshData(_layout.CityId + ".Water");
+        var mesh = new MeshData(_layout.CityId + (near ? ".Water" : ".FarWater"));
         float y = CityPlan.WaterLevel;
         for (int i = 0; i + 1 < g.Xs.Length; i++)
             for (int j = 0; j + 1 < g.Zs.Length; j++)
             {
                 float low = MathF.Min(MathF.Min(g.Heights[i, j], g.Heights[i + 1, j]), MathF.Min(g.Heights[i, j + 1], g.Heights[i + 1, j + 1]));
                 if (low >= y) continue;
-                // Cut into squares of at most 1.4 units: the swells move at the vertices, a few to a wave.
                 float x0 = g.Xs[i], x1 = g.Xs[i + 1], z0 = g.Zs[j], z1 = g.Zs[j + 1];
-                int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / WaterStep)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / WaterStep));
+                if (Near(x0, z0, x1, z1) != near) continue;
+                // Near the town, squares of at most 1.4 units: the swells move at the vertices, several to a wave.
+                int nx = near ? Math.Max(1, (int)MathF.Ceiling((x1 - x0) / WaterStep)) : 1, nz = near ? Math.Max(1, (int)MathF.Ceiling((z1 - z0) / WaterStep)) : 1;
                 for (int a = 0; a < nx; a++)
                     for (int b = 0; b < nz; b++)
                     {

@@ -23,6 +23,25 @@ internal static class LongPlay
         Images(music);
         Console.WriteLine();
         Rumble(effects);
+        Console.WriteLine();
+        BusCost(effects, music);
+    }
+
+    /// <summary>What the interpolating bus costs the sound thread: the music and eight effects at a pitch off 1, ten seconds of sound.</summary>
+    private static void BusCost(IReadOnlyList<AudioClip> effects, IReadOnlyList<AudioClip> music)
+    {
+        var bus = new Mixer();
+        bus.CreateChannel().Play(music[0], 0.8f, 1f, false);
+        var loops = effects.Take(8).Select(e => (Clip: e, Channel: bus.CreateChannel())).ToList();
+        var block = new float[Mixer.OutputRate / 100];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int b = 0; b < 1000; b++)
+        {
+            // Every effect starts again as it ends, so eight are always sounding.
+            foreach (var (clip, ch) in loops) if (!ch.IsPlaying) ch.Play(clip, 0.8f, 1.03f, false);
+            bus.Mix(block);
+        }
+        Console.WriteLine($"Mix bus: {sw.Elapsed.TotalMilliseconds / 10:F1} ms of one core per second of sound with the music and eight effects sounding");
     }
 
     private static ClipLibrary Library(IReadOnlyList<AudioClip> effects)

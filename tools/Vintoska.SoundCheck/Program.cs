@@ -101,10 +101,20 @@ public static class Program
             MusicSynth.AllPieces();
             rendered.Add(sw.Elapsed.TotalMilliseconds);
         }
+        var beds = new List<double>();
+        for (int run = 0; run < 3; run++)
+        {
+            // The longest bed of these seeds, made alone as the game makes it.
+            int seed = Enumerable.Range(1, 64).OrderByDescending(AmbientSynth.Seconds).First();
+            var sw = Stopwatch.StartNew();
+            AmbientSynth.Make("Elven", seed);
+            beds.Add(sw.Elapsed.TotalMilliseconds);
+        }
         static string Range(List<double> v) => v.Min().ToString("F0") + "-" + v.Max().ToString("F0");
         Console.WriteLine($"  {"effects",-48}{Range(effects),12}");
         Console.WriteLine($"  {"music listed for the start (made when played)",-48}{Range(listed),12}");
         Console.WriteLine($"  {"every piece rendered at once (the old start)",-48}{Range(rendered),12}");
+        Console.WriteLine($"  {"one ambient bed of about 90 s, made alone",-48}{Range(beds),12}");
     }
 
     private static string FileName(AudioClip c) => c.Name.Replace(' ', '_').Replace("'", "");

@@ -39,11 +39,11 @@ public static class AmbientSynth
         return MinSeconds + (MaxSeconds - MinSeconds) * rng.Unit();
     }
 
+    // A bed is quick to make (a fifth of a second for the longest), so it is not kept on disk: the cache is for the pieces.
     private static AudioClip Deferred(string place, int seed)
     {
         int length = (int)(Seconds(seed) * SampleRate);
-        return AudioClip.Deferred(Name(place), length / (float)SampleRate, SampleRate,
-            () => RenderCache.Through("bed", place, seed, SampleRate, length, () => Make(place, seed).Samples));
+        return AudioClip.Deferred(Name(place), length / (float)SampleRate, SampleRate, () => Make(place, seed).Samples);
     }
 
     private static string Name(string place) => (place == MapPlace ? "Open country" : place) + " ambience";

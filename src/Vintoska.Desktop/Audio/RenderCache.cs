@@ -7,7 +7,7 @@ using Vintoska.Platform;
 namespace Vintoska.Desktop.Audio;
 
 /// <summary>
-/// Rendered music and beds kept on disk (in <c>$XDG_CACHE_HOME/vintoska/sound</c>), so a playing
+/// Rendered music kept on disk (in <c>$XDG_CACHE_HOME/vintoska/sound</c>), so a playing
 /// made once is read back rather than made again, in this run or a later one. A file is named by a
 /// hash of what made it: the piece, the playing, the rate, the length and the synthesizer's own
 /// build, so a changed synthesizer never plays an old recording. Nothing read is trusted: a file
@@ -22,7 +22,8 @@ public sealed class RenderCache
     public static RenderCache? Shared { get; set; }
 
     /// <summary>The cache keeps at most this many bytes; the files used longest ago go first.</summary>
-    public long MaxBytes { get; init; } = 160L * 1024 * 1024;
+    // Every playing of every piece fits (6 pieces x 8 playings, about 230 MB).
+    public long MaxBytes { get; init; } = 256L * 1024 * 1024;
 
     private readonly string _folder;
     private bool _broken;

@@ -3,6 +3,7 @@ using Vintoska.Achievements;
 using Vintoska.City;
 using Vintoska.Core;
 using Vintoska.Platform;
+using Vintoska.Shop;
 using Vintoska.World;
 
 namespace Vintoska.Simulate;
@@ -20,6 +21,7 @@ public sealed class GreedyPlayer
     private const string Menu = "City Canvas/ConstructionMenu";
     private const string Panels = "City Canvas/InformationPanels";
     private const int UpgradesPerTurn = 60;
+    private const int UpgradeRoundsPerTurn = 6;
 
     private readonly HeadlessHost _host;
     private readonly Timeline _timeline;
@@ -41,6 +43,19 @@ public sealed class GreedyPlayer
     /// <summary>Writes each missed tap to standard error.</summary>
     public static bool Verbose { get; set; } = Environment.GetEnvironmentVariable("VINTOSKA_SIMULATE_VERBOSE") == "1";
 
+    /// <summary>
+    /// The price of what the player would buy next in its city (a kind, a prestige or the best
+    /// upgrade), as of its last turn there; infinity when nothing is left to buy.
+    /// </summary>
+    public static double NextPrice { get; internal set; } = double.PositiveInfinity;
+
+    private bool _boughtProduct;
+
+    /// <summary>The length of the session being played, in seconds of game time; nothing is started in its last minutes that would leave gold unspent.</summary>
+    public double SessionSeconds { get; init; } = double.PositiveInfinity;
+
+    private const double TravelCutoffSeconds = 180;
+
     /// <summary>Levels bought by upgrades.</summary>
     public int LevelsBought { get; private set; }
 
@@ -61,14 +76,130 @@ public sealed class GreedyPlayer
             return;
         }
         if (CityManager.instance is not { IsDestroyed: false } city) return;
-        if (city.cityID != Home || NextCity() != null)
+        // A city that opens in the last minutes of a session waits for the next one, so no gold is left unspent at the close.
+        bool travel = NextCity() != null && Engine.Time.Elapsed < SessionSeconds - TravelCutoffSeconds;
+        if (city.cityID != Home || travel)
         {
             GoToMap();
             return;
         }
-        if (BuyCheapestKind(city)) return;
+        NextPrice = NextPurchasePrice(city);
+        if (BuyProduct()) return;
+        // A new city's kinds are bought in one go, as a player arriving with gold does.
+        bool bought = false;
+        for (int i = 0; i < BuildingsDatabase.KindsPerPeople && BuyCheapestKind(city); i++) bought = true;
+        if (bought) return;
         if (Prestige(city)) return;
         Upgrade(city);
+    }
+
+    /// <summary>What the player buys next: the first it can afford in its order (kind, prestige, upgrade), else the cheapest of them.</summary>
+    private static double NextPurchasePrice(CityManager city)
+    {
+        var gm = Gm;
+        if (gm == null) return double.PositiveInfinity;
+        double kind = double.PositiveInfinity, prestige = double.PositiveInfinity, upgrade = double.PositiveInfinity, bestWorth = 0;
+        for (int k = 0; k < BuildingsDatabase.KindsPerPeople; k++)
+        {
+            var b = Record(city, k);
+            if (b == null) continue;
+            if (!b.unlocked)
+            {
+                if (FreePad(b.needsWater) >= 0) kind = Math.Min(kind, b.CalculateCost(1));
+                continue;
+            }
+            if (b.buildingLevel >= InformationHolder.MaxLevel && b.buildingsPrestigeLevel < InformationHolder.MaxPrestige)
+                prestige = Math.Min(prestige, b.CalculatePrestigeCost());
+            double w = Worth(b);
+            if (w > bestWorth) { bestWorth = w; upgrade = b.CalculateCost(b.buildingLevel); }
+        }
+        foreach (double p in new[] { kind, prestige, upgrade })
+            if (p <= gm.totalGold) return p;
+        return Math.Min(kind, Math.Min(prestige, upgrade));
+    }
+
+    /// <summary>Achievements unlocked so far, and the gold they paid.</summary>
+    public static (int Count, double Gold) Unlocked()
+    {
+        var tracker = SingleInstance.Live(AchievementManager.instance);
+        if (tracker == null) return (0, 0);
+        int n = 0;
+        double gold = 0;
+        foreach (var list in new[] { tracker.buildingAchievementHolder, tracker.incomeAchievementHolder, tracker.populationAchievementHolder })
+            foreach (var h in list)
+                if (h.unlocked)
+                {
+                    n++;
+                    gold += h.achievement?.reward ?? 0;
+                }
+        return (n, gold);
+    }
+
+    // ---- the shop ----
+
+    private const string ShopList = "Main Canvas/Shop/Window/Content/List";
+
+    /// <summary>
+    /// Once a session, when the crystals allow, the product that brings the most gold: a warp (the
+    /// realm's rate over its span), instant gold, or a multiplier (the extra payouts of its five minutes).
+    /// </summary>
+    private bool BuyProduct()
+    {
+        var gm = Gm;
+        var shop = SingleInstance.Live(ShopManager.instance);
+        // Not in the first seconds of a session (the offline earnings come first), nor in its last minutes (the gold would wait unspent).
+        if (_boughtProduct || gm == null || shop?.database == null || Engine.Time.Elapsed < 10 || Engine.Time.Elapsed > SessionSeconds - TravelCutoffSeconds
+            || gm.uiOpen) return false;
+        int best = -1;
+        double bestGold = 0;
+        var rate = RealmRate.Of(gm.buildingsDatabase);
+        for (int i = 0; i < ProductsDatabase.ProductCount && i < shop.database.product.Count; i++)
+        {
+            var p = shop.database.product[i];
+            if (p.productCost > gm.crystals) continue;
+            var kind = (product)i;
+            double gold = kind switch
+            {
+                >= product.TwoHoursWarp and <= product.FiveDaysWarp => rate.GoldPerSecond * shop.WarpSpan(kind).TotalSeconds,
+                >= product.TwoTimesMultiplier => (p.productAmount - 1) * CityIncomePerSecond() * ShopManager.MultiplierSeconds,
+                _ => p.productAmount,
+            };
+            if (gold > bestGold) { bestGold = gold; best = i; }
+        }
+        if (best < 0) return false;
+        _boughtProduct = true;
+        var record = shop.database.product[best];
+        CloseCityPanels();
+        if (!Press("Main Canvas/HudButtons/ShopButton")) return true;
+        string entry = ShopList + "/Content/Product" + best;
+        RevealProduct(entry);
+        var (unlockedBefore, rewardsBefore) = Unlocked();
+        double crystalsBefore = gm.crystals, goldBefore = gm.totalGold;
+        if (Press(entry) && Press(entry + "/Confirm/Buy") && gm.crystals != crystalsBefore)
+        {
+            var (unlockedAfter, rewardsAfter) = Unlocked();
+            // Crystals the achievements it unlocked paid back, beside its price.
+            double back = gm.crystals - (crystalsBefore - record.productCost);
+            _timeline.Purchase(_playSeconds(), record.productName, record.productCost, gm.totalGold - goldBefore - (rewardsAfter - rewardsBefore),
+                unlockedAfter - unlockedBefore, back);
+        }
+        _host.PressKey(Key.Escape);
+        return true;
+    }
+
+    private void RevealProduct(string entryPath)
+    {
+        var list = Engine.Find(ShopList);
+        var entry = Engine.Find(entryPath)?.GetComponent<RectTransform>();
+        if (list == null || entry == null) return;
+        var listRect = list.GetComponent<RectTransform>()!.Rect;
+        _host.Input.PointerPosition = Canvas.CanvasToScreen(listRect.Center);
+        for (int i = 0; i < 60; i++)
+        {
+            var r = entry.Rect;
+            if (r.Y >= listRect.Y - 1 && r.Bottom <= listRect.Bottom + 1) return;
+            _host.Scroll(r.Y < listRect.Y ? 0.1f : -0.1f);
+        }
     }
 
     // ---- what the screen asks first ----
@@ -86,9 +217,13 @@ public sealed class GreedyPlayer
             return Press(gift.Owner.Path);
         if (gm.idleCollectionPanel is { ActiveInHierarchy: true } && gm.idleCollectionButton != null)
         {
-            double before = gm.totalGold;
+            double before = gm.totalGold, away = gm.IdleSeconds();
+            // What an hour played in the best city would earn, beside what an hour away pays.
+            double best = GameBoot.CityIds.Max(id => RealmRate.OfCity(gm.buildingsDatabase, id).GoldPerSecond) * 3600;
+            var (unlocked, rewards) = Unlocked();
             bool pressed = Press(gm.idleCollectionButton.Owner.Path);
-            _timeline.Offline(_playSeconds(), gm.totalGold - before);
+            var (unlockedAfter, rewardsAfter) = Unlocked();
+            _timeline.Offline(_playSeconds(), gm.totalGold - before - (rewardsAfter - rewards), away, best, unlockedAfter - unlocked);
             return pressed;
         }
         // Anything else over the middle of a city's view (a reminder, a panel left open) is closed as a player would: Escape.
@@ -213,26 +348,50 @@ public sealed class GreedyPlayer
     /// <summary>Gold a second gained per gold spent by the next level of a building.</summary>
     private static double Worth(BuildingData b) => BestBuy.UpgradeWorth(b);
 
+    /// <summary>
+    /// Upgrades the building with the best income per gold, a few buildings a turn. A level that
+    /// costs under a thousandth of the wallet is bought without weighing it against the others, as
+    /// a player with gold to spare taps on.
+    /// </summary>
     private void Upgrade(CityManager city)
     {
         var gm = Gm;
         if (gm == null) return;
-        int bestKind = BestBuy.BestUpgrade(BestBuy.KindsOf(city));
-        var best = bestKind < 0 ? null : Record(city, bestKind);
-        if (best == null || best.CalculateCost(best.buildingLevel) > gm.totalGold) return;
-        if (!OpenPanel(city, bestKind)) { Miss("no panel for " + best.buildingName); return; }
-        string path = Panels + "/Panel" + bestKind + "/Window";
-        for (int i = 0; i < UpgradesPerTurn; i++)
+        for (int round = 0; round < UpgradeRoundsPerTurn; round++)
         {
-            if (best.buildingLevel >= InformationHolder.MaxLevel || best.CalculateCost(best.buildingLevel) > gm.totalGold) break;
-            // Stop when another building's next level is now the better buy.
-            if (i > 0 && BetterElsewhere(city, best)) break;
-            int level = best.buildingLevel;
-            if (!Press(path + "/Upgrade")) break;
-            if (best.buildingLevel == level) { Miss("the upgrade of " + best.buildingName + " did nothing"); break; }
-            LevelsBought++;
+            int bestKind = BestBuy.BestUpgrade(BestBuy.KindsOf(city));
+            var best = bestKind < 0 ? null : Record(city, bestKind);
+            if (best == null || best.CalculateCost(best.buildingLevel) > gm.totalGold) return;
+            if (!OpenPanel(city, bestKind)) { Miss("no panel for " + best.buildingName); return; }
+            string path = Panels + "/Panel" + bestKind + "/Window";
+            for (int i = 0; i < UpgradesPerTurn; i++)
+            {
+                double cost = best.CalculateCost(best.buildingLevel);
+                if (best.buildingLevel >= InformationHolder.MaxLevel || cost > gm.totalGold) break;
+                // Stop when another building's next level is now the better buy.
+                if (i > 0 && cost * 1000 > gm.totalGold && BetterElsewhere(city, best)) break;
+                int level = best.buildingLevel;
+                // With gold to spare a press buys ten or a hundred levels, through the panel's selector.
+                var holder = city.InformationList(city.CityNumber)[bestKind];
+                int count = cost * 1000 > gm.totalGold ? 1
+                    : PriceOf(best, 100) * 10 <= gm.totalGold ? 100
+                    : PriceOf(best, 10) * 10 <= gm.totalGold ? 10 : 1;
+                if (holder.buyCount != count && !Press(path + "/Buy" + count)) break;
+                if (!Press(path + "/Upgrade")) break;
+                if (best.buildingLevel == level) { Miss("the upgrade of " + best.buildingName + " did nothing"); break; }
+                LevelsBought += best.buildingLevel - level;
+                _timeline.Level(best.buildingTheme, bestKind, best.buildingLevel);
+            }
+            Press(path + "/Close");
         }
-        Press(path + "/Close");
+    }
+
+    /// <summary>The summed price of a building's next levels.</summary>
+    private static double PriceOf(BuildingData b, int levels)
+    {
+        double sum = 0;
+        for (int i = 0; i < levels && b.buildingLevel + i < InformationHolder.MaxLevel; i++) sum += b.CalculateCost(b.buildingLevel + i);
+        return sum;
     }
 
     private static bool BetterElsewhere(CityManager city, BuildingData current)

@@ -39,10 +39,12 @@ public static class Program
         Directory.CreateDirectory(profile.OutDir);
         string table = result.Timeline.Render(result.Start);
         File.WriteAllText(Path.Combine(profile.OutDir, "timeline.txt"), table);
+        File.WriteAllText(Path.Combine(profile.OutDir, "levels.tsv"), result.Timeline.LevelTable(result.Start));
         File.WriteAllText(Path.Combine(profile.OutDir, "chart.svg"), Chart.Svg(result.Timeline, result.Start, profile.Describe()));
         if (result.Ledger != null) File.WriteAllText(Path.Combine(profile.OutDir, "save.json"), result.Ledger.SaveJson);
         Console.WriteLine(profile.Describe());
         Console.WriteLine(table);
+        foreach (var line in Balance.Lines(result.Timeline, result.Start, profile)) Console.WriteLine(line);
         double perHour = wall.Elapsed.TotalSeconds / Math.Max(1e-9, result.PlaySeconds / 3600);
         Console.WriteLine("Played " + Timeline.Clock(result.PlaySeconds) + " in " + wall.Elapsed.TotalSeconds.ToString("0.0") + " s ("
             + perHour.ToString("0.00") + " s an hour of play), taps that missed: " + result.Misses);
@@ -153,6 +155,7 @@ public static class Program
         var seen = new HashSet<string>();
         GreedyPlayer.Home = GameBoot.CityIds[0];
         GreedyPlayer.Entered.Clear();
+        GreedyPlayer.NextPrice = double.PositiveInfinity;
         // The game opens in the first city.
         GreedyPlayer.Entered.Add(GameBoot.CityIds[0]);
         double play = 0;
@@ -170,7 +173,7 @@ public static class Program
             // While the game is closed the balances stay where it left them.
             var gm = GameManager.instance;
             if (gm != null)
-                last = new Timeline.Sample(playNow, now, gm.totalGold, GreedyPlayer.CityIncomePerSecond(), gm.gold, gm.totalPopulation, gm.crystals);
+                last = new Timeline.Sample(playNow, now, gm.totalGold, GreedyPlayer.CityIncomePerSecond(), gm.gold, gm.totalPopulation, gm.crystals, GreedyPlayer.NextPrice);
             while (nextSample <= now && nextSample <= end)
             {
                 timeline.Samples.Add(last with { PlaySeconds = playNow, At = nextSample });
@@ -189,7 +192,7 @@ public static class Program
                 var services = GameBoot.CreateServices(data, "en", new SimulatedAudioDevice(), clips, clock, new SystemRandom(7));
                 var host = new HeadlessHost(buildList, services) { FrameSeconds = profile.Step };
                 host.Start(0);
-                var player = new GreedyPlayer(host, timeline, () => play + host.Engine.Time.Elapsed);
+                var player = new GreedyPlayer(host, timeline, () => play + host.Engine.Time.Elapsed) { SessionSeconds = length.TotalSeconds };
                 if (timeline.Events.Count == 0) timeline.CityOpened(0, GameBoot.CityIds[0], 0);
                 double sessionEnd = length.TotalSeconds, nextTurn = 0;
                 while (host.Engine.Time.Elapsed < sessionEnd)

@@ -9,7 +9,32 @@ namespace Vintoska.Simulate;
 public sealed class Timeline
 {
     public readonly record struct Event(double PlaySeconds, DateTime At, string What);
-    public readonly record struct Sample(double PlaySeconds, DateTime At, double Gold, double IncomePerSecond, double IncomeTotal, double Population, double Crystals);
+    public readonly record struct Sample(double PlaySeconds, DateTime At, double Gold, double IncomePerSecond, double IncomeTotal, double Population, double Crystals,
+        double NextPrice = double.PositiveInfinity);
+
+    /// <summary>An offline collection: what it paid, for how long away, what an hour in the best city earns, achievements it unlocked.</summary>
+    public readonly record struct Collection(DateTime At, double Gold, double AwaySeconds, double BestCityHour, int Unlocked);
+
+    /// <summary>A shop product bought with crystals: its price, the gold it paid, achievements it unlocked, crystals they paid back.</summary>
+    public readonly record struct ProductBought(DateTime At, string Name, int Cost, double Gold, int Unlocked, double CrystalsBack);
+
+    public List<Collection> Collections { get; } = new();
+
+    /// <summary>Each time a kind of a people reached a level higher than any of its buildings before: people, kind, when, level.</summary>
+    public List<(string People, int Kind, DateTime At, int Level)> LevelRecords { get; } = new();
+    private readonly Dictionary<(string, int), int> _topLevel = new();
+
+    public void Level(string people, int kind, int level)
+    {
+        if (_topLevel.TryGetValue((people, kind), out int top) && top >= level) return;
+        _topLevel[(people, kind)] = level;
+        LevelRecords.Add((people, kind, _now(), level));
+    }
+
+    /// <summary>The level records as tab-separated lines: people, kind, days from the start, level.</summary>
+    public string LevelTable(DateTime start) => string.Join("\n", LevelRecords.Select(r =>
+        r.People + "\t" + r.Kind + "\t" + (r.At - start).TotalDays.ToString("0.####", CultureInfo.InvariantCulture) + "\t" + r.Level)) + "\n";
+    public List<ProductBought> Products { get; } = new();
 
     private readonly Func<DateTime> _now;
 
@@ -36,11 +61,20 @@ public sealed class Timeline
 
     public void Achievement(double play, string name) => Add(play, "achievement \"" + name + "\"");
 
-    public void Offline(double play, double gold)
+    public void Offline(double play, double gold, double awaySeconds, double bestCityHour, int unlocked)
     {
         OfflineGold += gold;
         OfflineCollections++;
-        Add(play, "offline earnings collected: " + Format.StandardFormatting(gold));
+        Collections.Add(new Collection(_now(), gold, awaySeconds, bestCityHour, unlocked));
+        Add(play, "offline earnings collected: " + Format.StandardFormatting(gold) + " for " + Clock(awaySeconds)
+            + (unlocked > 0 ? ", " + unlocked + " achievements" : ""));
+    }
+
+    public void Purchase(double play, string name, int cost, double gold, int unlocked, double crystalsBack)
+    {
+        Products.Add(new ProductBought(_now(), name, cost, gold, unlocked, crystalsBack));
+        Add(play, "bought \"" + name + "\" for " + cost + " crystals: " + Format.StandardFormatting(gold) + " gold"
+            + (unlocked > 0 ? ", " + unlocked + " achievements paying back " + crystalsBack + " crystals" : ""));
     }
 
     public void Note(double play, string what) => Add(play, what);

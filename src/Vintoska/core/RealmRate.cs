@@ -12,14 +12,24 @@ public readonly record struct RealmRate(double GoldPerSecond, double CitizensPer
     public static readonly RealmRate None = new(0, 0);
 
     /// <summary>The rate of the buildings the store holds as bought, in all cities of the database.</summary>
-    public static RealmRate Of(BuildingsDatabase? db)
+    public static RealmRate Of(BuildingsDatabase? db) => Of(db, null, 0);
+
+    /// <summary>The rate of one city's bought buildings ("OrcCity2": the Orc records of the second array); none for an unknown id.</summary>
+    public static RealmRate OfCity(BuildingsDatabase? db, string cityId)
+    {
+        int at = cityId.IndexOf("City", StringComparison.Ordinal);
+        if (at <= 0 || !int.TryParse(cityId.AsSpan(at + 4), out int number) || number is < 1 or > 3) return None;
+        return Of(db, cityId[..at], number);
+    }
+
+    private static RealmRate Of(BuildingsDatabase? db, string? people, int number)
     {
         if (db == null) return None;
         double gold = 0, citizens = 0;
         for (int n = 1; n <= 3; n++)
             foreach (var r in db.ForCity(n))
             {
-                if (r == null || !BuildingStore.IsBought(r)) continue;
+                if (r == null || (people != null && (n != number || r.buildingTheme != people)) || !BuildingStore.IsBought(r)) continue;
                 var (g, c) = PerSecond(
                     PlayerPrefsManager.GetDouble(r.incomeKey, 0),
                     PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f),
@@ -36,7 +46,4 @@ public readonly record struct RealmRate(double GoldPerSecond, double CitizensPer
         if (!(productionTime > 0)) return (0, 0);
         return (Math.Max(0, income) / productionTime, Math.Max(0, growth) / productionTime);
     }
-
-    /// <summary>What the rate makes in <paramref name="seconds"/>, times <paramref name="share"/>.</summary>
-    public RealmRate Over(double seconds, double share = 1) => new(GoldPerSecond * seconds * share, CitizensPerSecond * seconds * share);
 }

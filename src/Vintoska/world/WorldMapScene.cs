@@ -34,25 +34,26 @@ public static class WorldMapScene
 
     /// <summary>
     /// The gates, in the order of the build list. The first city of the Humans is open from the
-    /// start; the first cities of the other peoples follow within the first hour, so the map is
-    /// a choice, not a wall; the second and third cities of each people ask for the citizens of
-    /// hours and then days of play (city 2 buildings grow four times, city 3 sixteen times the
-    /// citizens of city 1).
+    /// start; the others open in the order Human, Orc, Undead, Elven of the first cities, then
+    /// of the second and third. Each city's buildings earn eight times and grow twice the citizens
+    /// of the city before it; the requirements are tuned with the balance simulator (README) so
+    /// that, with three short sessions a day, a new city opens about every day and the last one
+    /// in the second week.
     /// </summary>
     public static readonly GateSpot[] Gates =
     {
         new("HumanCity1", "Ashford", new(-330, 130), 0f, 8, 2),
-        new("HumanCity2", "Highmere", new(-215, 40), 1_000_000_000f, 9, 3),
-        new("HumanCity3", "Kingsreach", new(-90, 130), 80_000_000_000f, 6, 4),
-        new("OrcCity1", "Grakthar", new(130, 130), 300_000f, 18, 2),
-        new("OrcCity2", "Skullrock", new(245, 40), 3_000_000_000f, 19, 3),
-        new("OrcCity3", "Warhold", new(335, 130), 160_000_000_000f, 17, 4),
-        new("UndeadCity1", "Gloomhollow", new(335, -65), 20_000_000f, 28, 2),
-        new("UndeadCity2", "Ravenmoor", new(235, -155), 8_000_000_000f, 29, 3),
-        new("UndeadCity3", "Necropolis", new(125, -65), 320_000_000_000f, 24, 4),
-        new("ElvenCity1", "Silverleaf", new(-90, -65), 150_000_000f, 38, 2),
-        new("ElvenCity2", "Moonglade", new(-215, -155), 20_000_000_000f, 39, 3),
-        new("ElvenCity3", "Aelindor", new(-330, -65), 640_000_000_000f, 37, 4),
+        new("HumanCity2", "Highmere", new(-215, 40), 310_000_000f, 9, 3),
+        new("HumanCity3", "Kingsreach", new(-90, 130), 15_000_000_000f, 6, 4),
+        new("OrcCity1", "Grakthar", new(130, 130), 170_000f, 18, 2),
+        new("OrcCity2", "Skullrock", new(245, 40), 1_100_000_000f, 19, 3),
+        new("OrcCity3", "Warhold", new(335, 130), 33_000_000_000f, 17, 4),
+        new("UndeadCity1", "Gloomhollow", new(335, -65), 2_500_000f, 28, 2),
+        new("UndeadCity2", "Ravenmoor", new(235, -155), 2_400_000_000f, 29, 3),
+        new("UndeadCity3", "Necropolis", new(125, -65), 78_000_000_000f, 24, 4),
+        new("ElvenCity1", "Silverleaf", new(-90, -65), 73_000_000f, 38, 2),
+        new("ElvenCity2", "Moonglade", new(-215, -155), 5_200_000_000f, 39, 3),
+        new("ElvenCity3", "Aelindor", new(-330, -65), 160_000_000_000f, 37, 4),
     };
 
     /// <summary>Half the side of a gate's clickable box, world units.</summary>

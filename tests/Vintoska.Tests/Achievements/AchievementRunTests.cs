@@ -56,10 +56,11 @@ public class AchievementRunTests
         using var city = new CityRun(collectGift: false);
         var income = AchievementCatalogue.Load().incomeAchievements;
         int sounds = Plays(city, "Achievement2");
-        city.Gm.totalGold = 1e17;
+        double above = income[^1].requiredAmount * 10;
+        city.Gm.totalGold = above;
         city.Host.Frame();
 
-        double expected = 1e17;
+        double expected = above;
         foreach (var r in income) expected += r.reward;
         Assert.Equal(expected, city.Gm.totalGold);
         Assert.Equal(city.Gm.totalGold, PlayerPrefsManager.GetDouble("Gold", 0));
@@ -90,6 +91,12 @@ public class AchievementRunTests
         var colonia = Tracker.populationAchievementHolder[0].achievement!;
         var polis = Tracker.populationAchievementHolder[1].achievement!;
         Assert.True(colonia.crystalReward > 0 && polis.crystalReward > 0);
+        // Their gold rewards would reach the gold achievements, whose crystals are not what this counts.
+        foreach (var h in Tracker.incomeAchievementHolder)
+        {
+            h.unlocked = true;
+            PlayerPrefsManager.SetInt(h.achievement!.id, 1);
+        }
         double crystals = city.Gm.crystals;
 
         city.Gm.totalPopulation = polis.requiredAmount;
@@ -156,15 +163,14 @@ public class AchievementRunTests
     }
 
     [Theory]
-    [InlineData(2499.9, false)]
-    [InlineData(2500, true)]
-    public void A_population_equal_to_the_threshold_unlocks_it(double population, bool unlocked)
+    [InlineData(-0.5, false)]
+    [InlineData(0, true)]
+    public void A_population_equal_to_the_threshold_unlocks_it(double offset, bool unlocked)
     {
         using var city = new CityRun();
         var polis = Tracker.populationAchievementHolder[1];
-        Assert.Equal(2500, polis.achievement!.requiredAmount);
         int sounds = Plays(city, "Achievement3");
-        city.Gm.totalPopulation = population;
+        city.Gm.totalPopulation = polis.achievement!.requiredAmount + offset;
         city.Host.Frame();
         Assert.Equal(unlocked, polis.unlocked);
         Assert.Equal(unlocked ? 1 : 0, PlayerPrefsManager.GetInt(polis.achievement.id, 0));
@@ -180,7 +186,7 @@ public class AchievementRunTests
         var colonia = Tracker.populationAchievementHolder[0];
         Assert.False(colonia.unlocked);
         Assert.StartsWith("Reward: ", colonia.achievementRewardText!.Text);
-        city.Gm.totalPopulation = 300;
+        city.Gm.totalPopulation = colonia.achievement!.requiredAmount;
         city.Host.Frame();
         Assert.True(colonia.unlocked);
         Assert.Equal(1, PlayerPrefsManager.GetInt("Colonia", 0));

@@ -31,16 +31,19 @@ public sealed class BuildingAchievementTests
 
     private static int Buy(CityRun city, int purchaseID)
     {
-        city.Gm.totalGold = 1e20;
+        city.Gm.totalGold = Math.Max(1e20, city.Record(purchaseID).CalculateCost(1) * 10);
         int pad = city.PadWhere(city.Record(purchaseID).needsWater);
         city.Buy(pad, purchaseID);
         Assert.True(city.Record(purchaseID).unlocked, "pad " + pad + " water " + city.City.buildingRequiresWaterPanel!.ActiveSelf + " gold " + city.City.buildingPurchaseFailedPanel!.ActiveSelf + " menu " + city.Host.Find(CityRun.Menu).ActiveInHierarchy);
         return pad;
     }
 
+    /// <summary>Gold enough for the next level, however far the city's prices have come.</summary>
+    private static double Plenty(BuildingData record) => Math.Max(1e20, record.CalculateCost(record.buildingLevel) * 10);
+
     private static void Upgrade(CityRun city, int purchaseID)
     {
-        city.Gm.totalGold = 1e20;
+        city.Gm.totalGold = Plenty(city.Record(purchaseID));
         city.Host.PressButton(city.PanelPath(purchaseID) + "/Upgrade");
     }
 
@@ -68,13 +71,15 @@ public sealed class BuildingAchievementTests
         Assert.Equal(0, PlayerPrefsManager.GetInt(achievement.id, 0));
 
         int sounds = Plays(city, "Achievement1");
-        double before = city.Gm.totalGold = 1e20;
+        double before = city.Gm.totalGold = Plenty(record);
         double price = record.CalculateCost(record.buildingLevel);
         city.Host.PressButton(city.PanelPath(purchaseID) + "/Upgrade");
         Assert.Equal((int)achievement.requiredAmount, record.buildingLevel);
         Assert.True(entry.unlocked);
         Assert.Equal(1, PlayerPrefsManager.GetInt(achievement.id, 0));
-        Assert.Equal(Math.Round(before - price, 2, MidpointRounding.AwayFromZero) + achievement.reward, city.Gm.totalGold, 2);
+        // Charged once, paid the reward once; the building's own production may land in the same frame.
+        double extra = city.Gm.totalGold - (Math.Round(before - price, 2, MidpointRounding.AwayFromZero) + achievement.reward);
+        Assert.True(Math.Abs(extra) <= before * 1e-12 || Math.Abs(extra - record.income) <= before * 1e-12, "off by " + extra);
         Assert.Equal(1, Plays(city, "Achievement1") - sounds);
         // Only this kind's achievement: no other building achievement came with it.
         Assert.Single(Tracker.buildingAchievementHolder, h => h.unlocked);
@@ -88,12 +93,13 @@ public sealed class BuildingAchievementTests
     public void A_building_already_past_the_level_unlocks_at_its_next_upgrade()
     {
         string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
-        const int tower = 8; // the Orc Tower, whose achievement asks for level 50
+        const int tower = 8; // the Orc Tower
         using (var first = Open("OrcCity3", folder))
         {
+            int required = (int)Tracker.database!.buildingAchievements[(int)buildAchievement.OrcTowerAch].requiredAmount;
             int pad = Buy(first, tower);
             first.TapBuilding(pad);
-            while (first.Record(tower).buildingLevel < 57) Upgrade(first, tower);
+            while (first.Record(tower).buildingLevel < required + 7) Upgrade(first, tower);
             first.Host.PressButton(first.PanelPath(tower) + "/Close");
             // A save from before the rule: past the level, achievement not yet paid.
             PlayerPrefsManager.DeleteKey("OrcTowerAch");
@@ -104,7 +110,7 @@ public sealed class BuildingAchievementTests
 
             first.TapBuilding(pad);
             Upgrade(first, tower);
-            Assert.Equal(58, first.Record(tower).buildingLevel);
+            Assert.Equal(required + 8, first.Record(tower).buildingLevel);
             Assert.True(entry.unlocked);
             Assert.Equal(1, PlayerPrefsManager.GetInt("OrcTowerAch", 0));
         }

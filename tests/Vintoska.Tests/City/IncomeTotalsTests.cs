@@ -16,7 +16,7 @@ public sealed class IncomeTotalsTests
     private static (CityRun City, Dictionary<int, int> PadOf) TwoBuildings(string cityId = "HumanCity1")
     {
         var city = new CityRun(cityId);
-        city.Gm.totalGold = 1e9;
+        city.Gm.totalGold = 1e12;
         var padOf = new Dictionary<int, int>();
         foreach (int kind in new[] { Farm, Bakery })
         {
@@ -132,7 +132,7 @@ public sealed class IncomeTotalsTests
         var path = city.PanelPath(Farm);
         var b = city.Record(Farm);
         city.TapBuilding(padOf[Farm]);
-        city.Gm.totalGold = 1e15;
+        city.Gm.totalGold = 1e20;
         while (b.buildingLevel < 60) city.Host.PressButton(path + "/Upgrade");
         city.Host.PressButton(path + "/Close");
         double before = city.Gm.population;

@@ -21,7 +21,15 @@ public class AchievementCatalogueTests
         });
         // The first gold threshold lies above the welcome gift: collecting a present is no achievement.
         Assert.True(db.incomeAchievements[0].requiredAmount > 100000);
-        Assert.Equal(1e15, db.incomeAchievements[5].requiredAmount);
+        // Far enough apart that one payout does not cross two, and reaching into the late game.
+        for (int i = 1; i < db.incomeAchievements.Count; i++)
+            Assert.True(db.incomeAchievements[i].requiredAmount >= 5 * db.incomeAchievements[i - 1].requiredAmount, db.incomeAchievements[i].id);
+        for (int i = 1; i < db.populationAchievements.Count; i++)
+            Assert.True(db.populationAchievements[i].requiredAmount >= 2 * db.populationAchievements[i - 1].requiredAmount, db.populationAchievements[i].id);
+        Assert.True(db.incomeAchievements[^1].requiredAmount >= 1e24);
+        // A gold achievement pays back fewer crystals than a product that can reach it costs, so no purchase buys its own
+        // price back: the cheapest (10 crystals, a pouch of 25,000 gold) cannot even move a balance of 1e18 and more.
+        Assert.All(db.incomeAchievements, r => Assert.True(r.crystalReward < (r.requiredAmount >= 1e18 ? 20 : 10), r.id));
     }
 
     public static TheoryData<string, Action<JsonObject>, string> Faults => new()
@@ -44,8 +52,8 @@ public class AchievementCatalogueTests
             "achievements.json: buildingAchievements[3] (ApothecaryAch): field \"requiredAmount\" is 12.5, expected a building level from 1 to 800" },
         { "a level past the top", f => Record(f, "buildingAchievements", 3)["requiredAmount"] = 801,
             "field \"requiredAmount\" is 801, expected a building level from 1 to 800" },
-        { "a falling threshold", f => Record(f, "incomeAchievements", 2)["requiredAmount"] = 10,
-            "achievements.json: incomeAchievements[2] (MultiBillion): field \"requiredAmount\" is 10, expected more than the previous record's 2000000" },
+        { "a falling threshold", f => Record(f, "incomeAchievements", 1)["requiredAmount"] = 10,
+            "achievements.json: incomeAchievements[1] (TwoMillion): field \"requiredAmount\" is 10, expected more than the previous record's 250000" },
         { "a negative reward", f => Record(f, "populationAchievements", 0)["reward"] = -1,
             "populationAchievements[0] (Colonia): field \"reward\" is -1, expected 0 or more" },
         { "a reward as text", f => Record(f, "populationAchievements", 0)["reward"] = "100",

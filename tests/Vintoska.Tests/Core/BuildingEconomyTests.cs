@@ -77,11 +77,10 @@ public sealed class BuildingEconomyTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Peoples))]
-    public void A_new_player_can_start_every_first_city(string theme)
+    [Fact]
+    public void A_new_player_can_start_the_first_city()
     {
-        var kinds = Kinds(BuildingCatalogue.Load(), 1, theme);
+        var kinds = Kinds(BuildingCatalogue.Load(), 1, "Human");
         // The start-up gold alone buys a first building, in case the welcome gift is never collected.
         Assert.True(kinds[0].CalculateCost(1) <= StartUpGold);
         double firstThree = kinds.Take(3).Sum(k => k.CalculateCost(1));
@@ -110,30 +109,58 @@ public sealed class BuildingEconomyTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Peoples))]
-    public void Later_cities_scale_prices_and_incomes_by_a_thousand_each(string theme)
+    /// <summary>The cities in the order their gates open: the first city of each people in turn, then the second, then the third.</summary>
+    private static IEnumerable<(int City, string Theme)> OpeningOrder() =>
+        from city in Enumerable.Range(1, 3) from theme in Themes select (city, theme);
+
+    [Fact]
+    public void Each_city_in_opening_order_earns_and_costs_about_eight_times_the_one_before()
     {
         var db = BuildingCatalogue.Load();
-        var first = Kinds(db, 1, theme);
-        var second = Kinds(db, 2, theme);
-        var third = Kinds(db, 3, theme);
-        for (int i = 0; i < 10; i++)
+        var order = OpeningOrder().ToList();
+        for (int c = 1; c < order.Count; c++)
         {
-            Assert.InRange(second[i].basePrice / first[i].basePrice, 500.0, 2000.0);
-            Assert.InRange(third[i].basePrice / first[i].basePrice, 5e5, 2e6);
-            Assert.InRange(second[i].baseIncome / first[i].baseIncome, 500.0, 2000.0);
-            Assert.InRange(third[i].baseIncome / first[i].baseIncome, 5e5, 2e6);
-            Assert.Equal(first[i].needsWater, third[i].needsWater);
-            Assert.True(third[i].basePopulationGrowth >= second[i].basePopulationGrowth && second[i].basePopulationGrowth >= first[i].basePopulationGrowth);
+            var before = Kinds(db, order[c - 1].City, order[c - 1].Theme);
+            var kinds = Kinds(db, order[c].City, order[c].Theme);
+            for (int i = 0; i < 10; i++)
+            {
+                string what = kinds[i].buildingID + " beside " + before[i].buildingID;
+                // Eight times, give or take what sets one people's kinds apart from another's.
+                Assert.InRange(kinds[i].basePrice / before[i].basePrice, 6.0, 10.0);
+                Assert.InRange(kinds[i].baseIncome / before[i].baseIncome, 6.0, 10.0);
+                Assert.InRange(kinds[i].prestigeUpgradeCost / before[i].prestigeUpgradeCost, 6.0, 10.0);
+                Assert.True(kinds[i].productionTime > 0, what);
+            }
         }
     }
 
     [Theory]
     [MemberData(nameof(Peoples))]
-    public void A_greedy_player_buys_six_to_eight_kinds_in_the_first_hour(string theme)
+    public void A_peoples_later_cities_are_its_first_city_scaled(string theme)
     {
-        var kinds = Kinds(BuildingCatalogue.Load(), 1, theme);
+        var db = BuildingCatalogue.Load();
+        var first = Kinds(db, 1, theme);
+        for (int city = 2; city <= 3; city++)
+        {
+            var kinds = Kinds(db, city, theme);
+            var before = Kinds(db, city - 1, theme);
+            for (int i = 0; i < 10; i++)
+            {
+                // Four cities later: 8^4 the gold and the price, 2^4 the citizens.
+                Assert.InRange(kinds[i].basePrice / before[i].basePrice, 3900.0, 4300.0);
+                Assert.InRange(kinds[i].baseIncome / before[i].baseIncome, 3900.0, 4300.0);
+                if (first[i].basePopulationGrowth > 0) Assert.InRange(kinds[i].basePopulationGrowth / before[i].basePopulationGrowth, 14.0, 18.0);
+                else Assert.Equal(0, kinds[i].basePopulationGrowth);
+                Assert.Equal(first[i].needsWater, kinds[i].needsWater);
+                Assert.Equal(first[i].productionTime, kinds[i].productionTime);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_greedy_player_buys_six_to_eight_kinds_in_the_first_hour_of_the_first_city()
+    {
+        var kinds = Kinds(BuildingCatalogue.Load(), 1, "Human");
         var bought = GreedyHour.Play(kinds, WelcomeGold, 3600);
         Assert.InRange(bought.Count, 6, 8);
         // Cheapest first: no kind can come before the one listed ahead of it.

@@ -150,7 +150,7 @@ public sealed class TamperedStoreTests
         Assert.True(Vintoska.Presentation.AudioManager.IsMuted);
 
         // The achievement still unlocks, and then holds what the game writes.
-        city.Gm.totalPopulation = 300;
+        city.Gm.totalPopulation = AchievementManager.instance!.populationAchievementHolder[0].achievement!.requiredAmount;
         city.Host.Frame();
         Assert.True(AchievementManager.instance!.populationAchievementHolder[0].unlocked);
         Assert.Equal(1, PlayerPrefsManager.GetInt("Colonia", 0));

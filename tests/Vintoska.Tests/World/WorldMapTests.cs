@@ -51,13 +51,13 @@ public class WorldMapTests
     private const string Hud = "Main Canvas";
 
     [Theory]
-    [InlineData(1_000_000_000.0, "Unlocked!", "HumanCity2")]
-    [InlineData(999_999_999.0, "Required Population: 1B", "WorldMap")]
+    [InlineData(310_000_000.0, "Unlocked!", "HumanCity2")]
+    [InlineData(309_999_999.0, "Required Population: 310M", "WorldMap")]
     public void A_gate_opens_at_exactly_its_requirement(double population, string label, string sceneAfterTap)
     {
         using var map = new MapRun(population);
         var gate = map.Gate("HumanCity2");
-        Assert.Equal(1_000_000_000f, gate.populationRequirement);
+        Assert.Equal(310_000_000f, gate.populationRequirement);
         Assert.Equal("Highmere", gate.cityNameText!.Text);
         Assert.Equal(label, gate.cityRequirementText!.Text);
 
@@ -79,9 +79,9 @@ public class WorldMapTests
     }
 
     [Theory]
-    [InlineData(299_987.375, "12.62")]  // 12.625 short: half to even
-    [InlineData(299_992.625, "7.38")]   // 7.375 short
-    [InlineData(299_999.5, "0")]        // below one shows as 0
+    [InlineData(169_987.375, "12.62")]  // 12.625 short: half to even
+    [InlineData(169_992.625, "7.38")]   // 7.375 short
+    [InlineData(169_999.5, "0")]        // below one shows as 0
     public void The_refusal_names_the_shortfall_rounded_half_to_even(double population, string shown)
     {
         using var map = new MapRun();
@@ -98,7 +98,7 @@ public class WorldMapTests
         using var map = new MapRun();
         Vintoska.Content.Translations.Install(map.Host.Engine.Services.Localisation, "de");
         map.TapGate("OrcCity1");
-        Assert.Equal("Du brauchst 300K Bevölkerung, um diese Stadt freizuschalten!", map.RefusalText);
+        Assert.Equal("Du brauchst 170K Bevölkerung, um diese Stadt freizuschalten!", map.RefusalText);
         Assert.Equal("Grakthar", map.Gate("OrcCity1").cityNameText!.Text);
     }
 
@@ -110,7 +110,7 @@ public class WorldMapTests
         double first = map.Host.Engine.Time.Elapsed;
         map.Host.Advance(1f);
         map.TapGate("UndeadCity1");
-        Assert.Equal("You Need 20M Population to Unlock this City!", map.RefusalText);
+        Assert.Equal("You Need 2.5M Population to Unlock this City!", map.RefusalText);
 
         map.Host.RunUntil(() => map.Host.Engine.Time.Elapsed >= first + 1.3, 2f);
         Assert.True(map.RefusalShown);
@@ -123,9 +123,9 @@ public class WorldMapTests
     public void A_requirement_label_stays_while_the_population_passes_it_but_the_gate_opens()
     {
         using var map = new MapRun();
-        map.Gm.totalPopulation = 400_000;
+        map.Gm.totalPopulation = 200_000;
         map.Host.Frame(3);
-        Assert.Equal("Required Population: 300K", map.Gate("OrcCity1").cityRequirementText!.Text);
+        Assert.Equal("Required Population: 170K", map.Gate("OrcCity1").cityRequirementText!.Text);
         map.TapGate("OrcCity1");
         map.Host.Frame();
         Assert.Equal("OrcCity1", map.Host.ActiveScene.Name);

@@ -6,9 +6,9 @@ using Xunit.Abstractions;
 namespace Vintoska.Tests.Desktop;
 
 /// <summary>
-/// Starts the real executable in a window (on a virtual X screen when xvfb-run is there), lets it
+/// Starts the real executable in a window (on a virtual X screen of its own when Xvfb is there), lets it
 /// run a few hundred frames and checks that it ends cleanly and that its last frame is a real
-/// picture. Skipped, with the reason, where no display and no xvfb-run exist.
+/// picture. Skipped, with the reason, where no display and no Xvfb exist.
 /// </summary>
 [Collection(nameof(WindowTest))]
 public sealed class WindowTest
@@ -21,9 +21,9 @@ public sealed class WindowTest
     [SkippableFact]
     public void The_game_runs_in_a_window_and_its_last_frame_is_a_real_picture()
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = VirtualScreen.Program;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no Xvfb to make a virtual one");
 
         string dir = TempFolder();
         try
@@ -82,9 +82,9 @@ public sealed class WindowTest
     [MemberData(nameof(Refusals))]
     public void Where_the_game_cannot_start_it_says_why_and_ends_with_its_exit_code(string @case, string display, int code, string words)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = VirtualScreen.Program;
         bool virtualScreen = display.StartsWith("xvfb");
-        Skip.If(virtualScreen && xvfbRun == null, "no xvfb-run to make a virtual screen");
+        Skip.If(virtualScreen && xvfbRun == null, "no Xvfb to make a virtual screen");
         string dir = TempFolder();
         try
         {
@@ -120,9 +120,9 @@ public sealed class WindowTest
     [SkippableFact]
     public void Without_a_sound_device_the_run_says_so_in_one_line()
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = VirtualScreen.Program;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        Skip.If(xvfbRun == null && !display, "no display (DISPLAY is unset) and no Xvfb to make a virtual one");
         // The sound library finds a real card by itself, whatever ALSA's configuration says.
         Skip.If(Directory.Exists("/proc/asound") && Directory.EnumerateDirectories("/proc/asound", "card*").Any(),
             "this machine has a sound card; the case needs one without");
@@ -160,9 +160,9 @@ public sealed class WindowTest
     [InlineData("headless", false)]
     public void With_an_unwritable_log_and_data_folder_the_game_plays_and_quits_with_0(string mode, bool dataUnwritable)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = VirtualScreen.Program;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(mode == "window" && xvfbRun == null && !display, "no display (DISPLAY is unset) and no xvfb-run to make a virtual one");
+        Skip.If(mode == "window" && xvfbRun == null && !display, "no display (DISPLAY is unset) and no Xvfb to make a virtual one");
         Skip.If(dataUnwritable && !Directory.Exists("/sys"), "no /sys to hold a folder that cannot be made");
         string dir = TempFolder();
         try
@@ -201,7 +201,7 @@ public sealed class WindowTest
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Runs the built game (on a virtual screen when <paramref name="xvfbRun"/> is given); a null value unsets a variable.</summary>
+    /// <summary>Runs the built game (on a virtual screen of its own when <paramref name="xvfbRun"/>, the Xvfb program, is given); a null value unsets a variable.</summary>
     private (int Exit, string Stdout, string Stderr) RunGame(string? xvfbRun, Dictionary<string, string?> env, params string[] args) =>
         RunGame(xvfbRun, Screen, env, args);
 
@@ -214,9 +214,9 @@ public sealed class WindowTest
         // A test never leaves a reminder with the system's scheduler.
         if (args.Length > 0 && args[0] != "--version") args = args.Append("--no-reminder").ToArray();
         var game = new[] { Dotnet(), dll }.Concat(args).ToArray();
-        var psi = xvfbRun != null
-            ? Start(xvfbRun, new[] { "-a", "-s", screen }.Concat(game))
-            : Start(game[0], game.Skip(1));
+        using var virtualScreen = xvfbRun != null ? VirtualScreen.Start(screen) : null;
+        var psi = Start(game[0], game.Skip(1));
+        if (virtualScreen != null) psi.Environment["DISPLAY"] = virtualScreen.Display;
         // Other tests of this process may move the XDG folders; the game gets its own beside the state folder.
         if (env.TryGetValue("XDG_STATE_HOME", out var state) && state != null && !env.ContainsKey("XDG_DATA_HOME"))
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(state)!, "xdg-data");

@@ -145,6 +145,19 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0.35f, Run.Gm.gameThemesSource!.Volume, 5);
     }
 
+    [Theory]
+    [InlineData(7f, 1f)]
+    [InlineData(-3f, 0f)]
+    public void A_tampered_music_volume_is_pulled_into_range(float stored, float expected)
+    {
+        Start(s => s.SetFloat("MusicVolume", stored));
+        Run.Host.Frame();
+        Assert.Equal(expected, Manager.musicSlider!.Value);
+        Assert.Equal(expected, Run.Gm.gameThemesSource!.Volume);
+        Assert.Equal(expected, Store.GetFloat("MusicVolume", -1));
+        Assert.Single(Log.Lines, l => l.StartsWith("Stored music volume"));
+    }
+
     [Fact]
     public void A_fanfare_dips_the_music_by_about_5_dB_while_it_sounds_and_the_music_comes_back_after()
     {

@@ -18,7 +18,7 @@ internal sealed class RaylibInput
         (Key.Right, KeyboardKey.Right, KeyboardKey.Null), (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
         (Key.Down, KeyboardKey.Down, KeyboardKey.Null), (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
         (Key.F2, KeyboardKey.F2, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
-        (Key.F12, KeyboardKey.F12, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.F12, KeyboardKey.F12, KeyboardKey.Null), (Key.L, KeyboardKey.L, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
         (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.S, KeyboardKey.S, KeyboardKey.Null),
         (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null), (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
         (Key.A, KeyboardKey.A, KeyboardKey.Null), (Key.B, KeyboardKey.B, KeyboardKey.Null),

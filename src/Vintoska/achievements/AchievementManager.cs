@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vintoska.Content;
 using Vintoska.Core;
 using Vintoska.Platform;
@@ -144,7 +145,7 @@ public sealed class AchievementManager : Behaviour
                 if (h.unlocked && h.achievement != null) owed += h.achievement.crystalReward;
         if (owed > 0)
         {
-            gm.Earn(0, 0, owed);
+            gm.Earn(GoldSource.Achievement, 0, 0, owed);
             Log.Write("Paid " + owed + " crystals for achievements unlocked earlier");
         }
         PlayerPrefsManager.SetInt(CrystalsPaidKey, 1);
@@ -202,7 +203,11 @@ public sealed class AchievementManager : Behaviour
     }
 
     /// <summary>An unlock's rewards: its gold and its crystals.</summary>
-    private static void Pay(GameManager gm, AchievementData record) => gm.Earn(record.reward, 0, record.crystalReward);
+    private static void Pay(GameManager gm, AchievementData record)
+    {
+        gm.Earn(GoldSource.Achievement, record.reward, 0, record.crystalReward);
+        PlayerPrefsManager.SetString(record.id + StoreKeys.UnlockedOnSuffix, Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+    }
 
     private static void ShowAndStore(AchievementHolder entry, GameManager gm, Action show)
     {

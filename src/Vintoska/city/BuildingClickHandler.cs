@@ -102,7 +102,7 @@ public sealed class BuildingClickHandler : Behaviour
                     gold = income * gm.multiplierAmount;
                     citizens = gm.multiplierAmount * popGrowth;
                 }
-                gm.Earn(gold, citizens);
+                gm.Earn(GoldSource.Production, gold, citizens);
                 PayoutLabels.Live?.Show(PayoutPlace, gold, citizens);
             }
             AudioManager.instance?.PlaySound("Coin2");

@@ -102,7 +102,7 @@ public sealed partial class GameManager
         idleTimePast = 0;
         ForgetIdleTimes();
         var rate = Rate;
-        Collect(rate.GoldPerSecond * s * IdleShare, rate.CitizensPerSecond * s * IdleShare, toTheCent: true);
+        Collect(GoldSource.Offline, rate.GoldPerSecond * s * IdleShare, rate.CitizensPerSecond * s * IdleShare, toTheCent: true);
         TakeSample(AwayMark(s));
         CloseIdleCollection();
         SingleInstance.Live(Shop.ShopManager.instance)?.ShowShopProductNotification();

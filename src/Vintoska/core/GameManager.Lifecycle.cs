@@ -35,6 +35,7 @@ public sealed partial class GameManager
         population = ReadTotal(StoreKeys.Pop, stored.Growth);
         productionTime = stored.Time;
         ReadFlags();
+        LoadEarnings();
     }
 
     /// <summary>
@@ -116,12 +117,14 @@ public sealed partial class GameManager
     {
         if (_retired) return;
         SaveIdleTimes();
+        StorePlayTime();
     }
 
     protected internal override void OnApplicationQuit()
     {
         if (_retired) return;
         SaveIdleTimes();
+        StorePlayTime();
     }
 
     protected internal override void EachFrame()
@@ -129,6 +132,7 @@ public sealed partial class GameManager
         if (_retired) return;
         if (idleCollectionPanel == null || idleCollectionPanel.IsDestroyed) FindScenePanels();
         LedgerFrame(GameTime.Delta);
+        CountPlayTime(GameTime.Delta);
         QuitGame();
     }
 
@@ -277,7 +281,7 @@ public sealed partial class GameManager
         PlayerPrefsManager.SetInt(StoreKeys.WelcomeGold, 1);
         welcomeGoldCollected = true;
         // Stored at once: the gift flag alone would make a restart before the next payment lose the gold.
-        Earn(100000);
+        Earn(GoldSource.Gift, 100000);
     }
 
     /// <summary>Empties the store; the balances in memory stay until written again.</summary>

@@ -26,8 +26,9 @@ public sealed partial class GameManager
     /// achievement's reward): added as they are and stored. The income achievements are offered
     /// after the frame, as for every gain.
     /// </summary>
-    public void Earn(double coins, double citizens = 0, double gems = 0)
+    public void Earn(GoldSource source, double coins, double citizens = 0, double gems = 0)
     {
+        Tally(source, coins);
         totalGold += coins;
         totalPopulation += citizens;
         crystals += gems;
@@ -39,10 +40,13 @@ public sealed partial class GameManager
     /// achievements offered at once, stored. <paramref name="toTheCent"/> rounds the balances after
     /// adding, as the offline collection does.
     /// </summary>
-    public void Collect(double coins, double citizens = 0, bool toTheCent = false)
+    public void Collect(GoldSource source, double coins, double citizens = 0, bool toTheCent = false)
     {
+        double before = totalGold;
         totalGold = toTheCent ? BalanceCents(totalGold + coins) : totalGold + coins;
         totalPopulation = toTheCent ? BalanceCents(totalPopulation + citizens) : totalPopulation + citizens;
+        // What the balance really grew by, cents rule included, so the sources add up to it.
+        Tally(source, totalGold - before);
         IncomeAchievementCheck();
         StoreBalances(citizens, 0);
     }
@@ -50,6 +54,7 @@ public sealed partial class GameManager
     /// <summary>Takes a price from the gold (the caller has checked it is in hand); the balance is kept to the cent and stored.</summary>
     public void Spend(double price)
     {
+        sessionSpent += price;
         totalGold = BalanceCents(totalGold - price);
         PlayerPrefsManager.SetDouble(K.Gold, totalGold);
     }

@@ -310,6 +310,8 @@ public static class SaveTransfer
     {
         if (v.Type == StoredType.Float && !float.IsFinite(v.Float)) return false;
         if (StoreKeys.Amounts.Contains(v.Key)) return IsAmount(v, StoreLimits.CeilingOf(v.Key)!.Value);
+        if (StoreKeys.EarnedKeys.Contains(v.Key)) return IsAmount(v, StoreLimits.Gold);
+        if (v.Key == StoreKeys.TimePlayed) return IsAmount(v, StoreLimits.TimePlayed);
         if (PadIndex(v.Key) is var (city, pad))
             return pad < Content.CityLayouts.Get(city).Pads.Count && v.Type == StoredType.Int
                 && v.Int is >= -1 and < BuildingsDatabase.RecordsPerArray;

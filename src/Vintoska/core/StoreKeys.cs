@@ -40,6 +40,18 @@ public static class StoreKeys
     /// <summary>1 once the crystals of achievements unlocked before crystals existed were paid.</summary>
     public const string AchievementCrystals = "AchievementCrystals";
 
+    /// <summary>Seconds played in all (double text), counted by the ledger.</summary>
+    public const string TimePlayed = "TimePlayed";
+
+    /// <summary>The gold earned in all from one source (double text), e.g. "EarnedProduction".</summary>
+    public static string Earned(GoldSource source) => "Earned" + source;
+
+    /// <summary>Every key of the gold earned by source.</summary>
+    public static readonly IReadOnlyList<string> EarnedKeys = Enum.GetValues<GoldSource>().Select(Earned).ToArray();
+
+    /// <summary>The day an achievement was unlocked (yyyy-MM-dd, local), under its id followed by this.</summary>
+    public const string UnlockedOnSuffix = "UnlockedOn";
+
     /// <summary>The double-text balances and totals.</summary>
     public static readonly IReadOnlyList<string> Amounts = new[] { Gold, Population, GoldIncome, Pop, Diamonds };
 

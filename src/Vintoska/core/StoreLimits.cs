@@ -19,6 +19,8 @@ public static class StoreLimits
     public const double BuildingIncome = 1e30;
     /// <summary>One building's population growth (a single-precision figure).</summary>
     public const double BuildingGrowth = 1e20;
+    /// <summary>Seconds played: a thousand years.</summary>
+    public const double TimePlayed = 3.2e10;
 
     /// <summary>The ceiling of a game-wide amount key, or null for other keys.</summary>
     public static double? CeilingOf(string key) => key switch

@@ -52,7 +52,7 @@ public sealed class IdleCollectionAdvert : AdvertButton
         game.idleTimePast = 0;
         game.ForgetIdleTimes();
         var rate = game.Rate;
-        game.Collect(rate.GoldPerSecond * 2 * seconds / 3, rate.CitizensPerSecond * 2 * seconds / 3);
+        game.Collect(GoldSource.Showcase, rate.GoldPerSecond * 2 * seconds / 3, rate.CitizensPerSecond * 2 * seconds / 3);
         game.TakeSample(GameManager.AwayMark(seconds));
         audioManager?.PlaySound(SoundNames.Click1);
         game.CloseIdleCollection();

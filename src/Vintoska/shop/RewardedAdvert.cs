@@ -17,6 +17,6 @@ public sealed class RewardedAdvert : AdvertButton
         var game = Game;
         audioManager?.PlaySound(SoundNames.Click2);
         if (game == null) return;
-        game.Collect(rewardShards);
+        game.Collect(GoldSource.Showcase, rewardShards);
     }
 }

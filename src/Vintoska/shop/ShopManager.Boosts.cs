@@ -20,7 +20,7 @@ public sealed partial class ShopManager
     {
         var game = Game;
         if (game == null || holder.product == null) return;
-        game.Collect(RoundToCents(holder.product.productAmount));
+        game.Collect(GoldSource.Shop, RoundToCents(holder.product.productAmount));
     }
 
     /// <summary>The gold the realm makes in <paramref name="span"/>; a running multiplier does not count.</summary>
@@ -38,7 +38,7 @@ public sealed partial class ShopManager
     {
         var game = Game;
         if (game == null) return;
-        game.Collect(CalculateTimeWarp(span));
+        game.Collect(GoldSource.Shop, CalculateTimeWarp(span));
     }
 
     /// <summary>Adds the product's factor; a multiplier bought while one runs only adds its factor for the rest of that one's time.</summary>

@@ -109,7 +109,7 @@ public sealed class WorldMapManager : Behaviour
         if (t >= HalfPayoutInterval) share = 0.5;
         else if (t > 0f) share = 1.0;
         else return;
-        game.Earn(game.gold * share * factor, game.population * share * factor);
+        game.Earn(GoldSource.WorldMap, game.gold * share * factor, game.population * share * factor);
         AudioManager.instance?.PlaySound(SoundNames.Coin2);
     }
 }

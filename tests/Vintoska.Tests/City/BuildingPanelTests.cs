@@ -185,7 +185,7 @@ public class BuildingPanelTests
     {
         var (city, _, farm) = Open();
         using var run = city;
-        city.Gm.Earn(1e6);
+        city.Gm.Earn(GoldSource.Production, 1e6);
         double before = city.Gm.totalGold, price = farm.CalculateCost(farm.buildingLevel);
         city.Host.PressButton(city.PanelPath(Farm) + "/Upgrade");
         Assert.Equal(2, farm.buildingLevel);

@@ -5,7 +5,7 @@ namespace Vintoska.Platform;
 /// <summary>Keys the game reads.</summary>
 public enum Key
 {
-    Escape, Home, Menu, Enter, Space, Left, Right, Up, Down, F1, F2, F11, F12, M, P, S,
+    Escape, Home, Menu, Enter, Space, Left, Right, Up, Down, F1, F2, F11, F12, L, M, P, S,
     Tab, Shift, A, B, U, W,
 }
 

@@ -62,6 +62,13 @@ public sealed record Hud(
         Vintoska.Shop.ShopUi.Attach(scene, shop.Find("Window/Content")!, buttons);
         RestoreNotice.Build(canvas);
         SoundNotice.Build(scene);
+        // After every indexed child of the canvas, so the order others rely on stays.
+        var ledger = LedgerPanel.Build(canvas, (c, name, title) =>
+        {
+            var (p, w, _) = ModalWindow(c, name, title, LedgerPanel.WindowWidth, LedgerPanel.WindowHeight);
+            return (p, w);
+        });
+        ui.ledgerPanel = ledger.panel;
         // Last on the canvas: the help page stands over every other HUD panel.
         BuildHelp(canvas);
         FocusNavigator.Build(scene);
@@ -134,6 +141,8 @@ public sealed record Hud(
             .Anchored(1, 0, -Margin, Margin + HudButtonStep, HudButtonSize, HudButtonSize);
         HudButton(holder, "SettingsButton", Icons.Gear, ui.OpenSettingsPanel)
             .Anchored(1, 0, -Margin, Margin + 2 * HudButtonStep, HudButtonSize, HudButtonSize);
+        HudButton(holder, "LedgerButton", Icons.Ledger, ui.OpenLedgerPanel)
+            .Anchored(1, 0, -Margin, Margin + 3 * HudButtonStep, HudButtonSize, HudButtonSize);
         // The shop stands just above the map button; on the map it takes the map button's place.
         ui.shopButton = HudButton(holder, "ShopButton", Icons.Shop, ui.OpenShopPanel)
             .Anchored(1, 1, -Margin, -Margin - HudButtonStep, HudButtonSize, HudButtonSize);

@@ -29,6 +29,7 @@ public static class Icons
     public static Sprite ArrowRight => Get("ArrowRight", p => PaintArrow(p, false));
     public static Sprite ArrowLeft => Get("ArrowLeft", p => PaintArrow(p, true));
     public static Sprite Gift => Get("Gift", PaintGift);
+    public static Sprite Ledger => Get("Ledger", PaintLedger);
     public static Sprite Hourglass => Get("Hourglass", PaintHourglass);
 
     /// <summary>Every icon by name, for previews and tests.</summary>
@@ -107,6 +108,24 @@ public static class Icons
             p.Fill(q => Sdf.Box(q, new Vector2(66, y + 4), new Vector2(42, 9), 9), new Color(10, 4, 0, 100));
             p.Fill(q => Sdf.Box(q, new Vector2(64, y), new Vector2(42, 9), 9), col);
         }
+    }
+
+    private static void PaintLedger(IconPainter p)
+    {
+        // An open account book with a rising line of bars on its page.
+        var ink = new Color(110, 66, 28);
+        p.Fill(q => Sdf.Box(q, new Vector2(67, 68), new Vector2(48, 42), 8), new Color(20, 10, 2, 110));
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 64), new Vector2(48, 42), 8), ink);
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 64), new Vector2(43, 37), 5), new Color(246, 230, 190));
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 64), new Vector2(2, 37), 1), new Color(200, 170, 120));
+        float[] heights = { 12, 20, 16, 28, 38 };
+        for (int i = 0; i < heights.Length; i++)
+        {
+            float x = 32 + i * 16, h = heights[i];
+            var col = i == heights.Length - 1 ? new Color(232, 170, 44) : new Color(90, 150, 80);
+            p.Fill(q => Sdf.Box(q, new Vector2(x, 92 - h / 2), new Vector2(5, h / 2), 1.5f), col);
+        }
+        p.Fill(q => Sdf.Box(q, new Vector2(64, 94), new Vector2(38, 1.5f), 1), ink);
     }
 
     private static void PaintShop(IconPainter p)

@@ -25,6 +25,8 @@ public sealed class UIManager : Behaviour
     public SceneObject? achievementPanel;
     public SceneObject? shopPanel;
     public SceneObject? settingsPanel;
+    /// <summary>The realm's ledger (figures, chart, achievements' days).</summary>
+    public SceneObject? ledgerPanel;
     public SceneObject? rewardedAdvertButton;
     public SceneObject? shopButton;
     public SceneObject? worldMapButton;
@@ -179,6 +181,8 @@ public sealed class UIManager : Behaviour
     public void OpenShopPanel() => Open(shopPanel);
 
     public void OpenSettingsPanel() => Open(settingsPanel);
+
+    public void OpenLedgerPanel() => Open(ledgerPanel);
 
     /// <summary>Opens a HUD panel, but only for a tap that is on the interface.</summary>
     private void Open(SceneObject? panel)

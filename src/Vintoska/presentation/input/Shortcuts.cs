@@ -28,6 +28,7 @@ public static class Shortcuts
         new(Key.W, "W", null, "", "World map", OpenWorldMap),
         new(Key.B, "B", PadButton.X, "X", "Buy ×1 / ×10 / ×100 / Max", NextBuyCount),
         new(Key.U, "U", PadButton.Y, "Y", "Upgrade the open building", UpgradeOpenBuilding),
+        new(Key.L, "L", null, "", "Ledger", () => ToggleHudPanel(p => p.ledgerPanel, u => u.OpenLedgerPanel())),
         new(Key.M, "M", null, "", "Sound off and on", ToggleSound),
         new(null, "Right stick / triggers", null, "Right stick / LT RT", "Move over the city and zoom"),
         new(Key.F11, "F11", null, "", "Fullscreen"),

@@ -38,7 +38,7 @@ public sealed class RandomEvent : Behaviour
     public void OnClick()
     {
         var gm = SingleInstance.Live(GameManager.instance);
-        gm?.Earn(reward);
+        gm?.Earn(GoldSource.Visitor, reward);
         PayoutLabels.Live?.Show(Owner.Position + new Vector3(0, 2.2f, 0), reward, 0);
         AudioManager.instance?.PlaySound("Coin3");
         if (npcParticleEffect != null && Engine.Current != null)

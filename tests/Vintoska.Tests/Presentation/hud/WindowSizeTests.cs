@@ -87,7 +87,7 @@ public class WindowSizeTests
         DisplaySettings.ApplyStored();
         Assert.Equal(uiScale / 100f, Canvas.UserScale);
         Resize(city.Host, width, height);
-        foreach (var b in new[] { "MenuButton", "AchievementsButton", "SettingsButton", "ShopButton", "WorldMapButton" })
+        foreach (var b in new[] { "MenuButton", "AchievementsButton", "SettingsButton", "LedgerButton", "ShopButton", "WorldMapButton" })
             Inside(city.Host.Find(Hud + b).Rt().Rect, b);
         foreach (var pill in new[] { "Crystals", "Gold", "Population" })
             Inside(city.Host.Find("Main Canvas/TopBar/" + pill).Rt().Rect, pill);
@@ -118,7 +118,7 @@ public class WindowSizeTests
         popUp.notificationPanel.SetActive(false);
         city.Host.PressKey(Key.Escape);
 
-        foreach (var (button, panel) in new[] { ("MenuButton", "MainMenu"), ("AchievementsButton", "Achievements"), ("ShopButton", "Shop"), ("SettingsButton", "Settings") })
+        foreach (var (button, panel) in new[] { ("MenuButton", "MainMenu"), ("AchievementsButton", "Achievements"), ("ShopButton", "Shop"), ("SettingsButton", "Settings"), ("LedgerButton", "Ledger") })
         {
             city.Host.PressButton(Hud + button);
             Fits(city.Host, "Main Canvas/" + panel + "/Window", "Close");

@@ -64,6 +64,10 @@ public class TimePayoutTests
         Assert.True(gold * 5 < perCycle * 3600 * 0.5);
         // No migration: the stored per-cycle total is left as it was.
         Assert.Equal(perCycle, PlayerPrefsManager.GetDouble("GoldIncome", -1));
+        // The cities' own rates add up to the realm's.
+        double byCity = GameBoot.CityIds.Sum(id => RealmRate.OfCity(gm.buildingsDatabase, id).GoldPerSecond);
+        Assert.Equal(goldPerSecond, byCity, 9);
+        Assert.Equal(RealmRate.None, RealmRate.OfCity(gm.buildingsDatabase, "AtlantisCity9"));
     }
 
     [Fact]

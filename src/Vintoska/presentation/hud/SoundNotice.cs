@@ -2,7 +2,10 @@ using Vintoska.Platform;
 
 namespace Vintoska.Presentation;
 
-/// <summary>"Sound off" or "Sound on" for a moment after the M key, over every panel.</summary>
+/// <summary>
+/// "Sound off" or "Sound on" for a moment after the M key, over every panel: across the balances'
+/// band, where it covers no panel's title.
+/// </summary>
 public sealed class SoundNotice : Behaviour
 {
     public const float ShowSeconds = 1.4f;
@@ -50,7 +53,7 @@ public sealed class SoundNotice : Behaviour
     {
         var canvas = UiKit.Canvas(scene, "Notice Canvas", SortOrder);
         var notice = canvas.AddComponent<SoundNotice>();
-        var p = UiKit.Panel(canvas, "SoundNotice", UiKit.Style.Banner).Anchored(0.5f, 0f, 0, 170, 620, 130);
+        var p = UiKit.Panel(canvas, "SoundNotice", UiKit.Style.Banner).Anchored(0.5f, 0f, 0, 18, 620, 100);
         notice.text = UiKit.Label(p, "Text", "", 48, bold: true).Text();
         notice.text.RectTransform!.Stretch(20, 8, 20, 8);
         // A notice, not a wall: taps pass through.

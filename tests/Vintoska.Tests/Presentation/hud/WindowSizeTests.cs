@@ -164,6 +164,47 @@ public class WindowSizeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_sound_notice_leaves_every_panel_title_clear_and_stays_inside_the_window(int width, int height)
+    {
+        using var city = new CityRun();
+        Resize(city.Host, width, height);
+        var notice = city.Host.Find("Notice Canvas/SoundNotice");
+        void Clear(string window, string titleName = "Title")
+        {
+            city.Host.PressKey(Key.M);
+            Assert.True(notice.ActiveInHierarchy);
+            var n = notice.Rt().Rect;
+            Inside(n, "the sound notice");
+            var title = city.Host.Find(window + "/" + titleName);
+            Assert.True(title.ActiveInHierarchy, window + " has no title showing");
+            var t = title.Rt().Rect;
+            Assert.False(n.X < t.Right && n.Right > t.X && n.Y < t.Bottom && n.Bottom > t.Y,
+                $"at {width}x{height} the notice {n} covers the title of {window} {t}");
+            city.Host.PressKey(Key.M);
+            city.Host.Advance(SoundNotice.ShowSeconds + 0.1f);
+        }
+
+        int pad = city.PadWhere(false);
+        city.TapPad(pad);
+        Clear(CityRun.Menu + "/Window");
+        city.Host.PressKey(Key.Escape);
+        city.Buy(pad, Farm);
+        city.TapBuilding(pad);
+        Clear(city.PanelPath(Farm), "Name");
+        city.Host.PressKey(Key.Escape);
+        foreach (var (button, panel) in new[] { ("AchievementsButton", "Achievements"), ("ShopButton", "Shop"), ("SettingsButton", "Settings") })
+        {
+            city.Host.PressButton(Hud + button);
+            Clear("Main Canvas/" + panel + "/Window");
+            city.Host.PressKey(Key.Escape);
+        }
+        city.Host.PressButton(Hud + "MenuButton");
+        city.Host.PressButton("Main Canvas/MainMenu/Window/Tutorial");
+        Clear("Main Canvas/Tutorial/Page0/Window");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void A_question_inside_a_list_entry_closes_on_a_tap_anywhere_in_the_window(int width, int height)
     {
         using var city = new CityRun();

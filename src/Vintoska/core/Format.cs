@@ -57,6 +57,17 @@ public static class Format
         return Formatting(amount, notation);
     }
 
+    /// <summary>
+    /// A number of citizens: a person is counted whole, so below a thousand the count is cut to a
+    /// whole number ("20", never "20.83"); from a thousand on it is written as every amount ("20.83K").
+    /// The stored count keeps its fractions.
+    /// </summary>
+    public static string CountFormatting(double count)
+    {
+        if (!(count >= 1) || double.IsInfinity(count)) return "0";
+        return StandardFormatting(count >= 1000 ? count : Math.Floor(count));
+    }
+
     /// <summary>The HUD's gold balance: small and negative amounts are shown as they are and tint the label.</summary>
     public static string TotalIncomeFormatting(double amount)
     {

@@ -87,9 +87,11 @@ public sealed partial class GameManager
         if (uiManager != null && !uiManager.IsDestroyed) uiManager.rewardedAdvertButton?.SetActive(false);
         if (idleCollectionText != null)
         {
-            idleCollectionText.Text = Loc.Tr("Away") + " " + AwayText(s) + "\n" + Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " "
-                + Loc.Tr("for you whilst you were away and") + " " + Format.StandardFormatting(c) + " "
-                + Loc.Tr("Citizens joined your Realm!");
+            // Citizens come whole: under one, the sentence leaves them out rather than saying "0 Citizens".
+            string said = Loc.Tr("Away") + " " + AwayText(s) + "\n" + Loc.Tr("We've Collected") + ": " + Format.StandardFormatting(g) + " ";
+            idleCollectionText.Text = c >= 1
+                ? said + Loc.Tr("for you whilst you were away and") + " " + Format.CountFormatting(c) + " " + Loc.Tr("Citizens joined your Realm!")
+                : said + Loc.Tr("for you whilst you were away.");
         }
     }
 

@@ -74,6 +74,21 @@ public class GameStateTests
     }
 
     [Fact]
+    public void A_time_away_that_brings_less_than_one_citizen_says_only_the_gold()
+    {
+        using var run = new GameRun();
+        run.Host.PressButton("Main Canvas/Welcome/Gift");
+        // 300 gold and 0.04 citizens a 3-second cycle; a minute away pays half: 3K and 0.4.
+        StoredBuildings.Bought("HumanFishery1", "HumanCity1", 300, 0.04f, 3);
+        run.Restart(TimeSpan.FromMinutes(1));
+
+        var text = run.Host.Find("Main Canvas/IdlePanel/Holder/Message").GetComponent<TextLabel>()!.Text;
+        Assert.Equal("Away 1 min\nWe've Collected: 3K for you whilst you were away.", text);
+        run.Host.PressButton("Main Canvas/IdlePanel/Collect");
+        Assert.Equal(0.4, run.Gm.totalPopulation, 2);
+    }
+
+    [Fact]
     public void An_hour_away_pays_half_the_rate_per_second_once()
     {
         using var run = new GameRun();

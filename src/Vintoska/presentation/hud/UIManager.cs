@@ -133,7 +133,7 @@ public sealed class UIManager : Behaviour
         if (totalPopulationText != null && !game.totalPopulation.Equals(_shownPopulation))
         {
             _shownPopulation = game.totalPopulation;
-            totalPopulationText.Text = Loc.Tr("Population") + ": " + Format.StandardFormatting(game.totalPopulation);
+            totalPopulationText.Text = Loc.Tr("Population") + ": " + Format.CountFormatting(game.totalPopulation);
         }
     }
 

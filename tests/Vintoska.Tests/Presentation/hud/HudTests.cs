@@ -30,6 +30,20 @@ public class HudTests
         Assert.Equal("Crystals: 2.5K", Line(run, "Crystals"));
     }
 
+    [Theory]
+    [InlineData(20.83, "Population: 20")]
+    [InlineData(999.99, "Population: 999")]
+    [InlineData(0.6, "Population: 0")]
+    [InlineData(1234.5, "Population: 1.23K")]
+    public void The_population_counts_whole_citizens_and_keeps_the_stored_fractions(double population, string shown)
+    {
+        using var run = HudScenes.Seasoned();
+        run.Gm.totalPopulation = population;
+        run.Host.Frame();
+        Assert.Equal(shown, Line(run, "Population"));
+        Assert.Equal(population, run.Gm.totalPopulation);
+    }
+
     [Fact]
     public void The_offline_panel_and_the_welcome_panel_sit_where_the_game_state_looks_for_them()
     {

@@ -367,6 +367,22 @@ public sealed class FocusNavigator : Behaviour
         }
         if (prompts != null)
         {
+            // The line never covers a panel's controls: over a panel that reaches the foot of the window it gives way.
+            if (show && _scope != null && prompts.GetComponent<RectTransform>() is { } strip)
+            {
+                float top = strip.Rect.Y;
+                // A window is its own rectangle; a page over the whole screen is where its controls are.
+                if (_scope.Owner.GetComponent<RectTransform>() is { } own && own.Rect.Height < strip.Rect.Bottom * 0.95f && own.Rect.Bottom > top)
+                    show = false;
+                foreach (var c in Controls())
+                {
+                    // A list's entries end where the list shows them.
+                    float bottom = RectOf(c).Bottom;
+                    if (c.Owner.GetComponentInParent<ScrollArea>()?.Owner.GetComponent<RectTransform>() is { } list)
+                        bottom = MathF.Min(bottom, list.Rect.Bottom);
+                    if (bottom > top) { show = false; break; }
+                }
+            }
             prompts.SetActive(show);
             if (show && promptText != null) promptText.Text = InputPrompts.Line(PromptDevice, _scope != null, FocusedPad != null);
         }
@@ -398,7 +414,7 @@ public sealed class FocusNavigator : Behaviour
         ring.AddComponent(new Image { Color = Color.Clear, OutlineWidth = 8, OutlineColor = Theme.FocusRing, RaycastTarget = false });
         ring.SetActive(false);
         nav.ring = ring;
-        var strip = UiKit.Panel(canvas, "Prompts", UiKit.Style.Bar).Anchored(0.5f, 1f, 0, -14, 1500, 76);
+        var strip = UiKit.Panel(canvas, "Prompts", UiKit.Style.Bar).Anchored(0.5f, 1f, 0, -14, 1900, 76);
         nav.promptText = UiKit.Label(strip, "Text", "", Theme.SmallText, TextAlign.Center, Theme.TextLight).Text();
         nav.promptText.RectTransform!.Stretch(20, 6, 20, 6);
         foreach (var g in strip.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;

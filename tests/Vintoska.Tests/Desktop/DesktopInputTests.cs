@@ -130,6 +130,24 @@ public class DesktopInputTests
     }
 
     [Theory]
+    // A 4K monitor with a panel along its foot: 80% of what is left, centred in it.
+    [InlineData(3840, 2160, "0 0 3840 2100", "3072 1680 384 210 0")]
+    // No work area named: the monitor itself.
+    [InlineData(1920, 1080, null, "1536 864 192 108 0")]
+    // A tiny screen still gets a window of the smallest size.
+    [InlineData(360, 240, null, "320 200 20 20 0")]
+    public void The_first_window_takes_four_fifths_of_the_work_area_centred(int width, int height, string? work, string expected)
+    {
+        ScreenArea? area = null;
+        if (work != null)
+        {
+            var n = work.Split(' ').Select(int.Parse).ToArray();
+            area = new ScreenArea(n[0], n[1], n[2], n[3]);
+        }
+        Assert.Equal(expected, WindowPlacement.First(new ScreenArea(0, 0, width, height), area).Format());
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("1600 720 0 0")]
     [InlineData("1600 x 0 0 0")]

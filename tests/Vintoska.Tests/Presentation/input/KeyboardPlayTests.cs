@@ -138,3 +138,115 @@ public class KeyboardPlayTests
         Assert.False(host.Engine.QuitRequested);
     }
 }
+
+/// <summary>The focus ring within a panel: its order, a slider, a question standing over its panel, the shortcuts' toggles.</summary>
+public class FocusRingTests
+{
+    private const string Settings = "Main Canvas/Settings/Window";
+    private static FocusNavigator Nav => FocusNavigator.Live!;
+
+    [Fact]
+    public void Tab_goes_round_the_panels_controls_in_reading_order_and_Shift_Tab_back_and_arrows_set_a_slider()
+    {
+        using var city = new Tests.City.CityRun();
+        var host = city.Host;
+        host.PressKey(Key.F1);
+        host.PressKey(Key.Escape);
+        host.PressButton("Main Canvas/HudButtons/SettingsButton");
+        host.Frame();
+        // Opened by the pointer: no ring until a key is used, and the first Tab takes the first control.
+        Assert.Null(Nav.Focused);
+        host.PressKey(Key.Tab);
+        var seen = new List<string>();
+        var first = Nav.Focused!;
+        for (int i = 0; i < 60; i++)
+        {
+            host.PressKey(Key.Tab);
+            seen.Add(Nav.Focused!.Owner.Name);
+            if (Nav.Focused == first) break;
+        }
+        Assert.Same(first, Nav.Focused);
+        // Every control once, the question's buttons (hidden) not at all.
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.Contains("VolumeSlider", seen);
+        Assert.Contains("Notation_Engineering", seen);
+        Assert.DoesNotContain("Yes", seen);
+        // Reading order, row by row: the close button on the title's row, the sound group's sliders before the language.
+        var order = Nav.Controls().Select(c => c.Owner.Name).ToList();
+        Assert.Equal(order.Count, seen.Count);
+        Assert.Equal("Close", order[0]);
+        Assert.True(order.IndexOf("VolumeSlider") < order.IndexOf("MusicSlider"));
+        Assert.True(order.IndexOf("MusicSlider") < order.IndexOf("Language_en"));
+        Assert.True(order.IndexOf("Language_en") < order.IndexOf("Language_de"));
+
+        host.PressKey(Key.Tab);
+        host.Input.HoldKey(Key.Shift, true);
+        host.PressKey(Key.Tab);
+        host.Input.HoldKey(Key.Shift, false);
+        Assert.Same(first, Nav.Focused);
+
+        while (Nav.Focused!.Owner.Name != "VolumeSlider") host.PressKey(Key.Tab);
+        var slider = host.Get<Slider>(Settings + "/VolumeSlider");
+        slider.Value = 0.5f;
+        host.PressKey(Key.Right);
+        Assert.Equal(0.55f, slider.Value, 3);
+        host.PressKey(Key.Left);
+        host.PressKey(Key.Left);
+        Assert.Equal(0.45f, slider.Value, 3);
+        host.Frame();
+        Assert.Equal(0.45f, Vintoska.Core.PlayerPrefsManager.GetMasterVolume(), 3);
+    }
+
+    [Fact]
+    public void A_question_over_its_panel_takes_the_ring_and_Escape_answers_no()
+    {
+        using var city = new Tests.City.CityRun();
+        var host = city.Host;
+        host.PressButton("Main Canvas/HudButtons/SettingsButton");
+        host.Frame();
+        while (Nav.Focused?.Owner.Name != "ResetProgress") host.PressKey(Key.Tab);
+        host.PressKey(Key.Enter);
+        host.Frame();
+        var question = host.Find("Main Canvas/Settings/ResetConfirm");
+        Assert.True(question.ActiveSelf);
+        // Within the question only: its two answers.
+        var names = new HashSet<string>();
+        for (int i = 0; i < 4; i++) { host.PressKey(Key.Tab); names.Add(Nav.Focused!.Owner.Name); }
+        Assert.Equal(new HashSet<string> { "Yes", "No" }, names);
+        host.PressKey(Key.Escape);
+        Assert.False(question.ActiveSelf);
+        Assert.True(host.Find("Main Canvas/Settings").ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void S_and_A_open_their_panels_and_close_them_again_and_F1_lists_every_row_of_the_table()
+    {
+        using var city = new Tests.City.CityRun();
+        var host = city.Host;
+        host.PressKey(Key.S);
+        Assert.True(host.Find("Main Canvas/Shop").ActiveSelf);
+        // Another panel's key does nothing over it.
+        host.PressKey(Key.A);
+        Assert.False(host.Find("Main Canvas/Achievements").ActiveSelf);
+        host.PressKey(Key.S);
+        Assert.False(host.Find("Main Canvas/Shop").ActiveSelf);
+        Assert.False(city.Gm.uiOpen);
+        host.PressKey(Key.A);
+        Assert.True(host.Find("Main Canvas/Achievements").ActiveSelf);
+        host.PressKey(Key.A);
+        Assert.False(host.Find("Main Canvas/Achievements").ActiveSelf);
+
+        host.PressKey(Key.F1);
+        var help = HelpPage.Live!;
+        Assert.True(help.Owner.ActiveSelf);
+        Assert.Equal(Shortcuts.Table.Count, help.rows.Count);
+        Assert.Contains(help.rows, r => r.Key.Text == "S" && r.What.Text == "Shop");
+        // With the pad used last, the rows name its buttons.
+        host.PressPad(PadButton.Down);
+        host.Frame();
+        Assert.Contains(help.rows, r => r.Key.Text == "Y" && r.What.Text == "Upgrade the open building");
+        host.PressKey(Key.F1);
+        Assert.False(help.Owner.ActiveSelf);
+    }
+}

@@ -210,9 +210,6 @@ public sealed partial class GameManager
     private AudioClip? _nextTheme, _lastPiece;
     private int _seedOffset = -1, _bedTurn;
 
-    /// <summary>True while the ambient bed plays between two pieces.</summary>
-    public bool PlayingBed => _inBed;
-
     // Playings of a piece cycle through eight variations, from a different one each run: no two
     // of the four an hour can hold are alike, and a piece made before may be found made again.
     private const int VariationsPerPiece = 8;

@@ -139,6 +139,88 @@ public static class BestBuy
         return Choose(KindsOf(city), GameManager.instance?.totalGold ?? 0, FreePadFor, levels);
     }
 
+    /// <summary>The most steps one press of "Buy best" takes.</summary>
+    public const int MaxSteps = 100;
+
+    private static long _cachedFrame = -1;
+    private static int _cachedLevels;
+    private static double _cachedGold;
+    private static Pick? _cached;
+    private static CityManager? _cachedCity;
+    private static readonly BuildingData?[] Buffer = new BuildingData?[BuildingsDatabase.KindsPerPeople];
+
+    /// <summary>
+    /// <see cref="InCity"/> worked out once a frame (the menu's ten entries and the panels all ask),
+    /// and again within the frame when the balance has changed.
+    /// </summary>
+    public static Pick? InCityThisFrame(int levels = 1)
+    {
+        var city = SingleInstance.Live(CityManager.instance);
+        double gold = GameManager.instance?.totalGold ?? 0;
+        long frame = GameTime.FrameCount;
+        if (frame == _cachedFrame && levels == _cachedLevels && gold.Equals(_cachedGold) && ReferenceEquals(city, _cachedCity)) return _cached;
+        _cachedFrame = frame;
+        _cachedLevels = levels;
+        _cachedGold = gold;
+        _cachedCity = city;
+        if (city == null) return _cached = null;
+        var list = city.InformationList(city.CityNumber);
+        int n = Math.Min(list.Count, Buffer.Length);
+        for (int k = 0; k < Buffer.Length; k++) Buffer[k] = k < n ? list[k].buildingData : null;
+        return _cached = Choose(Buffer, gold, FreePadFor, levels);
+    }
+
+    /// <summary>Forgets the pick of this frame (after a buy).</summary>
+    public static void Forget() => _cachedFrame = -1;
+
+    /// <summary>
+    /// "Buy best": buys the best next buy of the city on screen, one step at a time (a level
+    /// through the single-upgrade path, or a kind on a free pad) while it is affordable, at most
+    /// <see cref="MaxSteps"/> steps. Returns the steps taken.
+    /// </summary>
+    public static int BuyBest()
+    {
+        var city = SingleInstance.Live(CityManager.instance);
+        var gm = GameManager.instance;
+        if (city == null || gm == null) return 0;
+        var holders = city.InformationList(city.CityNumber);
+        // What an open panel holds goes into the totals first: each step commits its own.
+        foreach (var h in holders) h.CommitHeld(gm);
+        int steps = 0;
+        for (; steps < MaxSteps; steps++)
+        {
+            var pick = Choose(KindsOf(city), gm.totalGold, FreePadFor);
+            if (pick is not { Affordable: true } p) break;
+            if (p.What == Kind.Upgrade)
+            {
+                if (p.KindIndex >= holders.Count || !holders[p.KindIndex].BuyOneLevelNow(gm)) break;
+            }
+            else if (!BuildOnFreePad(city, p)) break;
+        }
+        Forget();
+        return steps;
+    }
+
+    /// <summary>Builds a kind on a free pad, as the construction menu's purchase does.</summary>
+    private static bool BuildOnFreePad(CityManager city, Pick p)
+    {
+        var site = SingleInstance.Live(ConstructionManager.instance);
+        var people = Content.Peoples.Find(city.cityTheme);
+        int pad = FreePad(p.Record.needsWater);
+        if (site == null || people == null || pad < 0) return false;
+        int previous = site.constructionPadID;
+        site.constructionPadID = pad;
+        int index = people.Offset + p.KindIndex;
+        switch (city.CityNumber)
+        {
+            case 1: city.PurchaseBuilding(index); break;
+            case 2: city.PurchaseBuilding2(index); break;
+            case 3: city.PurchaseBuilding3(index); break;
+        }
+        site.constructionPadID = previous;
+        return p.Record.unlocked;
+    }
+
     /// <summary>"pays back in 3 min 20 s" (translated), or "" when it never does.</summary>
     public static string PaybackText(double seconds)
     {

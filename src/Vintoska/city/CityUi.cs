@@ -116,6 +116,11 @@ public static class CityUi
         holder.holderIncomeText = labels[1];
         holder.holderIncomeTimeText = labels[2];
         holder.holderCostText = labels[3];
+        // Over the top of the picture, in two lines: the entry has no free row.
+        var mark = BestBuyBadge(entry, wrap: true);
+        mark.GetComponent<RectTransform>()!.Place(14, 72, 240, 96);
+        holder.bestBuyBadge = mark;
+        holder.bestBuyText = mark.Find("Label")!.GetComponent<TextLabel>();
         var buy = UiKit.Button(entry, "Purchase", Loc.Tr("Purchase"), UiKit.Style.Primary, holder.CheckPurchase);
         buy.GetComponent<RectTransform>()!.Place(270, 262, 416, 58);
         holder.checkPurchaseButton = buy.GetComponent<Button>();
@@ -178,9 +183,16 @@ public static class CityUi
             string caption = count == 0 ? Loc.Tr("Max") : "×" + count;
             var toggle = UiKit.Button(w, "Buy" + (count == 0 ? "Max" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)), caption,
                 count == 1 ? UiKit.Style.Primary : UiKit.Style.Secondary, () => holder.SetBuyCount(count));
-            toggle.GetComponent<RectTransform>()!.Place(50 + i * 143, 640, 131, 100);
+            toggle.GetComponent<RectTransform>()!.Place(50 + i * 104, 640, 96, 100);
             holder.buyCountButtons[i] = toggle.GetComponent<Button>()!;
         }
+        // Beside the counts, in their row: the city's best next buys, as many steps as the gold allows.
+        UiKit.Button(w, "BuyBest", Loc.Tr("Buy best"), UiKit.Style.Secondary, holder.BuyBestPressed)
+            .GetComponent<RectTransform>()!.Place(466, 640, 194, 100);
+        var mark = BestBuyBadge(w);
+        mark.GetComponent<RectTransform>()!.Place(50, 110, 560, 64);
+        holder.bestBuyBadge = mark;
+        holder.bestBuyText = mark.Find("Label")!.GetComponent<TextLabel>();
         var upgrade = UiKit.Button(w, "Upgrade", "Upgrade", UiKit.Style.Primary, holder.UpgradeBuilding);
         upgrade.GetComponent<RectTransform>()!.Place(50, 760, 560, 120);
         holder.upgradeButton = upgrade.GetComponent<Button>();
@@ -220,6 +232,22 @@ public static class CityUi
         holder.prestigeWithDiamondsCheckPanel = Confirm(w, "DiamondCheck", "Prestige this building for 70 crystals?", holder.PrestigeBuildingWithDiamonds, holder.CancelPrestige);
         holder.demolishCheckPanel = Confirm(w, "DemolishCheck", "Demolish this building? Its levels and prestige are lost.", holder.DestroyBuilding, holder.CancelBuildingDemolish);
         return root;
+    }
+
+    /// <summary>The best-buy mark: a green ribbon with one line that shrinks to fit; hidden until a best buy is shown.</summary>
+    private static SceneObject BestBuyBadge(SceneObject parent, bool wrap = false)
+    {
+        var o = parent.AddChild("BestBuy");
+        o.AddComponent<RectTransform>();
+        o.AddComponent(new Image { Color = new Color(46, 140, 72), CornerRadius = 22, RaycastTarget = false });
+        var label = UiKit.Label(o, "Label", "", Theme.SmallText, TextAlign.Center, Color.White, bold: true);
+        label.GetComponent<RectTransform>()!.Stretch(12, 4, 12, 6);
+        var text = label.GetComponent<TextLabel>()!;
+        text.Wrap = wrap;
+        text.AutoSize = true;
+        text.MinFontSize = 14;
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>A column of left-aligned figure lines that shrink to fit, one a row.</summary>

@@ -37,10 +37,29 @@ public sealed class ConstructionHolder : Behaviour
     // strings every frame would be most of the game's garbage.
     private (bool, string, float, double, float, double, float, string)? _shown;
 
+    /// <summary>The best-buy mark of the entry, shown while building this kind is the city's best buy.</summary>
+    public SceneObject? bestBuyBadge;
+    public TextLabel? bestBuyText;
+    private (bool Shown, long Payback, string Language)? _markShown;
+
+    private void RefreshBestBuyMark(BuildingData b)
+    {
+        if (bestBuyBadge == null) return;
+        var pick = BestBuy.InCityThisFrame();
+        bool shown = !b.unlocked && pick is { What: BestBuy.Kind.Purchase } p && ReferenceEquals(p.Record, b);
+        long payback = shown ? (long)Math.Ceiling(Math.Min(pick!.Value.PaybackSeconds, 1e12)) : 0;
+        var key = (shown, payback, Loc.Current.Language);
+        if (_markShown == key) return;
+        _markShown = key;
+        bestBuyBadge.SetActive(shown);
+        if (shown && bestBuyText != null) bestBuyText.Text = Loc.Tr("Best buy") + "\n" + BestBuy.PaybackText(pick!.Value.PaybackSeconds);
+    }
+
     public void RefreshUI()
     {
         var b = buildingData;
         if (b == null) return;
+        RefreshBestBuyMark(b);
         // The cost shown is the price of one level, worked out from these two (a power a frame for every entry otherwise).
         var key = (b.unlocked, b.buildingName, b.basePopulationGrowth, b.baseIncome, b.productionTime, b.basePrice, b.multiplier, Loc.Current.Language);
         if (_shown == key) return;

@@ -120,6 +120,7 @@ public sealed partial class InformationHolder
     /// <summary>Max counts again as the balance changes while the panel is open.</summary>
     protected internal override void EachFrame()
     {
+        RefreshBestBuyMark();
         if (buyCount != 0 || buildingData == null) return;
         double gold = GameManager.instance?.totalGold ?? 0;
         if (gold != _maxCountedAt) RefreshBuyCount();

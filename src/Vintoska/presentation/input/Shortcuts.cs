@@ -27,7 +27,7 @@ public static class Shortcuts
         new(Key.A, "A", null, "", "Achievements", () => ToggleHudPanel(p => p.achievementPanel, u => u.OpenAchievementsPanel())),
         new(Key.W, "W", null, "", "World map", OpenWorldMap),
         new(Key.B, "B", PadButton.X, "X", "Buy ×1 / ×10 / ×100 / Max", NextBuyCount),
-        new(Key.U, "U", PadButton.Y, "Y", "Upgrade the open building", UpgradeOpenBuilding),
+        new(Key.U, "U", PadButton.Y, "Y", "Upgrade the open building; with none open, Buy best", UpgradeOpenBuilding),
         new(Key.L, "L", null, "", "Ledger", () => ToggleHudPanel(p => p.ledgerPanel, u => u.OpenLedgerPanel())),
         new(Key.M, "M", null, "", "Sound off and on", ToggleSound),
         new(null, "Right stick / triggers", null, "Right stick / LT RT", "Move over the city and zoom"),
@@ -90,10 +90,19 @@ public static class Shortcuts
         SoundNotice.Live?.Say(Loc.Tr("Buy") + " " + BuyChoice.Name(next));
     }
 
+    /// <summary>The open building's upgrade; in a city with no panel open, "Buy best".</summary>
     private static void UpgradeOpenBuilding()
     {
         var holder = OpenHolder();
-        if (holder?.upgradeButton is { } b) UiSystem.Current?.PressByKey(b);
+        if (holder?.upgradeButton is { } b)
+        {
+            UiSystem.Current?.PressByKey(b);
+            return;
+        }
+        var gm = GameManager.instance;
+        if (EscapeClose.Topmost() != null || gm == null || gm.uiOpen || SingleInstance.Live(CityManager.instance) is not { } city) return;
+        if (BestBuy.BuyBest() > 0) AudioManager.instance?.PlaySound("Click2");
+        else city.BuildingUpgradeFailed();
     }
 
     private static void ToggleSound()

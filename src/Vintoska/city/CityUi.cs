@@ -116,9 +116,9 @@ public static class CityUi
         holder.holderIncomeText = labels[1];
         holder.holderIncomeTimeText = labels[2];
         holder.holderCostText = labels[3];
-        // Over the top of the picture, in two lines: the entry has no free row.
-        var mark = BestBuyBadge(entry, wrap: true);
-        mark.GetComponent<RectTransform>()!.Place(14, 72, 240, 96);
+        // Over the top of the picture, in up to three lines: the entry has no free row.
+        var mark = BestBuyBadge(entry);
+        mark.GetComponent<RectTransform>()!.Place(14, 72, 240, 150);
         holder.bestBuyBadge = mark;
         holder.bestBuyText = mark.Find("Label")!.GetComponent<TextLabel>();
         var buy = UiKit.Button(entry, "Purchase", Loc.Tr("Purchase"), UiKit.Style.Primary, holder.CheckPurchase);
@@ -190,7 +190,7 @@ public static class CityUi
         UiKit.Button(w, "BuyBest", Loc.Tr("Buy best"), UiKit.Style.Secondary, holder.BuyBestPressed)
             .GetComponent<RectTransform>()!.Place(466, 640, 194, 100);
         var mark = BestBuyBadge(w);
-        mark.GetComponent<RectTransform>()!.Place(50, 110, 560, 64);
+        mark.GetComponent<RectTransform>()!.Place(50, 110, 560, 104);
         holder.bestBuyBadge = mark;
         holder.bestBuyText = mark.Find("Label")!.GetComponent<TextLabel>();
         var upgrade = UiKit.Button(w, "Upgrade", "Upgrade", UiKit.Style.Primary, holder.UpgradeBuilding);
@@ -234,8 +234,11 @@ public static class CityUi
         return root;
     }
 
-    /// <summary>The best-buy mark: a green ribbon with one line that shrinks to fit; hidden until a best buy is shown.</summary>
-    private static SceneObject BestBuyBadge(SceneObject parent, bool wrap = false)
+    /// <summary>
+    /// The best-buy mark: a green ribbon whose text wraps rather than shrinks, so it stays readable
+    /// in a small window and a long language; hidden until a best buy is shown.
+    /// </summary>
+    private static SceneObject BestBuyBadge(SceneObject parent)
     {
         var o = parent.AddChild("BestBuy");
         o.AddComponent<RectTransform>();
@@ -243,9 +246,7 @@ public static class CityUi
         var label = UiKit.Label(o, "Label", "", Theme.SmallText, TextAlign.Center, Color.White, bold: true);
         label.GetComponent<RectTransform>()!.Stretch(12, 4, 12, 6);
         var text = label.GetComponent<TextLabel>()!;
-        text.Wrap = wrap;
-        text.AutoSize = true;
-        text.MinFontSize = 14;
+        text.Wrap = true;
         o.SetActive(false);
         return o;
     }

@@ -52,7 +52,7 @@ public sealed class ConstructionHolder : Behaviour
         if (_markShown == key) return;
         _markShown = key;
         bestBuyBadge.SetActive(shown);
-        if (shown && bestBuyText != null) bestBuyText.Text = Loc.Tr("Best buy") + "\n" + BestBuy.PaybackText(pick!.Value.PaybackSeconds);
+        if (shown && bestBuyText != null) bestBuyText.Text = Loc.Tr("Best buy") + ": " + BestBuy.PaybackText(pick!.Value.PaybackSeconds);
     }
 
     public void RefreshUI()

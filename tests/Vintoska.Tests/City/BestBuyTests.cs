@@ -168,7 +168,7 @@ public class BestBuyTests
         Assert.Equal(BestBuy.Kind.Purchase, pick.What);
         var mark = city.Host.Find(CityRun.Entries + "/Entry" + pick.KindIndex + "/BestBuy");
         Assert.True(mark.ActiveInHierarchy);
-        Assert.Equal("Best buy\n" + BestBuy.PaybackText(pick.PaybackSeconds), mark.Find("Label")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Best buy: " + BestBuy.PaybackText(pick.PaybackSeconds), mark.Find("Label")!.GetComponent<TextLabel>()!.Text);
         for (int k = 0; k < BuildingsDatabase.KindsPerPeople; k++)
             if (k != pick.KindIndex) Assert.False(city.Host.Find(CityRun.Entries + "/Entry" + k + "/BestBuy").ActiveSelf);
         city.Host.PressKey(Key.Escape);

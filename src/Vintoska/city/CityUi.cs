@@ -157,7 +157,7 @@ public static class CityUi
         beside.closeWith = holder.OnCloseRequested;
 
         var pic = UiKit.Picture(w, "Picture", null);
-        pic.GetComponent<RectTransform>()!.Place(80, 120, 500, 500);
+        pic.GetComponent<RectTransform>()!.Place(120, 116, 420, 420);
         holder.holderImage = pic.GetComponent<Image>();
         var name = UiKit.Label(w, "Name", "", 60, TextAlign.Center, bold: true);
         name.GetComponent<RectTransform>()!.Place(18, 30, 624, 70);
@@ -183,12 +183,12 @@ public static class CityUi
             string caption = count == 0 ? Loc.Tr("Max") : "×" + count;
             var toggle = UiKit.Button(w, "Buy" + (count == 0 ? "Max" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)), caption,
                 count == 1 ? UiKit.Style.Primary : UiKit.Style.Secondary, () => holder.SetBuyCount(count));
-            toggle.GetComponent<RectTransform>()!.Place(50 + i * 104, 640, 96, 100);
+            toggle.GetComponent<RectTransform>()!.Place(50 + i * 143, 640, 131, 100);
             holder.buyCountButtons[i] = toggle.GetComponent<Button>()!;
         }
-        // Beside the counts, in their row: the city's best next buys, as many steps as the gold allows.
+        // Over the counts, as wide as their row: the city's best next buys, as many steps as the gold allows.
         UiKit.Button(w, "BuyBest", Loc.Tr("Buy best"), UiKit.Style.Secondary, holder.BuyBestPressed)
-            .GetComponent<RectTransform>()!.Place(466, 640, 194, 100);
+            .GetComponent<RectTransform>()!.Place(50, 546, 560, 84);
         var mark = BestBuyBadge(w);
         mark.GetComponent<RectTransform>()!.Place(50, 110, 560, 104);
         holder.bestBuyBadge = mark;

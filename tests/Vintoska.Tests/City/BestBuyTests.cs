@@ -288,23 +288,24 @@ public class BestBuyTests
     }
 
     [Fact]
-    public void U_buys_best_with_no_panel_open_and_does_nothing_over_a_panel()
+    public void U_upgrades_the_open_building_and_with_no_panel_open_buys_best()
     {
         using var city = new CityRun();
         AllAchievementsCollected();
         city.Gm.totalGold = 1e6;
         int pad = city.PadWhere(false);
         city.Buy(pad, 1);
-        city.Gm.totalGold = 5000;
         int Levels() => BestBuy.KindsOf(city.City).Where(b => b!.unlocked).Sum(b => b!.buildingLevel);
         int before = Levels();
         city.TapBuilding(pad);
         city.Host.PressKey(Key.U);
-        Assert.Equal(before, Levels());
+        // Over the panel: its own upgrade, one level.
+        Assert.Equal(before + 1, Levels());
         city.Host.PressButton(city.PanelPath(1) + "/Close");
         city.Host.Frame();
+        double gold = city.Gm.totalGold;
         city.Host.PressKey(Key.U);
-        Assert.True(Levels() > before);
-        Assert.True(city.Gm.totalGold < 5000);
+        Assert.True(Levels() > before + 2);
+        Assert.True(city.Gm.totalGold < gold);
     }
 }

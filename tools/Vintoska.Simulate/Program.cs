@@ -48,7 +48,7 @@ public static class Program
         double perHour = wall.Elapsed.TotalSeconds / Math.Max(1e-9, result.PlaySeconds / 3600);
         Console.WriteLine("Played " + Timeline.Clock(result.PlaySeconds) + " in " + wall.Elapsed.TotalSeconds.ToString("0.0") + " s ("
             + perHour.ToString("0.00") + " s an hour of play), taps that missed: " + result.Misses);
-        Console.WriteLine("Written: " + Path.GetFullPath(Path.Combine(profile.OutDir, "timeline.txt")) + ", chart.svg");
+        Console.WriteLine("Written: " + Path.GetFullPath(Path.Combine(profile.OutDir, "timeline.txt")) + ", chart.svg" + (result.Ledger != null ? ", save.json" : ""));
         return 0;
     }
 

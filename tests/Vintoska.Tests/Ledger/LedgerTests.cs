@@ -92,6 +92,34 @@ public sealed class LedgerTests
     }
 
     [Fact]
+    public void A_store_restored_from_a_backup_has_the_history_the_backup_was_made_with()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, "settings.db"), backupFolder = Path.Combine(folder, DataPaths.BackupFolderName);
+        try
+        {
+            using (var store = new SqliteSettingsStore(file, backupFolder))
+            {
+                var backups = new StoreBackups(store, backupFolder);
+                store.SetString("Gold", "5");
+                for (int i = 0; i < 3; i++) store.AddSample(new HistorySample(1_800_000_000 + 60 * i, 5 + i, 1, 2, 3));
+                backups.Make();
+                // Later samples, not in the backup.
+                store.AddSample(new HistorySample(1_800_000_600, 99, 1, 2, 3));
+            }
+            File.WriteAllBytes(file, new byte[4096]);
+            using var restored = new SqliteSettingsStore(file, backupFolder);
+            Assert.NotNull(restored.RestoredFrom);
+            Assert.Equal(new long[] { 1_800_000_000, 1_800_000_060, 1_800_000_120 }, restored.History.Select(h => h.Time));
+            Assert.Equal(7, restored.History[^1].Gold, 1e-5);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_sample_with_a_figure_that_is_not_a_finite_amount_is_not_kept()
     {
         string folder = Path.Combine(Path.GetTempPath(), "vintoska-test-" + Guid.NewGuid().ToString("N"));

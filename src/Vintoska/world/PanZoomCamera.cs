@@ -133,6 +133,17 @@ public abstract class PanZoomCamera : Behaviour
             Owner.Position = ClampPan(Owner.Position + new Vector3(before.X - after.X, 0, before.Z - after.Z));
     }
 
+    /// <summary>
+    /// Moves the camera over the ground, within its bounds, until <paramref name="point"/> stands
+    /// in the middle of the screen (the keyboard's pad cursor reaching past the edge of the view).
+    /// </summary>
+    public void Bring(Vector3 point)
+    {
+        if (mainCamera == null) return;
+        if (!GroundPoint(new Vector2(Screen.Width, Screen.Height) / 2, out var middle)) return;
+        Owner.Position = ClampPan(Owner.Position + new Vector3(point.X - middle.X, 0, point.Z - middle.Z));
+    }
+
     /// <summary>Where the ray through a screen point meets the ground plane (y = 0).</summary>
     private bool GroundPoint(Vector2 screen, out Vector3 point)
     {

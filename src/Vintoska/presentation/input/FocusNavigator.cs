@@ -322,7 +322,13 @@ public sealed class FocusNavigator : Behaviour
         }
         var from = ScreenOf(FocusedPad);
         var next = Toward(pads.Where(p => p != FocusedPad), ScreenOf, from, dir);
-        if (next != null) FocusedPad = next;
+        if (next == null) return;
+        FocusedPad = next;
+        // A pad near or past the edge of the view: the view moves to it, as a drag would.
+        var at = ScreenOf(next);
+        float w = Screen.Width, h = Screen.Height;
+        if (at.X < 0.12f * w || at.X > 0.88f * w || at.Y < 0.2f * h || at.Y > 0.88f * h)
+            Camera.Main?.Owner.GetComponent<World.PanZoomCamera>()?.Bring(next.Owner.Position);
     }
 
     // ---- pressing ----

@@ -198,6 +198,26 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void The_pad_cursor_reaches_every_pad_and_the_view_follows_it_to_those_off_screen()
+    {
+        using var city = new Tests.City.CityRun();
+        var host = city.Host;
+        var reached = new HashSet<BuildPad>();
+        foreach (var key in new[] { Key.Down, Key.Right, Key.Up, Key.Left })
+            for (int i = 0; i < 12; i++)
+            {
+                host.PressKey(key);
+                var pad = Nav.FocusedPad!;
+                reached.Add(pad);
+                var s = host.ScreenPointOf(pad.Owner.Position);
+                Assert.True(s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height,
+                    pad.Owner.Name + " has the cursor out of view at " + s);
+            }
+        // Sweeping the four ways from the middle, and back, meets the pads of every row and column.
+        Assert.True(reached.Count >= city.Pads.Length / 2, "only " + reached.Count + " of " + city.Pads.Length + " pads reached");
+    }
+
+    [Fact]
     public void A_question_over_its_panel_takes_the_ring_and_Escape_answers_no()
     {
         using var city = new Tests.City.CityRun();

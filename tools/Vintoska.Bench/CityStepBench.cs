@@ -14,12 +14,9 @@ namespace Vintoska.Bench;
 /// </summary>
 public static class CityStepBench
 {
-    public static int Run(string[] args)
+    public static int Run(int frames, bool empty, bool byType)
     {
-        int frames = 20000;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        bool full = !args.Contains("--empty");
+        bool full = !empty;
         Log.ToStandardError = false;
         TextMeasure.Current = Vintoska.Desktop.Rendering.Renderer.MeasureWithoutWindow();
         string data = CityBench.SeedStore();
@@ -39,7 +36,7 @@ public static class CityStepBench
         // Settle: every production cycle has come round, the first commits of the store are done.
         host.Frame(3600);
 
-        using var types = args.Contains("--types") ? new AllocationTypes() : null;
+        using var types = byType ? new AllocationTypes() : null;
         var times = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);

@@ -38,14 +38,8 @@ public static class FramesBench
         }
     }
 
-    public static int Run(string[] args)
+    public static int Run(int objects, int frames)
     {
-        int objects = 1000, frames = 6000;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--objects") objects = int.Parse(args[i + 1]);
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
-        }
         Log.ToStandardError = false;
         var list = new[]
         {

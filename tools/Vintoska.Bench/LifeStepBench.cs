@@ -13,11 +13,8 @@ namespace Vintoska.Bench;
 /// </summary>
 public static class LifeStepBench
 {
-    public static int Run(string[] args)
+    public static int Run(int frames)
     {
-        int frames = 6000;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         Log.ToStandardError = false;
         TextMeasure.Current = Vintoska.Desktop.Rendering.Renderer.MeasureWithoutWindow();
         string data = CityBench.SeedStore();

@@ -7,11 +7,8 @@ namespace Vintoska.Bench;
 /// <summary>How long the start-up spends synthesizing the music and the sound effects.</summary>
 public static class MusicBench
 {
-    public static int Run(string[] args)
+    public static int Run(int runs)
     {
-        int runs = 3;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) runs = n;
         Log.ToStandardError = false;
 
         var music = new List<double>();

@@ -11,11 +11,8 @@ public static class StoreBench
     private const int CommitRuns = 20;
     private const int ReadRuns = 200;
 
-    public static int Run(string[] args)
+    public static int Run(string? baseDir)
     {
-        string? baseDir = null;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--dir" && i + 1 < args.Length) baseDir = args[++i];
         string dir = Path.Combine(baseDir ?? Path.GetTempPath(), "vintoska-bench-" + Guid.NewGuid().ToString("N"));
         Log.ToStandardError = false;
         try

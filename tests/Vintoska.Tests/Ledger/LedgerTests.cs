@@ -141,7 +141,7 @@ public sealed class LedgerTests
     [Fact]
     public void Sessions_of_play_leave_a_sample_each_minute_and_one_marking_the_time_away()
     {
-        var result = Vintoska.Simulate.Program.Run(new Vintoska.Simulate.Program.Profile(9, 2, 5, "unused", 0.25f));
+        var result = Vintoska.Simulate.Simulation.Run(new Vintoska.Simulate.Simulation.Profile(9, 2, 5, "unused", 0.25f));
         var h = result.Ledger!.History;
         Assert.Equal(0, result.Misses);
         // Two sessions of five minutes: a sample for each full minute of each, and one that marks the time away.

@@ -9,7 +9,7 @@ public sealed class SimulatorTests
     [Fact]
     public void A_quarter_hour_of_play_collects_the_gift_buys_in_order_and_misses_no_tap()
     {
-        var result = Program.Run(new Program.Profile(0.25, 0, 0, "unused", 0.25f));
+        var result = Simulation.Run(new Simulation.Profile(0.25, 0, 0, "unused", 0.25f));
 
         Assert.Equal(0, result.Misses);
         Assert.InRange(result.PlaySeconds, 900, 905);
@@ -23,7 +23,7 @@ public sealed class SimulatorTests
     [Fact]
     public void Sessions_close_the_game_between_them_and_the_return_collects_the_time_away()
     {
-        var result = Program.Run(new Program.Profile(9, 2, 5, "unused", 0.25f));
+        var result = Simulation.Run(new Simulation.Profile(9, 2, 5, "unused", 0.25f));
 
         Assert.Equal(0, result.Misses);
         Assert.InRange(result.PlaySeconds, 600, 610);
@@ -43,6 +43,6 @@ public sealed class SimulatorTests
     [InlineData(new[] { "24", "--bogus" }, false)]
     public void The_options_are_checked(string[] args, bool ok)
     {
-        Assert.Equal(ok, Program.TryParse(args, out _, out _));
+        Assert.Equal(ok, SimulationOptions.TryParse(args, out _, out _, TextWriter.Null, TextWriter.Null));
     }
 }

@@ -18,7 +18,7 @@ public static class Balance
     /// <summary>No single payout may unlock more than this many achievements.</summary>
     public const int AchievementsAtOnce = 2;
 
-    public static IEnumerable<string> Lines(Timeline t, DateTime start, Program.Profile profile)
+    public static IEnumerable<string> Lines(Timeline t, DateTime start, Simulation.Profile profile)
     {
         var lines = new List<string>();
         void Add(string name, double value) => lines.Add("BALANCE " + name + " " + Number(value));

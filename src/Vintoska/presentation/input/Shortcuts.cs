@@ -87,6 +87,8 @@ public static class Shortcuts
         var holder = OpenHolder();
         if (holder != null) holder.SetBuyCount(next);
         else if (EscapeClose.Topmost() == null) BuyChoice.Remember(next);
+        // Over another panel (a tutorial page, the shop) the key changes nothing and says nothing.
+        else return;
         SoundNotice.Live?.Say(Loc.Tr("Buy") + " " + BuyChoice.Name(next));
     }
 

@@ -246,9 +246,11 @@ public class FocusRingTests
         var host = city.Host;
         host.PressKey(Key.S);
         Assert.True(host.Find("Main Canvas/Shop").ActiveSelf);
-        // Another panel's key does nothing over it.
+        // Another panel's key does nothing over it, nor does the buy choice's.
         host.PressKey(Key.A);
         Assert.False(host.Find("Main Canvas/Achievements").ActiveSelf);
+        host.PressKey(Key.B);
+        Assert.Equal(1, InformationHolder.StoredBuyCount());
         host.PressKey(Key.S);
         Assert.False(host.Find("Main Canvas/Shop").ActiveSelf);
         Assert.False(city.Gm.uiOpen);
@@ -256,6 +258,10 @@ public class FocusRingTests
         Assert.True(host.Find("Main Canvas/Achievements").ActiveSelf);
         host.PressKey(Key.A);
         Assert.False(host.Find("Main Canvas/Achievements").ActiveSelf);
+
+        // With nothing open B goes round the remembered choice.
+        host.PressKey(Key.B);
+        Assert.Equal(10, InformationHolder.StoredBuyCount());
 
         host.PressKey(Key.F1);
         var help = HelpPage.Live!;
@@ -265,7 +271,7 @@ public class FocusRingTests
         // With the pad used last, the rows name its buttons.
         host.PressPad(PadButton.Down);
         host.Frame();
-        Assert.Contains(help.rows, r => r.Key.Text == "Y" && r.What.Text == "Upgrade the open building");
+        Assert.Contains(help.rows, r => r.Key.Text == "Y" && r.Row.Key == Key.U);
         host.PressKey(Key.F1);
         Assert.False(help.Owner.ActiveSelf);
     }

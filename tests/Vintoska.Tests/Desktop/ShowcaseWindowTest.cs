@@ -65,13 +65,21 @@ public sealed class ShowcaseWindowTest
             // Click the gold button until the showcase covers the window (it is ready a few seconds after the city opens).
             // Times are taken from the click that opened it: a slow screenshot only makes them longer.
             var clock = Stopwatch.StartNew();
-            double clickedAt = 0;
+            // A slow machine may draw the overlay only after the next click has gone (a click on the
+            // veil does nothing), so the times are taken from the click before the one it was seen
+            // after: the lower bounds below then hold however late the frame came.
+            double clickedAt = 0, lastClick = 0;
+            static bool Covered(Sample s) => s.Mean < 45 && s.CountdownGold > 150;
             var opened = Poll(() =>
             {
-                clickedAt = clock.Elapsed.TotalSeconds;
+                clickedAt = lastClick;
+                lastClick = clock.Elapsed.TotalSeconds;
                 Tool(xdotool!, display, "mousemove", "--window", window, GoldButtonX.ToString(), GoldButtonY.ToString(), "click", "1");
-                return Look(import!, display, window, shot);
-            }, s => s.Mean < 45 && s.CountdownGold > 150, 120, "no showcase covered the window after clicking the gold button");
+                var seen = Look(import!, display, window, shot);
+                // Give the click two seconds to show before the next one.
+                GameProcess.WaitFor(() => Covered(seen = Look(import!, display, window, shot)), 2, 200);
+                return seen;
+            }, Covered, 120, "no showcase covered the window after clicking the gold button");
             _output.WriteLine("overlay: mean " + opened.Mean + ", countdown gold pixels " + opened.CountdownGold + ", skip wood " + opened.SkipWood);
             Assert.True(opened.SkipWood < 300, "Skip is offered at once");
 

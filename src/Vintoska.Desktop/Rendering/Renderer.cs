@@ -43,7 +43,7 @@ public sealed class Renderer : IDisposable
         Measure = new FontTextMeasure(fonts.Bold);
         _materials = new SceneMaterials();
         _glow = new SceneGlow();
-        _ui = new UiRenderer(fonts, Measure, _sprites);
+        _ui = new UiRenderer(fonts, Measure, _sprites) { KeepsPictures = !_multisampled };
         _farthestFirst = (a, b) =>
             Vector3.DistanceSquared(b.Owner.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, _eye));
     }

@@ -56,6 +56,12 @@ internal sealed class UiRenderer
     public int PicturesShown => _batch.PicturesShown;
     public int PicturesMade => _batch.PicturesMade;
 
+    /// <summary>
+    /// Panels are drawn from pictures of themselves (off in a multisampled window: a picture has one
+    /// sample a pixel, and a graphics card that smooths edges draws a panel quickly anyway).
+    /// </summary>
+    public bool KeepsPictures { get; set; } = true;
+
     /// <summary>Frees the panels' pictures.</summary>
     public void Dispose() => _batch.ReleasePictures();
 
@@ -137,7 +143,7 @@ internal sealed class UiRenderer
         else rect = new UiRect(0, 0, Screen.Width / _scale, Screen.Height / _scale);
 
         // A panel is drawn from a picture of itself while it stays the same.
-        bool keeps = rt != null && rt.KeepsPicture && placed == null && !_noting;
+        bool keeps = rt != null && rt.KeepsPicture && placed == null && !_noting && KeepsPictures;
         int mark = keeps ? _batch.Count : 0;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -41,6 +41,7 @@ internal sealed class UiRenderer
     private bool _noting;
     private int _order;
     private readonly UiPieces _pieces = new();
+    private int _keeping;
     private readonly UiBatch _batch;
 
     public UiRenderer(FontAtlas fonts, FontTextMeasure measure, SpriteTextures sprites)
@@ -79,6 +80,7 @@ internal sealed class UiRenderer
         if (frame % 60 == 0) _batch.SweepPictures(frame);
         // A frame cut short by a failure may have left a clip rectangle or draws behind.
         _scissors.Clear();
+        _keeping = 0;
         _batch.Discard();
     }
 
@@ -143,8 +145,10 @@ internal sealed class UiRenderer
         else rect = new UiRect(0, 0, Screen.Width / _scale, Screen.Height / _scale);
 
         // A panel is drawn from a picture of itself while it stays the same.
-        bool keeps = rt != null && rt.KeepsPicture && placed == null && !_noting && KeepsPictures;
+        // Only the outermost: a panel inside a panel is part of the outer one's picture.
+        bool keeps = rt != null && rt.KeepsPicture && placed == null && !_noting && KeepsPictures && _keeping == 0;
         int mark = keeps ? _batch.Count : 0;
+        if (keeps) _keeping++;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -170,7 +174,11 @@ internal sealed class UiRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], placed);
         if (clip) PopScissor();
-        if (keeps) _batch.Keep(o, mark, _frame, Screen.Width, Screen.Height);
+        if (keeps)
+        {
+            _keeping--;
+            _batch.Keep(o, mark, _frame, Screen.Width, Screen.Height);
+        }
     }
 
     private bool TryProject(SceneObject o, WorldUi world, out UiRect rect)

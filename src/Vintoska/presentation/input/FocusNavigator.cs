@@ -256,8 +256,19 @@ public sealed class FocusNavigator : Behaviour
             return;
         }
         var from = RectOf(Focused).Center;
-        var next = Toward(list.Where(s => s != Focused), s => RectOf(s).Center, from, dir);
-        if (next != null) SetFocus(next);
+        // On the map the arrows go from gate to gate; the HUD's buttons are Tab's.
+        IEnumerable<Selectable> among = list;
+        if (_scope == null && Focused is Button fb && IsGate(fb)) among = list.Where(s => s is Button b && IsGate(b));
+        var next = Toward(among.Where(s => s != Focused), s => RectOf(s).Center, from, dir);
+        if (next != null)
+        {
+            SetFocus(next);
+            // A gate's plate near or past the edge of the view: the map moves to its gate.
+            var c = Canvas.CanvasToScreen(RectOf(next).Center);
+            if ((c.X < 0.1f * Screen.Width || c.X > 0.9f * Screen.Width || c.Y < 0.15f * Screen.Height || c.Y > 0.9f * Screen.Height)
+                && next.Owner.GetComponent<World.MapLabel>() is { } label)
+                Camera.Main?.Owner.GetComponent<World.PanZoomCamera>()?.Bring(label.anchor);
+        }
         else if (pads is { Count: > 0 } && _scope == null)
         {
             // From the HUD's buttons the arrows go back down into the city.

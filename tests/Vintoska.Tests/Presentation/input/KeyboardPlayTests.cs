@@ -218,6 +218,28 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void On_the_map_the_arrows_go_from_gate_to_gate_and_Enter_opens_the_one_the_ring_is_on()
+    {
+        using var map = new Tests.World.MapRun(population: 1e12);
+        var host = map.Host;
+        host.Frame(2);
+        var gates = new HashSet<string>();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Down, Key.Left, Key.Left, Key.Up, Key.Up, Key.Right })
+        {
+            host.PressKey(key);
+            var on = Nav.Focused!;
+            Assert.Equal("GateLabels", on.Owner.Parent!.Name);
+            gates.Add(on.Owner.Name);
+            var at = host.ScreenCenterOf(on.Owner);
+            Assert.True(at.X >= 0 && at.X <= Screen.Width && at.Y >= 0 && at.Y <= Screen.Height, on.Owner.Name + "'s plate is out of view at " + at);
+        }
+        Assert.True(gates.Count >= 3, "the arrows reached only " + string.Join(", ", gates));
+        string city = Nav.Focused!.Owner.Name;
+        host.PressKey(Key.Enter);
+        Assert.True(host.RunUntil(() => host.ActiveScene.Name == city, 30f), "Enter did not open " + city);
+    }
+
+    [Fact]
     public void A_question_over_its_panel_takes_the_ring_and_Escape_answers_no()
     {
         using var city = new Tests.City.CityRun();

@@ -12,11 +12,13 @@ namespace Vintoska.Presentation;
 public sealed class LedgerChart
 {
     public const int Columns = 240;
-    public const float PlotLeft = 190, PlotTop = 70, PlotRight = 30, PlotBottom = 64;
+    // The margins around the plot for the labels, and the labels' size: larger in a tall window.
+    private readonly float PlotLeft, PlotTop, PlotRight, PlotBottom, MarkTextSize, _k;
 
     public static readonly Color GoldLine = Theme.Gold;
     public static readonly Color RateLine = new(120, 214, 120);
     public static readonly Color PopulationLine = new(120, 180, 250);
+    public static readonly Color AwayKey = new(140, 150, 190, 110);
 
     private readonly SceneObject _root;
     private readonly SceneObject _plot;
@@ -24,8 +26,14 @@ public sealed class LedgerChart
     private readonly Pool _shades, _grid, _yLabels, _xLabels, _marks, _markLabels, _line;
     private readonly TextLabel _empty;
 
-    public LedgerChart(SceneObject root, float width, float height)
+    public LedgerChart(SceneObject root, float width, float height, float textScale = 1)
     {
+        _k = textScale;
+        PlotLeft = 190 * _k;
+        PlotTop = 70 * _k;
+        PlotRight = 30;
+        PlotBottom = 64 * _k;
+        MarkTextSize = (Theme.SmallText - 4) * _k;
         _root = root;
         _width = width;
         _height = height;
@@ -48,10 +56,10 @@ public sealed class LedgerChart
     private float PlotWidth => _width - PlotLeft - PlotRight;
     private float PlotHeight => _height - PlotTop - PlotBottom;
 
-    private static Component Label(TextAlign align, Color? color = null) => new TextLabel
+    private Component Label(TextAlign align, Color? color = null) => new TextLabel
     {
-        FontSize = Theme.SmallText - 4,
-        MinFontSize = Theme.MinText - 6,
+        FontSize = MarkTextSize,
+        MinFontSize = (Theme.MinText - 6) * _k,
         AutoSize = true,
         Alignment = align,
         Color = color ?? Theme.TextLight,
@@ -98,7 +106,7 @@ public sealed class LedgerChart
             float y = Y(Math.Pow(10, d));
             _grid.Next().Rt().Place(0, y - 1, pw, 2);
             var label = _yLabels.Next();
-            label.Rt().Place(0, PlotTop + y - 22, PlotLeft - 16, 44);
+            label.Rt().Place(0, PlotTop + y - 22 * _k, PlotLeft - 16, 44 * _k);
             label.Text().Text = Format.StandardFormatting(Math.Pow(10, d));
         }
 
@@ -112,7 +120,7 @@ public sealed class LedgerChart
             float x = X(t);
             _grid.Next().Rt().Place(x - 1, 0, 2, ph);
             var label = _xLabels.Next();
-            label.Rt().Place(PlotLeft + x - 110, PlotTop + ph + 8, 220, 48);
+            label.Rt().Place(PlotLeft + x - 110 * _k, PlotTop + ph + 8, 220 * _k, 48 * _k);
             var when = DateTimeOffset.FromUnixTimeSeconds(t).ToLocalTime();
             label.Text().Text = tick < 86400
                 ? when.ToString("HH:mm", CultureInfo.CurrentCulture)
@@ -127,20 +135,22 @@ public sealed class LedgerChart
             if (x1 - x0 >= 1) _shades.Next().Rt().Place(x0, 0, x1 - x0, ph);
         }
 
-        // City openings: a thin rule and the city's name above the plot, in two rows when they crowd.
-        float lastX = float.MinValue;
-        int row = 0;
+        // City openings: a thin rule and the city's name above the plot, in the first of two rows with room
+        // for it; a name with room in neither is left out (its rule stays).
+        var rowEnd = new[] { float.MinValue, float.MinValue };
         foreach (var (time, name) in LedgerFigures.CityOpenings(history))
         {
             if (time < from || time > now) continue;
             float x = X(time);
             _marks.Next().Rt().Place(x - 1.5f, 0, 3, ph);
-            row = x - lastX < 240 ? 1 - row : 0;
-            lastX = x;
-            var label = _markLabels.Next();
+            float w = TextMeasure.Current.Measure(name, MarkTextSize, float.PositiveInfinity).X + 16;
             // Kept inside the chart at its edges.
-            float lx = Math.Clamp(PlotLeft + x - 130, PlotLeft - 40, _width - 260);
-            label.Rt().Place(lx, row == 0 ? 26 : -6, 260, 40);
+            float lx = Math.Clamp(PlotLeft + x - w / 2, 0, _width - w);
+            int row = lx >= rowEnd[0] + 10 ? 0 : lx >= rowEnd[1] + 10 ? 1 : -1;
+            if (row < 0) continue;
+            rowEnd[row] = lx + w;
+            var label = _markLabels.Next();
+            label.Rt().Place(lx, row == 0 ? 26 * _k : -8 * _k, w, 40 * _k);
             label.Text().Text = name;
         }
 

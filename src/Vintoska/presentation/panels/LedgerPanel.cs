@@ -13,9 +13,18 @@ namespace Vintoska.Presentation;
 public sealed class LedgerPanel : Behaviour
 {
     public const float WindowWidth = 1960, WindowHeight = 920;
+    /// <summary>The height of the tall layout, for a window taller than wide, where the text is larger.</summary>
+    public const float TallHeight = 2000;
     private const float Top = Theme.TitleBarHeight + 110;
-    private const float Row = 50;
-    private const float TextSize = Theme.SmallText + 2;
+    // Text of 50 units there: still body text, which shrinks to fit where a language's words are long.
+    private const float TallScale = 1.4f;
+
+    /// <summary>True while the pages are laid out for a tall window.</summary>
+    public bool tall;
+    private SceneObject? _window;
+    private float K => tall ? TallScale : 1;
+    private float Row => 50 * K;
+    private float TextSize => (Theme.SmallText + 2) * K;
 
     public static LedgerPanel? Live => SingleInstance.Live(_instance);
     private static LedgerPanel? _instance;
@@ -53,12 +62,14 @@ public sealed class LedgerPanel : Behaviour
 
     protected internal override void OnShown()
     {
+        FitWindow();
         Refresh();
         _nextRefresh = GameTime.Elapsed + 1;
     }
 
     protected internal override void EachFrame()
     {
+        if (FitWindow()) Refresh();
         if (GameTime.Elapsed < _nextRefresh) return;
         _nextRefresh = GameTime.Elapsed + 1;
         RefreshFigures();
@@ -191,6 +202,7 @@ public sealed class LedgerPanel : Behaviour
         var (panel, window) = modalWindow(canvas, "Ledger", Loc.Tr("Ledger"));
         var ledger = window.AddComponent<LedgerPanel>();
         ledger.panel = panel;
+        ledger._window = window;
         string[] tabNames = { Loc.Tr("Gold"), Loc.Tr("Chart"), Loc.Tr("Achievements") };
         for (int i = 0; i < tabNames.Length; i++)
         {
@@ -201,23 +213,60 @@ public sealed class LedgerPanel : Behaviour
                 ledger.ShowPage(index);
             }).At(60 + i * 380, Theme.TitleBarHeight + 6, 360, 90);
         }
-        for (int i = 0; i < 3; i++)
-        {
-            var p = window.AddChild("Page" + i);
-            p.AddComponent<RectTransform>().Stretch();
-            ledger.pages[i] = p;
-            p.SetActive(i == 0);
-        }
-        ledger.BuildFigures(ledger.pages[0]!);
-        ledger.BuildChart(ledger.pages[1]!);
-        ledger.BuildAchievements(ledger.pages[2]!);
+        ledger.BuildPages();
         return ledger;
     }
 
-    private static TextLabel Text(SceneObject parent, string name, string text, float x, float y, float w, TextAlign align,
-        Color? color = null, bool bold = false, float size = TextSize)
+    /// <summary>
+    /// Picks the layout for the window: a window with room for a tall panel (one taller than wide)
+    /// gets the tall one with larger text. True when the layout changed.
+    /// </summary>
+    public bool FitWindow()
     {
-        var o = UiKit.Label(parent, name, text, size, align, color, bold);
+        var canvas = _window?.Parent?.GetComponent<RectTransform>()?.Rect;
+        if (canvas is not UiRect r) return false;
+        bool wantTall = r.Height - Theme.HudBandHeight - 40 >= 1500;
+        if (wantTall == tall) return false;
+        tall = wantTall;
+        BuildPages();
+        return true;
+    }
+
+    /// <summary>Makes the three pages anew for the current layout.</summary>
+    private void BuildPages()
+    {
+        var window = _window!;
+        var rt = window.Rt();
+        rt.SizeDelta = new System.Numerics.Vector2(WindowWidth, tall ? TallHeight : WindowHeight);
+        window.GetComponent<ClearOfBalances>()?.Place();
+        _sourceRows.Clear();
+        _cityRows.Clear();
+        _buildingRows.Clear();
+        _achievementRows.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            if (pages[i] is { } old)
+            {
+                // Out of the way at once: the new page takes its name.
+                old.Name = "Replaced";
+                old.SetActive(false);
+                old.Destroy();
+            }
+            var p = window.AddChild("Page" + i);
+            p.AddComponent<RectTransform>().Stretch();
+            pages[i] = p;
+            p.SetActive(i == page);
+        }
+        BuildFigures(pages[0]!);
+        BuildChart(pages[1]!);
+        BuildAchievements(pages[2]!);
+        ShowSpan(fortnight);
+    }
+
+    private TextLabel Text(SceneObject parent, string name, string text, float x, float y, float w, TextAlign align,
+        Color? color = null, bool bold = false, float? size = null)
+    {
+        var o = UiKit.Label(parent, name, text, size ?? TextSize, align, color, bold);
         o.Rt().Place(x, y, w, Row);
         var label = o.Text();
         label.Wrap = false;
@@ -228,18 +277,20 @@ public sealed class LedgerPanel : Behaviour
     {
         var n = Text(page, name + "Name", label, x, y, nameWidth, TextAlign.Left);
         var v = Text(page, name + "Value", "", x + nameWidth, y, valueWidth, TextAlign.Right, Theme.TitleGold, bold: true);
-        var s = Text(page, name + "Share", "", x + nameWidth + valueWidth, y, 100, TextAlign.Right, Theme.TextLight.WithAlpha(200));
+        var s = Text(page, name + "Share", "", x + nameWidth + valueWidth, y, 100 * K, TextAlign.Right, Theme.TextLight.WithAlpha(200));
         return (n, v, s);
     }
 
     private void BuildFigures(SceneObject page)
     {
-        // Three columns: what was earned, where the rate comes from by city, and its five best buildings.
+        // What was earned; where the rate comes from by city; its five best buildings. Three columns side
+        // by side, or in a tall window the first on the left and the other two stacked on the right.
+        float nameW = tall ? 480 : 390, valueW = tall ? 280 : 210;
         float x = 60, y = Top;
         TextLabel Line(string name, string label)
         {
-            Text(page, name + "Name", label, x, y, 390, TextAlign.Left);
-            var v = Text(page, name + "Value", "", x + 390, y, 210, TextAlign.Right, Theme.TitleGold, bold: true);
+            Text(page, name + "Name", label, x, y, nameW, TextAlign.Left);
+            var v = Text(page, name + "Value", "", x + nameW, y, valueW, TextAlign.Right, Theme.TitleGold, bold: true);
             y += Row;
             return v;
         }
@@ -247,41 +298,47 @@ public sealed class LedgerPanel : Behaviour
         _session = Line("Session", Loc.Tr("This session"));
         _sessionGold = Line("SessionGold", Loc.Tr("Gold this session"));
         _allGold = Line("AllGold", Loc.Tr("Gold in all"));
-        y += 14;
-        Text(page, "SourcesTitle", Loc.Tr("Gold by source"), x, y, 700, TextAlign.Left, Theme.TitleGold, bold: true);
+        y += 14 * K;
+        Text(page, "SourcesTitle", Loc.Tr("Gold by source"), x, y, 700 * K, TextAlign.Left, Theme.TitleGold, bold: true);
         y += Row;
         foreach (var source in Enum.GetValues<GoldSource>())
         {
-            _sourceRows.Add(ValueRow(page, "Source" + source, SourceName(source), x, y, 390, 210));
-            y += Row - 4;
+            _sourceRows.Add(ValueRow(page, "Source" + source, SourceName(source), x, y, nameW, valueW));
+            y += Row - 4 * K;
         }
 
-        x = 800;
+        x = tall ? 1010 : 800;
         y = Top;
-        Text(page, "RateName", Loc.Tr("Rate now"), x, y, 260, TextAlign.Left);
-        _rate = Text(page, "RateValue", "", x + 260, y, 230, TextAlign.Right, Theme.RateText, bold: true);
-        y += Row + 14;
-        Text(page, "CitiesTitle", Loc.Tr("By city"), x, y, 500, TextAlign.Left, Theme.TitleGold, bold: true);
+        float cityName = tall ? 420 : 260, cityValue = tall ? 330 : 230;
+        Text(page, "RateName", Loc.Tr("Rate now"), x, y, cityName, TextAlign.Left);
+        _rate = Text(page, "RateValue", "", x + cityName, y, cityValue, TextAlign.Right, Theme.RateText, bold: true);
+        y += Row + 14 * K;
+        Text(page, "CitiesTitle", Loc.Tr("By city"), x, y, 500 * K, TextAlign.Left, Theme.TitleGold, bold: true);
         y += Row;
         for (int i = 0; i < 12; i++)
         {
-            _cityRows.Add(ValueRow(page, "City" + i, "", x, y, 260, 230));
-            y += Row - 10;
+            _cityRows.Add(ValueRow(page, "City" + i, "", x, y, cityName, cityValue));
+            y += Row - 10 * K;
         }
 
-        x = 1440;
-        y = Top;
-        Text(page, "BuildingsTitle", Loc.Tr("Best buildings"), x, y, 500, TextAlign.Left, Theme.TitleGold, bold: true);
+        if (tall) y += 30;
+        else
+        {
+            x = 1440;
+            y = Top;
+        }
+        float wide = tall ? 890 : 460;
+        Text(page, "BuildingsTitle", Loc.Tr("Best buildings"), x, y, wide, TextAlign.Left, Theme.TitleGold, bold: true);
         y += Row;
         for (int i = 0; i < 5; i++)
         {
-            var (n, v, s) = ValueRow(page, "Building" + i, "", x, y, 460, 0);
+            var (n, v, s) = ValueRow(page, "Building" + i, "", x, y, wide, 0);
             // The name on a line of its own, the rate and share under it.
-            v.Owner.Rt().Place(x, y + Row - 8, 330, Row);
-            s.Owner.Rt().Place(x + 330, y + Row - 8, 130, Row);
-            n.FontSize = TextSize - 2;
+            v.Owner.Rt().Place(x, y + Row - 8 * K, wide - 130 * K, Row);
+            s.Owner.Rt().Place(x + wide - 130 * K, y + Row - 8 * K, 130 * K, Row);
+            n.FontSize = TextSize - 2 * K;
             _buildingRows.Add((n, v, s));
-            y += 2 * Row + 4;
+            y += 2 * Row + 4 * K;
         }
     }
 
@@ -297,37 +354,38 @@ public sealed class LedgerPanel : Behaviour
             AudioManager.instance?.PlaySound(SoundNames.Click1);
             ShowSpan(true);
         }).At(WindowWidth - 60 - 300, Theme.TitleBarHeight + 6, 300, 90);
-        // The key of the three lines, above the chart.
-        (string Name, Color Color)[] key = { (Loc.Tr("Gold"), LedgerChart.GoldLine), (Loc.Tr("Rate a second"), LedgerChart.RateLine), (Loc.Tr("Population"), LedgerChart.PopulationLine) };
-        float kx = 200;
+        // The key of the three lines and the shading, above the chart: one row, or two in a tall window.
+        (string Name, Color Color)[] key =
+        {
+            (Loc.Tr("Gold"), LedgerChart.GoldLine), (Loc.Tr("Rate a second"), LedgerChart.RateLine),
+            (Loc.Tr("Population"), LedgerChart.PopulationLine), (Loc.Tr("Time away"), LedgerChart.AwayKey),
+        };
         for (int i = 0; i < key.Length; i++)
         {
+            float kx = tall ? 200 + i % 2 * 820 : 200 + i * 440, ky = tall ? Top + i / 2 * Row : Top;
             var swatch = page.AddChild("Key" + i);
-            swatch.AddComponent<RectTransform>().Place(kx, Top - 2 + 20, 50, 10);
-            swatch.AddComponent(new Image { Color = key[i].Color, CornerRadius = 4, RaycastTarget = false });
-            Text(page, "KeyName" + i, key[i].Name, kx + 64, Top, 370, TextAlign.Left);
-            kx += 440;
+            bool away = i == key.Length - 1;
+            swatch.AddComponent<RectTransform>().Place(kx, ky + (away ? 6 : 20) * K, 50, (away ? 36 : 10) * K);
+            swatch.AddComponent(new Image { Color = key[i].Color, CornerRadius = away ? 0 : 4, RaycastTarget = false });
+            Text(page, "KeyName" + i, key[i].Name, kx + 64, ky, tall ? 700 : 370, TextAlign.Left);
         }
-        var awayKey = page.AddChild("AwayKey");
-        awayKey.AddComponent<RectTransform>().Place(kx, Top + 6, 50, 36);
-        awayKey.AddComponent(new Image { Color = new Color(140, 150, 190, 110), RaycastTarget = false });
-        Text(page, "AwayName", Loc.Tr("Time away"), kx + 64, Top, 300, TextAlign.Left);
-
+        float chartTop = Top + (tall ? 2 : 1) * Row + 4;
         var area = page.AddChild("Chart");
-        float w = WindowWidth - 80, h = WindowHeight - Top - Row - 30;
-        area.AddComponent<RectTransform>().Place(40, Top + Row + 4, w, h);
-        _chart = new LedgerChart(area, w, h);
+        float w = WindowWidth - 80, h = (tall ? TallHeight : WindowHeight) - chartTop - 30;
+        area.AddComponent<RectTransform>().Place(40, chartTop, w, h);
+        _chart = new LedgerChart(area, w, h, K);
     }
 
     private void BuildAchievements(SceneObject page)
     {
-        // Three columns of twelve: 35 achievements and room for one more.
-        const int perColumn = 12;
-        for (int i = 0; i < 3 * perColumn; i++)
+        // Two columns of eighteen (35 achievements and room for one more), the names long in some languages.
+        const int perColumn = 18;
+        float columnW = 920, nameW = 620, step = tall ? Row - 2 : 37;
+        for (int i = 0; i < 36; i++)
         {
-            float x = 60 + i / perColumn * 620, y = Top + i % perColumn * (Row - 2);
-            var name = Text(page, "Achievement" + i, "", x, y, 400, TextAlign.Left, size: TextSize - 2);
-            var day = Text(page, "AchievementDay" + i, "", x + 400, y, 190, TextAlign.Right, size: TextSize - 2);
+            float x = 60 + i / perColumn * columnW, y = Top + i % perColumn * step;
+            var name = Text(page, "Achievement" + i, "", x, y, nameW, TextAlign.Left, size: TextSize - 2 * K);
+            var day = Text(page, "AchievementDay" + i, "", x + nameW, y, columnW - nameW - 30, TextAlign.Right, size: TextSize - 2 * K);
             _achievementRows.Add((name, day));
         }
     }

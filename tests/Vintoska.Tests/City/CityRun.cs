@@ -15,11 +15,11 @@ public sealed class CityRun : IDisposable
     public const string Panels = "City Canvas/InformationPanels";
 
     public CityRun(string city = "HumanCity1", bool collectGift = true, string? folder = null, bool backups = false,
-        IAdvertService? adverts = null, TimeProvider? storeTime = null)
+        IAdvertService? adverts = null, TimeProvider? storeTime = null, Action<EngineServices>? services = null)
     {
         int index = Array.IndexOf(GameBoot.CityIds, city) + GameBoot.FirstCityIndex;
         Run = new GameRun(() => GameBoot.BuildList(GameBoot.SilentClips()), index, folder: folder, backups: backups, adverts: adverts,
-            storeTime: storeTime);
+            storeTime: storeTime, services: services);
         try
         {
             FinishTutorial();

@@ -57,4 +57,57 @@ public class TextFitTests
         }
         finally { TextMeasure.Current = saved; }
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_label_of_the_construction_menu_and_a_building_panel_fits(string language)
+    {
+        var saved = TextMeasure.Current;
+        TextMeasure.Current = GameFont.Value;
+        try
+        {
+            using var city = new Vintoska.Tests.City.CityRun(services: s =>
+            {
+                s.Localisation.DisplayCulture = System.Globalization.CultureInfo.InvariantCulture;
+                Translations.Install(s.Localisation, language);
+            });
+            int pad = city.PadWhere(nearWater: false);
+            city.TapPad(pad);
+            // Every entry's badge as it would show on some pad.
+            foreach (var badge in city.Host.Find(Vintoska.Tests.City.CityRun.Entries).SelfAndDescendants().Where(o => o.Name == "NeedsWater"))
+                badge.SetActive(true);
+            city.Host.Frame();
+            var tooBig = Spills(city.Host.Find(Vintoska.Tests.City.CityRun.Menu));
+            city.Host.PressKey(Key.Escape);
+
+            city.Buy(pad, 1);
+            city.TapBuilding(pad);
+            city.Host.Frame();
+            tooBig.AddRange(Spills(city.Host.Find(city.PanelPath(1))));
+            Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
+        }
+        finally { TextMeasure.Current = saved; }
+    }
+
+    /// <summary>
+    /// Every label under the root, shown or not, that spills out of its box (a single line may use
+    /// its leading, which holds no ink) or shrinks to under four fifths of the small text.
+    /// </summary>
+    private static List<string> Spills(SceneObject root)
+    {
+        var tooBig = new List<string>();
+        foreach (var label in root.GetComponentsInChildren<TextLabel>(true))
+        {
+            if (string.IsNullOrEmpty(label.Text)) continue;
+            var r = label.RectTransform!.Rect;
+            float size = label.ResolvedFontSize();
+            var m = TextMeasure.Current.Measure(label.Text, size, label.Wrap ? r.Width : float.PositiveInfinity);
+            float leading = TextMeasure.Current.LineHeight(size) - size;
+            if (m.X > r.Width + 0.5f || m.Y - leading > r.Height + 0.5f)
+                tooBig.Add(label.Owner.Path + " \"" + label.Text + "\" at " + size + ": " + m + " in " + r.Width + " × " + r.Height);
+            else if (size < 0.8f * Math.Min(label.FontSize, Theme.SmallText) - 0.01f)
+                tooBig.Add(label.Owner.Path + " \"" + label.Text + "\" shrinks to " + size);
+        }
+        return tooBig;
+    }
 }

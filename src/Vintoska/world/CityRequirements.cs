@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Vintoska.Core;
 using Vintoska.Platform;
@@ -19,10 +20,25 @@ public sealed class CityRequirements : Behaviour
     protected internal override void BeforeFirstFrame()
     {
         if (cityNameText != null) cityNameText.Text = cityName;
+        ShowRequirement();
+    }
+
+    /// <summary>
+    /// The requirement as the figure it was written as: a float holds 33e9 as 32 999 999 488, which
+    /// would read "32.99B" and open 512 citizens early. Its shortest decimal is the figure meant.
+    /// </summary>
+    public double Required =>
+        float.IsFinite(populationRequirement)
+            ? double.Parse(populationRequirement.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)
+            : populationRequirement;
+
+    /// <summary>"Required Population: 33B", or "Unlocked!" once the realm has the citizens.</summary>
+    public void ShowRequirement()
+    {
         double population = SingleInstance.Live(GameManager.instance)?.totalPopulation ?? 0;
         if (cityRequirementText != null)
-            cityRequirementText.Text = population < populationRequirement
-                ? "Required Population: " + Format.StandardFormatting(populationRequirement)
+            cityRequirementText.Text = population < Required
+                ? "Required Population: " + Format.StandardFormatting(Required)
                 : "Unlocked!";
     }
 
@@ -43,7 +59,7 @@ public sealed class CityRequirements : Behaviour
     public void LoadCity()
     {
         double population = SingleInstance.Live(GameManager.instance)?.totalPopulation ?? 0;
-        double required = populationRequirement;
+        double required = Required;
         if (population < required)
         {
             double missing = Math.Round((required - population) * 100.0, MidpointRounding.ToEven) / 100.0;

@@ -67,6 +67,28 @@ public class WorldMapTests
         if (sceneAfterTap == "WorldMap") Assert.Equal("You Need 1 Population to Unlock this City!", map.RefusalText);
     }
 
+    [Theory]
+    [InlineData(33_000_000_000f, "Required Population: 33B")]
+    [InlineData(78_000_000_000f, "Required Population: 78B")]
+    [InlineData(2_500_000f, "Required Population: 2.5M")]
+    public void A_requirement_reads_and_counts_as_the_round_figure_it_was_given_as(float requirement, string label)
+    {
+        // 33e9 held in a float is 32 999 999 488: it must neither read as "32.99B" nor open early.
+        double exact = double.Parse(label["Required Population: ".Length..^1], System.Globalization.CultureInfo.InvariantCulture)
+            * (label.EndsWith('B') ? 1e9 : 1e6);
+        using var map = new MapRun(exact - 1);
+        var gate = map.Gate("OrcCity3");
+        gate.populationRequirement = requirement;
+        gate.ShowRequirement();
+        Assert.Equal(label, gate.cityRequirementText!.Text);
+        gate.LoadCity();
+        Assert.Equal("You Need 1 Population to Unlock this City!", map.RefusalText);
+
+        map.Gm.totalPopulation = exact;
+        gate.ShowRequirement();
+        Assert.Equal("Unlocked!", gate.cityRequirementText.Text);
+    }
+
     [Fact]
     public void The_first_city_is_open_to_a_new_player_and_its_gate_opens_it()
     {

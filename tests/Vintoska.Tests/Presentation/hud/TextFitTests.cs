@@ -91,14 +91,15 @@ public class TextFitTests
 
     /// <summary>
     /// Every label under the root, shown or not, that spills out of its box (a single line may use
-    /// its leading, which holds no ink) or shrinks to under four fifths of the small text.
+    /// its leading, which holds no ink) or shrinks to under four fifths of the small text. The
+    /// best-buy mark is left to its own feature's measures.
     /// </summary>
     private static List<string> Spills(SceneObject root)
     {
         var tooBig = new List<string>();
         foreach (var label in root.GetComponentsInChildren<TextLabel>(true))
         {
-            if (string.IsNullOrEmpty(label.Text)) continue;
+            if (string.IsNullOrEmpty(label.Text) || label.Owner.Path.Contains("/BestBuy/")) continue;
             var r = label.RectTransform!.Rect;
             float size = label.ResolvedFontSize();
             var m = TextMeasure.Current.Measure(label.Text, size, label.Wrap ? r.Width : float.PositiveInfinity);

@@ -6,8 +6,10 @@ namespace Vintoska.Tests.City;
 /// <summary>A settled city's frames must not feed the collector: its pauses show as stutter in the window.</summary>
 public class FrameGarbageTests
 {
-    [Fact]
-    public void A_built_city_with_a_building_panel_open_allocates_at_most_a_kilobyte_a_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_built_city_with_a_building_panel_open_allocates_at_most_a_kilobyte_a_frame(bool byKeys)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -24,6 +26,8 @@ public class FrameGarbageTests
             }
             city.TapBuilding(last);
             Assert.Contains(city.Host.Find(CityRun.Panels).SelfAndDescendants(), o => o.Name == "Window" && o.ActiveInHierarchy);
+            // Played by the keys, the focus ring and the prompt line are up as well.
+            if (byKeys) city.Host.PressKey(Vintoska.Platform.Key.Tab);
             // A minute for every production cycle to come round and the store's first commits.
             city.Host.Frame(3600);
 

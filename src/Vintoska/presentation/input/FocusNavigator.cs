@@ -67,10 +67,25 @@ public sealed class FocusNavigator : Behaviour
         DeviceChanged?.Invoke();
     }
 
+    // The topmost panel changes only when something is shown, hidden or moved: asked again only then.
+    private int _topVersion = -1;
+    private EscapeClose? _top;
+
+    private EscapeClose? Topmost()
+    {
+        int v = SceneObject.HierarchyVersion;
+        if (v != _topVersion || (_top != null && (_top.IsDestroyed || !_top.IsActiveAndEnabled)))
+        {
+            _top = EscapeClose.Topmost();
+            _topVersion = SceneObject.HierarchyVersion;
+        }
+        return _top;
+    }
+
     protected internal override void EachFrame()
     {
         NoteDevice();
-        var top = EscapeClose.Topmost();
+        var top = Topmost();
         if (!_scopeKnown || top != _scope)
         {
             _scopeKnown = true;
@@ -83,7 +98,7 @@ public sealed class FocusNavigator : Behaviour
 
         Shortcuts.RunPressed();
         // A shortcut may have opened or closed a panel: the next frame picks the new scope up.
-        if (EscapeClose.Topmost() != _scope) { Place(); return; }
+        if (Topmost() != _scope) { Place(); return; }
 
         var input = Engine.Current?.Input;
         if (input != null)
@@ -385,7 +400,25 @@ public sealed class FocusNavigator : Behaviour
         if (prompts != null)
         {
             // The line never covers a panel's controls: over a panel that reaches the foot of the window it gives way.
-            if (show && _scope != null && prompts.GetComponent<RectTransform>() is { } strip)
+            if (show && _scope != null) show = PromptsClear();
+            prompts.SetActive(show);
+            if (show && promptText != null) promptText.Text = InputPrompts.Line(PromptDevice, _scope != null, FocusedPad != null);
+        }
+    }
+
+    private (EscapeClose? Scope, int Layout, int Hierarchy, int W, int H) _clearFor;
+    private bool _clear;
+
+    /// <summary>Whether the prompt line lies clear of the open panel; worked out again only when the layout changed.</summary>
+    private bool PromptsClear()
+    {
+        var key = (_scope, RectTransform.Version, SceneObject.HierarchyVersion, Screen.Width, Screen.Height);
+        if (key == _clearFor) return _clear;
+        _clearFor = key;
+        _clear = true;
+        if (prompts?.GetComponent<RectTransform>() is { } strip && _scope != null)
+        {
+            bool show = true;
             {
                 float top = strip.Rect.Y;
                 // A window is its own rectangle; a page over the whole screen is where its controls are.
@@ -400,10 +433,12 @@ public sealed class FocusNavigator : Behaviour
                     if (bottom > top) { show = false; break; }
                 }
             }
-            prompts.SetActive(show);
-            if (show && promptText != null) promptText.Text = InputPrompts.Line(PromptDevice, _scope != null, FocusedPad != null);
+            _clear = show;
         }
+        return _clear;
     }
+
+    private static readonly (float, float)[] SlabCorners = { (-4.2f, -4.2f), (4.2f, -4.2f), (4.2f, 4.2f), (-4.2f, 4.2f) };
 
     /// <summary>The pad's slab on the screen, in canvas units.</summary>
     private static UiRect PadRect(BuildPad pad)
@@ -411,7 +446,7 @@ public sealed class FocusNavigator : Behaviour
         var cam = Camera.Main!;
         var c = pad.Owner.Position;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var (dx, dz) in new[] { (-4.2f, -4.2f), (4.2f, -4.2f), (4.2f, 4.2f), (-4.2f, 4.2f) })
+        foreach (var (dx, dz) in SlabCorners)
         {
             var s = cam.WorldToScreen(c + new Vector3(dx, 0.3f, dz));
             var p = Canvas.ScreenToCanvas(new Vector2(s.X, s.Y));

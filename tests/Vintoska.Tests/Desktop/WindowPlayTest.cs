@@ -51,14 +51,14 @@ public sealed class WindowPlayTest
             game = StartGame(display, dir, stderr, "--data-dir", data, "--mute", "--window", Width + "x" + Height);
 
             Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
-                "the game drew no frame:\n" + stderr);
+                "the game drew no frame:\n" + Text(stderr));
             string window = "";
             Assert.True(GameProcess.WaitFor(() => (window = Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
             window = window.Split('\n')[0];
 
             // The loading screen comes first, and it has words of its own where the page number will be.
             Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
-                "the city did not open:\n" + stderr);
+                "the city did not open:\n" + Text(stderr));
 
             // Every Next is an instant click: press and release sent back to back. The next one is
             // sent once the page number shows the page turned, so no two share a frame.
@@ -84,7 +84,7 @@ public sealed class WindowPlayTest
             Tool(display, xdotool!, "key", "Escape");
             Assert.True(GameProcess.WaitFor(() => GameProcess.StoredInt(storeFile, "WelcomeGold") == 1 || game.HasExited, 30),
                 "Escape did not close the welcome gift's panel");
-            Assert.False(game.HasExited, "Escape ended the game:\n" + stderr);
+            Assert.False(game.HasExited, "Escape ended the game:\n" + Text(stderr));
             Assert.NotEqual("", Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim());
 
             // F11 goes fullscreen, and the window's place is remembered with it.
@@ -96,8 +96,8 @@ public sealed class WindowPlayTest
             Signals.Send(game, "TERM");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
             game.WaitForExit();
-            _output.WriteLine(stderr.ToString());
-            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIGTERM:\n" + stderr);
+            _output.WriteLine(Text(stderr));
+            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIGTERM:\n" + Text(stderr));
 
             using var store = new SqliteSettingsStore(storeFile);
             Assert.Equal(1, store.GetInt("FirstTimePlayed", 0));
@@ -151,7 +151,7 @@ public sealed class WindowPlayTest
             string display = ":" + number;
             game = StartGame(display, dir, stderr, "--data-dir", data, "--mute");
             Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("First frame drawn"); }, 90),
-                "the game drew no frame:\n" + stderr);
+                "the game drew no frame:\n" + Text(stderr));
             string window = "";
             Assert.True(GameProcess.WaitFor(() => (window = Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
             window = window.Split('\n')[0];
@@ -202,14 +202,14 @@ public sealed class WindowPlayTest
             game = StartGame(":" + display, dir, stderr, "--data-dir", data, "--mute", "--window", "1024x600");
             // The city holds the game state that saves the leave time; the loading screen comes first.
             Assert.True(GameProcess.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Scene HumanCity1 opened"); }, 90),
-                "the city did not open:\n" + stderr);
+                "the city did not open:\n" + Text(stderr));
 
             var stopAt = DateTime.Now;
             Signals.Send(game, signal);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal + ":\n" + stderr);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIG" + signal + ":\n" + Text(stderr));
             game.WaitForExit();
-            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIG" + signal + ":\n" + stderr);
-            Assert.Contains("Stopped by signal SIG" + signal, stderr.ToString());
+            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + " after SIG" + signal + ":\n" + Text(stderr));
+            Assert.Contains("Stopped by signal SIG" + signal, Text(stderr));
             using var store = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
             var left = Vintoska.Core.PlayerPrefsManager.StringToDate(store.GetString("IdleDayTime", ""));
             Assert.InRange(left, stopAt.AddMinutes(-1), stopAt.AddMinutes(1));
@@ -223,6 +223,12 @@ public sealed class WindowPlayTest
             screen?.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>What the game has said so far: the reader thread appends to it while the test reads.</summary>
+    private static string Text(System.Text.StringBuilder stderr)
+    {
+        lock (stderr) return stderr.ToString();
     }
 
     /// <summary>The game on a display, its standard error gathered into <paramref name="stderr"/>.</summary>

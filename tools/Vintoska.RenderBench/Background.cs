@@ -15,7 +15,7 @@ internal static class Background
 {
     private static readonly string[] States = { "focused", "unfocused", "covered", "minimised" };
 
-    public static int Run(string[] args, int seconds, string? gameDll)
+    public static int Run(int rounds, int seconds, string? gameDll)
     {
         string? xvfb = Which("Xvfb"), openbox = Which("openbox"), xdotool = Which("xdotool");
         if (xvfb == null || openbox == null || xdotool == null)
@@ -29,7 +29,6 @@ internal static class Background
             Console.Error.WriteLine("no game at " + gameDll);
             return 1;
         }
-        int rounds = Math.Max(1, IntArg(args, "--rounds", 2));
         string dir = Path.Combine(Path.GetTempPath(), "vintoska-bg-bench-" + Guid.NewGuid().ToString("N"));
         Process? screen = null, wm = null, game = null;
         var log = new StringBuilder();
@@ -124,12 +123,6 @@ internal static class Background
         // utime and stime are the 14th and 15th fields; the two before the name's end are cut off.
         long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         return ticks / 100.0;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 
     private static Process Start(string file, string? display, params string[] args)

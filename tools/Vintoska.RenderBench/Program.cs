@@ -1,64 +1,116 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 using Vintoska.Desktop.Rendering;
 using Vintoska.Platform;
+using Vintoska.Tools;
 
 namespace Vintoska.RenderBench;
 
 /// <summary>
 /// Renderer measurements, run by hand under a display or a virtual one:
-/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project tools/Vintoska.RenderBench -- [scene|game|first|city|startup|all] [--frames N] [--models M]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project tools/Vintoska.RenderBench -- [MODE] [options]</c>
+/// (<c>--help</c> lists the modes).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
-        int frames = IntOption(args, "--frames", 600);
-        int models = IntOption(args, "--models", 240);
-        if (mode is not ("scene" or "game" or "first" or "city" or "startup" or "all" or "look" or "shots" or "towns" or "sheet" or "life" or "background" or "table" or "table-child"))
+        int exit = ToolOptions.ExitOk;
+        var frames = ToolOptions.Whole("--frames", "Frames measured", 600, 1, 1_000_000);
+        var models = ToolOptions.Whole("--models", "Building looks in the field of the scene mode", 240, 1, 100_000);
+        var root = new RootCommand("Renderer measurements of Vintoska, under a display or a virtual one; without a mode, every mode in turn, then the start-up time")
         {
-            Console.Error.WriteLine("usage: Vintoska.RenderBench [scene|game|first|city|startup|all] [--frames N] [--models M]");
-            Console.Error.WriteLine("       Vintoska.RenderBench first|city [--frames N] [--passes] [--shot FILE.png] [--hour H]");
-            Console.Error.WriteLine("         (the first city, or every pad built at level 800 with a panel open: ours with and without");
-            Console.Error.WriteLine("          the interface and the bare Raylib loop in turns; --passes adds the cost of each part)");
-            Console.Error.WriteLine("       Vintoska.RenderBench table [--rounds N]        (the frame's cost in six figures: both cities, panning,");
-            Console.Error.WriteLine("          the 60 fps cap, four rasteriser threads, the interface; N rounds, 7 by default)");
-            Console.Error.WriteLine("       Vintoska.RenderBench look FILE.png [--night]   (the sky, stars, water, particles and grading)");
-            Console.Error.WriteLine("       Vintoska.RenderBench shots DIR                 (the first city, the shop, the construction menu)");
-            Console.Error.WriteLine("       Vintoska.RenderBench towns DIR                 (each people's first city by day and by night)");
-            Console.Error.WriteLine("       Vintoska.RenderBench sheet DIR                 (every kind's five looks, a picture a people)");
-            Console.Error.WriteLine("       Vintoska.RenderBench life DIR [CITY...]        (walkers and the visitor, day and night)");
-            Console.Error.WriteLine("       Vintoska.RenderBench background [--seconds S] [--rounds R] [--game DLL]");
-            Console.Error.WriteLine("         (the game's processor time focused, unfocused, covered and minimised, under openbox on a screen of its own)");
-            return 2;
-        }
-        if (mode == "background") return Background.Run(args, IntOption(args, "--seconds", 10), StringOption(args, "--game"));
-        if (mode == "sheet") return LooksSheet.Run(args.Length > 1 ? args[1] : "sheet");
-        if (mode == "towns") return TownShots.Run(args.Length > 1 ? args[1] : "towns");
-        if (mode == "shots") return Shots.Run(args.Length > 1 ? args[1] : "shots");
-        if (mode == "life")
-            return LifeShots.Run(args.Length > 1 ? args[1] : "life", args.Length > 2 ? args[2..] : new[] { "HumanCity1", "OrcCity1", "UndeadCity1", "ElvenCity1" });
-        if (mode == "look") return Look(args.Length > 1 ? args[1] : "look.png", args.Contains("--night"));
-        Log.ToStandardError = false;
-        if (mode == "all")
+            frames, models,
+        };
+        root.SetAction(r =>
         {
+            Log.ToStandardError = false;
+            string f = r.GetValue(frames).ToString(CultureInfo.InvariantCulture), m = r.GetValue(models).ToString(CultureInfo.InvariantCulture);
             // One window a process: GLFW does not always come back after its window was closed.
-            foreach (var part in new[] { "scene", "game", "first", "city" })
-                RunSelf(part, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--models", models.ToString(CultureInfo.InvariantCulture));
+            RunSelf("scene", "--frames", f, "--models", m);
+            foreach (var part in new[] { "game", "first", "city" }) RunSelf(part, "--frames", f);
             StartUp();
-            return 0;
+        });
+
+        Command Mode(string name, string description, Action<ParseResult> run, params Symbol[] symbols)
+        {
+            var c = new Command(name, description);
+            foreach (var symbol in symbols)
+            {
+                if (symbol is Option o) c.Options.Add(o);
+                else c.Arguments.Add((Argument)symbol);
+            }
+            c.SetAction(r =>
+            {
+                Log.ToStandardError = false;
+                run(r);
+            });
+            root.Subcommands.Add(c);
+            return c;
         }
-        if (mode == "scene") Scene(frames, models, StringOption(args, "--shot"));
-        if (mode == "game") Game(frames);
-        if (mode is "first" or "city") CityModes.Run(mode == "city", frames, args.Contains("--passes"), StringOption(args, "--shot"), IntOption(args, "--hour", -1));
-        if (mode == "startup") StartUp();
-        if (mode == "table") TableMode.Run(IntOption(args, "--rounds", 7));
-        if (mode == "table-child") TableMode.Child(IntOption(args, "--rounds", 7));
-        return 0;
+        Argument<string> Folder(string fallback) => new("DIR") { Description = "Where the pictures go", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => fallback };
+
+        var sceneFrames = ToolOptions.Whole("--frames", "Frames measured", 600, 1, 1_000_000);
+        var sceneModels = ToolOptions.Whole("--models", "Building looks in the field", 240, 1, 100_000);
+        var sceneShot = ToolOptions.Text("--shot", "Write the measured view as a PNG", "", "FILE");
+        Mode("scene", "A field of building looks under a busy HUD", r => Scene(r.GetValue(sceneFrames), r.GetValue(sceneModels), Given(r.GetValue(sceneShot))),
+            sceneFrames, sceneModels, sceneShot);
+
+        var gameFrames = ToolOptions.Whole("--frames", "Frames measured", 600, 1, 1_000_000);
+        Mode("game", "The game's own loop, drawn", r => Game(r.GetValue(gameFrames)), gameFrames);
+
+        foreach (var (name, full) in new[] { ("first", false), ("city", true) })
+        {
+            var cityFrames = ToolOptions.Whole("--frames", "Frames measured", 600, 1, 1_000_000);
+            var passes = ToolOptions.Flag("--passes", "What each part of the frame costs, measured by switching it off");
+            var shot = ToolOptions.Text("--shot", "Write the measured view twice, from the still layer and drawn whole", "", "FILE");
+            var hour = ToolOptions.Whole("--hour", "The city's clock, 0 to 23 (default: as the game would have it)", -1, -1, 23, "H");
+            Mode(name, full ? "The first city with every pad built at level 800, the walkers, the visitor and a building's panel open"
+                    : "The first city as a returning player finds it",
+                r => CityModes.Run(full, r.GetValue(cityFrames), r.GetValue(passes), Given(r.GetValue(shot)), r.GetValue(hour)),
+                cityFrames, passes, shot, hour);
+        }
+
+        Mode("startup", "Three starts of the game: time to the first drawn frame", _ => StartUp());
+
+        var rounds = ToolOptions.Whole("--rounds", "Rounds of each figure", 7, 1, 1000);
+        Mode("table", "The frame's cost in six figures: both cities, panning, the 60 fps cap, four rasteriser threads, the interface",
+            r => TableMode.Run(r.GetValue(rounds)), rounds);
+        var childRounds = ToolOptions.Whole("--rounds", "Rounds of each figure", 7, 1, 1000);
+        Mode("table-child", "The table's four-thread row, run in a child process with LP_NUM_THREADS=4", r => TableMode.Child(r.GetValue(childRounds)), childRounds)
+            .Hidden = true;
+
+        var lookFile = new Argument<string>("FILE") { Description = "The PNG to write", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => "look.png" };
+        var night = ToolOptions.Flag("--night", "At night");
+        Mode("look", "The sky, stars, water, particles and grading", r => exit = Look(r.GetValue(lookFile)!, r.GetValue(night)), lookFile, night);
+
+        var shotsDir = Folder("shots");
+        Mode("shots", "The first city, the shop, the construction menu", r => exit = Shots.Run(r.GetValue(shotsDir)!), shotsDir);
+        var townsDir = Folder("towns");
+        Mode("towns", "Each people's first city by day and by night", r => exit = TownShots.Run(r.GetValue(townsDir)!), townsDir);
+        var sheetDir = Folder("sheet");
+        Mode("sheet", "Every kind's five looks, a picture a people", r => exit = LooksSheet.Run(r.GetValue(sheetDir)!), sheetDir);
+        var lifeDir = Folder("life");
+        var cities = new Argument<string[]>("CITY") { Description = "The cities (default: each people's first)", Arity = ArgumentArity.ZeroOrMore };
+        Mode("life", "Townsfolk, animals and the visitor by day and by night, a close view and a line-up of each people's folk",
+            r => exit = LifeShots.Run(r.GetValue(lifeDir)!, r.GetValue(cities) is { Length: > 0 } c ? c : new[] { "HumanCity1", "OrcCity1", "UndeadCity1", "ElvenCity1" }),
+            lifeDir, cities);
+
+        var seconds = ToolOptions.Whole("--seconds", "Seconds measured in each state", 10, 1, 3600, "S");
+        var bgRounds = ToolOptions.Whole("--rounds", "Rounds of the four states", 2, 1, 100, "R");
+        var gameDll = ToolOptions.Text("--game", "Measure another build of the game", "", "DLL");
+        Mode("background", "The game's processor time focused, unfocused, covered and minimised, under openbox on a screen of its own",
+            r => exit = Background.Run(r.GetValue(bgRounds), r.GetValue(seconds), Given(r.GetValue(gameDll))), seconds, bgRounds, gameDll);
+
+        if (!ToolOptions.TryParse("Vintoska.RenderBench", root, args, out var parsed, out int code)) return code;
+        parsed.Invoke();
+        return exit;
     }
+
+    private static string? Given(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
     private static int Look(string path, bool night)
     {
@@ -100,18 +152,6 @@ public static class Program
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.WaitForExit();
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
-
-    private static string? StringOption(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     /// <summary>The bench's 1600 x 720 window, unthrottled; multisampled as the game decides it (BENCH_MSAA=1 or 0 forces it). True when multisampled.</summary>

@@ -84,6 +84,13 @@ public class TextFitTests
             city.TapBuilding(pad);
             city.Host.Frame();
             tooBig.AddRange(Spills(city.Host.Find(city.PanelPath(1))));
+            // The prestige offer and the questions it and demolition ask.
+            city.Host.PressButton(city.PanelPath(1) + "/Prestige");
+            tooBig.AddRange(Spills(city.Host.Find(city.PanelPath(1) + "/PrestigePanel")));
+            foreach (var question in city.Host.Find(city.PanelPath(1)).SelfAndDescendants().Where(o => o.Name.Contains("Check")).ToList())
+                question.SetActive(true);
+            city.Host.Frame();
+            tooBig.AddRange(Spills(city.Host.Find(city.PanelPath(1))));
             Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
         }
         finally { TextMeasure.Current = saved; }

@@ -47,7 +47,7 @@ public sealed class FocusNavigator : Behaviour
     public BuildPad? FocusedPad { get; private set; }
 
     private EscapeClose? _scope;
-    private bool _scopeKnown;
+    private bool _scopeKnown, _justShown;
     private Vector2 _lastPointer;
     private Vector2 _stickHeld;
     private float _repeat;
@@ -104,11 +104,14 @@ public sealed class FocusNavigator : Behaviour
         if (input != null)
         {
             bool shift = input.KeyHeld(Key.Shift);
-            if (input.KeyPressed(Key.Tab)) Cycle(shift ? -1 : 1);
-            if (input.Pad.Pressed(PadButton.RightBumper)) Cycle(1);
-            if (input.Pad.Pressed(PadButton.LeftBumper)) Cycle(-1);
             var dir = Direction(input);
-            if (dir != Vector2.Zero) Move(dir);
+            if (!_justShown)
+            {
+                if (input.KeyPressed(Key.Tab)) Cycle(shift ? -1 : 1);
+                if (input.Pad.Pressed(PadButton.RightBumper)) Cycle(1);
+                if (input.Pad.Pressed(PadButton.LeftBumper)) Cycle(-1);
+                if (dir != Vector2.Zero) Move(dir);
+            }
             if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.Pad.Pressed(PadButton.A)) Press();
         }
         Place();
@@ -121,8 +124,14 @@ public sealed class FocusNavigator : Behaviour
         var was = Device;
         if (input.Pad.Active) SetDevice(InputDevice.Pad);
         else if (input.AnyKeyPressed) SetDevice(InputDevice.Keys);
-        // Taking up the keys or the pad over an open panel puts the ring on its main action.
-        if (was == InputDevice.Pointer && Device != InputDevice.Pointer && Focused == null && _scope != null) FocusDefault();
+        // Taking up the keys or the pad over an open panel puts the ring on its main action; that
+        // first Tab or arrow only shows the ring there (Enter presses it).
+        _justShown = false;
+        if (was == InputDevice.Pointer && Device != InputDevice.Pointer && Focused == null && _scope != null)
+        {
+            FocusDefault();
+            _justShown = Focused != null;
+        }
         else if (input.PointerPressed || Vector2.Distance(input.PointerPosition, _lastPointer) > 24)
         {
             if (input.PointerPressed || Device != InputDevice.Pointer) SetDevice(InputDevice.Pointer);

@@ -154,11 +154,12 @@ public class FocusRingTests
         host.PressKey(Key.Escape);
         host.PressButton("Main Canvas/HudButtons/SettingsButton");
         host.Frame();
-        // Opened by the pointer: no ring until a key is used, and the first Tab takes the first control.
+        // Opened by the pointer: no ring until a key is used; the first Tab shows it on the panel's first gold button.
         Assert.Null(Nav.Focused);
         host.PressKey(Key.Tab);
         var seen = new List<string>();
         var first = Nav.Focused!;
+        Assert.Equal(UiKit.Style.Primary, first.Owner.GetComponent<UiLook>()!.Style);
         for (int i = 0; i < 60; i++)
         {
             host.PressKey(Key.Tab);

@@ -427,22 +427,19 @@ public sealed class FocusNavigator : Behaviour
         _clear = true;
         if (prompts?.GetComponent<RectTransform>() is { } strip && _scope != null)
         {
-            bool show = true;
+            float top = strip.Rect.Y, screen = strip.Rect.Bottom;
+            // Whatever the panel draws, but its backdrops (they span the window): a label, a row, a button.
+            foreach (var g in _scope.Owner.GetComponentsInChildren<Graphic>(false))
             {
-                float top = strip.Rect.Y;
-                // A window is its own rectangle; a page over the whole screen is where its controls are.
-                if (_scope.Owner.GetComponent<RectTransform>() is { } own && own.Rect.Height < strip.Rect.Bottom * 0.95f && own.Rect.Bottom > top)
-                    show = false;
-                foreach (var c in Controls())
-                {
-                    // A list's entries end where the list shows them.
-                    float bottom = RectOf(c).Bottom;
-                    if (c.Owner.GetComponentInParent<ScrollArea>()?.Owner.GetComponent<RectTransform>() is { } list)
-                        bottom = MathF.Min(bottom, list.Rect.Bottom);
-                    if (bottom > top) { show = false; break; }
-                }
+                if (!g.Enabled || g.RectTransform is not { } rt) continue;
+                var r = rt.Rect;
+                if (r.Width <= 0 || r.Height <= 0 || r.Height >= 0.8f * screen || g.Owner.GetComponentInParent<ScreenCover>() != null) continue;
+                // A list's entries end where the list shows them.
+                float bottom = r.Bottom;
+                if (g.Owner.GetComponentInParent<ScrollArea>()?.Owner.GetComponent<RectTransform>() is { } list)
+                    bottom = MathF.Min(bottom, list.Rect.Bottom);
+                if (bottom > top && r.Y < screen) { _clear = false; break; }
             }
-            _clear = show;
         }
         return _clear;
     }

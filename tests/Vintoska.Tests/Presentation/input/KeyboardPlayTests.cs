@@ -240,6 +240,33 @@ public class FocusRingTests
         Assert.True(host.RunUntil(() => host.ActiveScene.Name == city, 30f), "Enter did not open " + city);
     }
 
+    [Theory]
+    [InlineData(1600, 720, false)]
+    [InlineData(700, 900, true)]
+    [InlineData(3840, 2160, true)]
+    public void The_prompt_line_gives_way_to_a_panel_that_reaches_the_foot_of_the_window(int width, int height, bool roomBelow)
+    {
+        using var city = new Tests.City.CityRun();
+        var host = city.Host;
+        host.Engine.ScreenWidth = width;
+        host.Engine.ScreenHeight = height;
+        host.PressKey(Key.Tab);
+        var prompts = host.Find("Focus Canvas/Prompts");
+        Assert.True(prompts.ActiveSelf, "no panel open: the line shows");
+        foreach (var key in new[] { Key.L, Key.S, Key.A })
+        {
+            host.PressKey(key);
+            host.Frame();
+            Assert.True(city.Gm.uiOpen, key + " opened nothing");
+            Assert.Equal(roomBelow, prompts.ActiveSelf);
+            host.PressKey(Key.Escape);
+            host.Frame();
+        }
+        host.PressButton("Main Canvas/HudButtons/SettingsButton");
+        host.PressKey(Key.Tab);
+        Assert.Equal(roomBelow, prompts.ActiveSelf);
+    }
+
     [Fact]
     public void A_question_over_its_panel_takes_the_ring_and_Escape_answers_no()
     {

@@ -280,6 +280,12 @@ public static class CityUi
     {
         var p = UiKit.Panel(parent, name, UiKit.Style.Dialog);
         p.GetComponent<RectTransform>()!.Anchor(0.5f, 0.5f, 0, 0, 1100, 420);
+        // The question is narrower than the panel it stands on: a clear layer around it takes the taps
+        // beside it, so the buttons that show there cannot be pressed while it asks.
+        var taps = p.AddChild("Beside");
+        taps.SiblingIndex = 0;
+        taps.AddComponent<RectTransform>().Stretch(-4000, -4000, -4000, -4000);
+        taps.AddComponent(new Image { Color = Color.Clear });
         UiKit.Label(p, "Question", Loc.Tr(question), 48).GetComponent<RectTransform>()!.Place(40, 40, 1020, 170);
         UiKit.Button(p, "Yes", Loc.Tr("Yes"), UiKit.Style.Primary, yes).GetComponent<RectTransform>()!.Place(100, 260, 400, 110);
         var noButton = UiKit.Button(p, "No", Loc.Tr("No"), UiKit.Style.Secondary, no);

@@ -25,6 +25,32 @@ public class BuildingPanelTests
     private static string Text(CityRun city, string child) =>
         city.Host.Find(city.PanelPath(Farm) + "/" + child).GetComponent<TextLabel>()!.Text;
 
+    [Theory]
+    [InlineData("PrestigeCheck", "PrestigePanel/PayDiamonds", "DiamondCheck")]
+    [InlineData("DiamondCheck", "PrestigePanel/PayGold", "PrestigeCheck")]
+    [InlineData("DemolishCheck", "Upgrade", "")]
+    public void A_question_takes_every_tap_beside_it_so_what_peeks_out_behind_it_stays_shut(string question, string behind, string other)
+    {
+        var (city, _, farm) = Open();
+        using var run = city;
+        var path = city.PanelPath(Farm);
+        farm.buildingLevel = 60;
+        city.Gm.totalGold = 1e15;
+        if (question != "DemolishCheck") city.Host.PressButton(path + "/Prestige");
+        city.Host.Find(path + "/" + question).SetActive(true);
+        city.Host.Frame();
+        // The part of the control behind that shows beside the question (the question is narrower).
+        var q = city.Host.Find(path + "/" + question).GetComponent<RectTransform>()!.Compute();
+        var b = city.Host.Find(path + "/" + behind).GetComponent<RectTransform>()!.Compute();
+        float x = b.X < q.X ? (b.X + q.X) / 2 : (b.Right + q.Right) / 2;
+        Assert.True(x < q.X || x > q.Right, behind + " does not show beside " + question);
+        var point = Canvas.CanvasToScreen(new System.Numerics.Vector2(x, b.Center.Y));
+        city.Host.Tap(point);
+        if (other.Length > 0) Assert.False(city.Host.Find(path + "/" + other).ActiveSelf, "a tap beside " + question + " pressed " + behind);
+        Assert.Equal(60, farm.buildingLevel);
+        Assert.True(city.Host.Find(path + "/" + question).ActiveSelf);
+    }
+
     [Fact]
     public void The_upgrade_to_100_doubles_the_income_announces_it_and_shows_the_second_picture()
     {

@@ -5,5 +5,6 @@
 // process (the window tests, which run the game as a process of its own, are such), may opt in
 // to running beside the rest with a collection of its own: [Collection(nameof(ThatClass))].
 // Classes that name the same collection run one after another. New tests are serial unless
-// they opt in.
+// they opt in. A test beside the rest that needs a scene for a moment plays it in a child
+// process of this assembly (see Desktop/SaveMaker.cs), never in its own.
 [assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]

@@ -1,3 +1,4 @@
+using Vintoska.Presentation;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vintoska.Core;
@@ -41,7 +42,8 @@ public sealed class SaveTransferTests : IDisposable
             OpenSettings(city);
             city.Host.PressButton(Window + "/ExportSave");
             file = Directory.GetFiles(SaveTransfer.ExportFolder(first), "*.json").Single();
-            Assert.Equal("Save exported to " + file, Message(city));
+            Assert.Equal("Save exported to\n" + SaveTransferPanel.Broken(file), Message(city));
+            Assert.Equal(file, SaveTransferPanel.Broken(file).Replace("\n", ""));
             exported = city.Run.Store.Snapshot();
             content = File.ReadAllText(file);
             gold = city.Gm.totalGold;

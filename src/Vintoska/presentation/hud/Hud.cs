@@ -250,7 +250,8 @@ public sealed record Hud(
 
         Heading(window, "SaveHeading", Loc.Tr("Save"), right, 580);
         // One row each: the longest names (French, German) need the column's width.
-        SaveTransferPanel.Build(panel, window, new UiRect(right, 644, 840, 76), new UiRect(right, 728, 840, 76), new UiRect(right, 894, 420, 86));
+        // The message takes the room between the pages' buttons and "Save & Exit": a path needs width.
+        SaveTransferPanel.Build(panel, window, new UiRect(right, 644, 840, 76), new UiRect(right, 728, 840, 76), new UiRect(850, 880, 580, 104));
         var reset = BuildResetQuestion(panel);
         UiKit.Button(window, "ResetProgress", Loc.Tr("Reset progress"), UiKit.Style.Danger, () =>
         {

@@ -29,6 +29,21 @@ public sealed class SaveTransferPanel : Behaviour
         return path;
     }
 
+    /// <summary>A path with the file's name on a line of its own: a path has no spaces to wrap at, and a long one would shrink to a speck.</summary>
+    public static string Broken(string path)
+    {
+        int slash = path.LastIndexOf(Path.DirectorySeparatorChar);
+        if (slash <= 0) return path;
+        string folder = path[..(slash + 1)];
+        // A long folder breaks once more, at the separator nearest its middle.
+        if (folder.Length > 40)
+        {
+            int middle = folder.LastIndexOf(Path.DirectorySeparatorChar, folder.Length / 2);
+            if (middle > 0) folder = folder[..(middle + 1)] + "\n" + folder[(middle + 1)..];
+        }
+        return folder + "\n" + path[(slash + 1)..];
+    }
+
     private void Say(string text)
     {
         if (messageText != null) messageText.Text = text;
@@ -45,7 +60,7 @@ public sealed class SaveTransferPanel : Behaviour
             return;
         }
         var result = SaveTransfer.Export(store, DataFolder, DateTime.UtcNow);
-        Say(result.Ok ? Loc.Tr("Save exported to") + " " + Shown(result.FilePath!) : Loc.Tr(result.Error ?? "The save could not be written."));
+        Say(result.Ok ? Loc.Tr("Save exported to") + "\n" + Broken(Shown(result.FilePath!)) : Loc.Tr(result.Error ?? "The save could not be written."));
     }
 
     public void AskImport()

@@ -83,6 +83,16 @@ public class TranslationCoverageTests
         Assert.True(missing.Count == 0, Report(missing, language));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_shipped_table_gives_each_text_once(string language)
+    {
+        // The loader keeps the first of two and says so at every start: a table that does it is a table to mend.
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "src/Vintoska/" + Translations.FileOf(language))));
+        var twice = doc.RootElement.EnumerateObject().GroupBy(e => e.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, language + " gives these texts twice: " + string.Join(", ", twice));
+    }
+
     /// <summary>The premium currency's other names, which the player must not meet: it is called Crystals.</summary>
     private static readonly Regex OtherCurrencyName = new(@"diamond|diamant|gem\b|gems\b|edelstein|joya|gemme", RegexOptions.IgnoreCase);
 

@@ -235,8 +235,8 @@ public static class CityUi
     }
 
     /// <summary>
-    /// The best-buy mark: a green ribbon whose text wraps rather than shrinks, so it stays readable
-    /// in a small window and a long language; hidden until a best buy is shown.
+    /// The best-buy mark: a green ribbon whose text wraps first and then shrinks a little (no further
+    /// than readable), so a long language stays inside it; hidden until a best buy is shown.
     /// </summary>
     private static SceneObject BestBuyBadge(SceneObject parent)
     {
@@ -247,6 +247,8 @@ public static class CityUi
         label.GetComponent<RectTransform>()!.Stretch(12, 4, 12, 6);
         var text = label.GetComponent<TextLabel>()!;
         text.Wrap = true;
+        text.AutoSize = true;
+        text.MinFontSize = 28;
         o.SetActive(false);
         return o;
     }

@@ -76,12 +76,22 @@ public class TextFitTests
             // Every entry's badge as it would show on some pad.
             foreach (var badge in city.Host.Find(Vintoska.Tests.City.CityRun.Entries).SelfAndDescendants().Where(o => o.Name == "NeedsWater"))
                 badge.SetActive(true);
+            // And every entry's best-buy mark with the longest payback it writes in minutes and hours.
+            foreach (var mark in city.Host.Find(Vintoska.Tests.City.CityRun.Entries).SelfAndDescendants().Where(o => o.Name == "BestBuy"))
+            {
+                mark.SetActive(true);
+                mark.Find("Label")!.GetComponent<TextLabel>()!.Text = Loc.Tr("Best buy") + ": " + Vintoska.City.BestBuy.PaybackText(23 * 3600 + 59 * 60);
+            }
             city.Host.Frame();
             var tooBig = Spills(city.Host.Find(Vintoska.Tests.City.CityRun.Menu));
             city.Host.PressKey(Key.Escape);
 
             city.Buy(pad, 1);
             city.TapBuilding(pad);
+            city.Host.Frame();
+            var panelMark = city.Host.Find(city.PanelPath(1)).SelfAndDescendants().First(o => o.Name == "BestBuy");
+            panelMark.SetActive(true);
+            panelMark.Find("Label")!.GetComponent<TextLabel>()!.Text = Loc.Tr("Best buy") + " ×100 · " + Vintoska.City.BestBuy.PaybackText(23 * 3600 + 59 * 60);
             city.Host.Frame();
             tooBig.AddRange(Spills(city.Host.Find(city.PanelPath(1))));
             // The prestige offer and the questions it and demolition ask.
@@ -98,15 +108,14 @@ public class TextFitTests
 
     /// <summary>
     /// Every label under the root, shown or not, that spills out of its box (a single line may use
-    /// its leading, which holds no ink) or shrinks to under four fifths of the small text. The
-    /// best-buy mark is left to its own feature's measures.
+    /// its leading, which holds no ink) or shrinks to under four fifths of the small text.
     /// </summary>
     private static List<string> Spills(SceneObject root)
     {
         var tooBig = new List<string>();
         foreach (var label in root.GetComponentsInChildren<TextLabel>(true))
         {
-            if (string.IsNullOrEmpty(label.Text) || label.Owner.Path.Contains("/BestBuy/")) continue;
+            if (string.IsNullOrEmpty(label.Text)) continue;
             var r = label.RectTransform!.Rect;
             float size = label.ResolvedFontSize();
             var m = TextMeasure.Current.Measure(label.Text, size, label.Wrap ? r.Width : float.PositiveInfinity);

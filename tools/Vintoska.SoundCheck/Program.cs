@@ -1,8 +1,10 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Vintoska.Desktop.Audio;
 using Vintoska.Platform;
 using Vintoska.Presentation;
+using Vintoska.Tools;
 
 namespace Vintoska.SoundCheck;
 
@@ -17,17 +19,15 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         // The game's own log lines (the music's turns) are not what is measured here.
         Log.ToStandardError = false;
-        string? pngDir = null, wavDir = null;
-        for (int i = 0; i < args.Length; i++)
+        var png = ToolOptions.Text("--png", "Write a spectrogram of every clip to DIR", "", "DIR");
+        var wav = ToolOptions.Text("--wav", "Write a WAV recording of every clip to DIR", "", "DIR");
+        var command = new RootCommand("Renders every sound effect and music piece and prints what one would judge them by without listening")
         {
-            if (args[i] == "--png" && i + 1 < args.Length) pngDir = args[++i];
-            else if (args[i] == "--wav" && i + 1 < args.Length) wavDir = args[++i];
-            else
-            {
-                Console.Error.WriteLine("usage: Vintoska.SoundCheck [--png DIR] [--wav DIR]   (a spectrogram, or a WAV file, of every clip)");
-                return 2;
-            }
-        }
+            png, wav,
+        };
+        if (!ToolOptions.TryParse("Vintoska.SoundCheck", command, args, out var parsed, out int exitCode)) return exitCode;
+        string? pngDir = parsed.GetValue(png) is { Length: > 0 } p ? p : null;
+        string? wavDir = parsed.GetValue(wav) is { Length: > 0 } w ? w : null;
 
         var sw = Stopwatch.StartNew();
         var effects = SoundSynth.AllEffects();

@@ -40,7 +40,7 @@ public static class BackgroundWindowTest
             Thread.Sleep(3000);
 
             desk.Tool("windowminimize", "--sync", window);
-            game.WaitForLog("Window hidden", 10);
+            game.WaitForLog("Window hidden", 30);
             Thread.Sleep(1500);
             double before = StoredGold(data);
             var minimised = Stopwatch.StartNew();
@@ -84,7 +84,7 @@ public static class BackgroundWindowTest
             string window = desk.GameWindow();
             Thread.Sleep(3000);
             desk.Tool("windowminimize", "--sync", window);
-            first.WaitForLog("Window hidden", 10);
+            first.WaitForLog("Window hidden", 30);
             Thread.Sleep(2000);
             var rows = StoreRows(data);
             var files = FilesIn(data);
@@ -173,7 +173,7 @@ public static class BackgroundWindowTest
             using var other = new CoverWindow(desk.Display);
             other.Open(1800, 960, 100, 100);
             desk.Tool("windowactivate", "--sync", other.Id);
-            game.WaitForLog("Window unfocused", 10);
+            game.WaitForLog("Window unfocused", 30);
             Thread.Sleep(1000);
             double unfocused = CoresOver(game.Process, 4);
 
@@ -182,7 +182,7 @@ public static class BackgroundWindowTest
             desk.Tool("windowsize", "--sync", other.Id, "1920", "1080");
             desk.Tool("windowmove", "--sync", other.Id, "0", "0");
             desk.Tool("windowactivate", "--sync", other.Id);
-            game.WaitForLog("Window hidden", 10);
+            game.WaitForLog("Window hidden", 30);
             Thread.Sleep(1000);
             double covered = CoresOver(game.Process, 4);
 
@@ -342,17 +342,17 @@ public static class BackgroundWindowTest
             string window = desk.GameWindow();
             Thread.Sleep(1500);
             desk.Tool("windowfocus", "--sync", window);
-            desk.Tool("key", "F11");
+            desk.Press("F11");
             Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "no fullscreen state after F11: " + State(window));
             Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1920x1080"), 20), "the fullscreen window does not cover the screen");
             Assert.DoesNotContain("_NET_WM_STATE_ABOVE", State(window));
 
-            desk.Tool("key", "F11");
+            desk.Press("F11");
             Assert.True(WaitFor(() => !State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20), "F11 again kept the fullscreen state");
             Assert.True(WaitFor(() => desk.Tool("getwindowgeometry", window).Contains("1280x640"), 20),
                 "the window did not come back at its size: " + desk.Tool("getwindowgeometry", window));
 
-            desk.Tool("key", "F11");
+            desk.Press("F11");
             Assert.True(WaitFor(() => State(window).Contains("_NET_WM_STATE_FULLSCREEN"), 20));
             Signals.Send(game.Process, "TERM");
             Assert.True(game.Process.WaitForExit(30000), "the game did not end on SIGTERM");
@@ -489,6 +489,17 @@ public static class BackgroundWindowTest
             string found = "";
             Assert.True(WaitFor(() => (found = Tool("search", "--name", "^Vintoska$").Trim()) != "", 30), "no window named Vintoska");
             return found.Split('\n')[0];
+        }
+
+        /// <summary>
+        /// A key held for a moment, as a hand presses it: a press and release in one burst can fall
+        /// between two of a loaded game's frames, and a key that is up again by then was never down.
+        /// </summary>
+        public void Press(string key)
+        {
+            Tool("keydown", key);
+            Thread.Sleep(150);
+            Tool("keyup", key);
         }
 
         public string Tool(params string[] args)

@@ -81,14 +81,18 @@ public sealed class WindowPlayTest
 
             // The welcome gift's panel is open now: Escape closes it as its button does, and the game runs on.
             Tool(display, xdotool!, "windowfocus", "--sync", window);
-            Tool(display, xdotool!, "key", "Escape");
+            Tool(display, xdotool!, "keydown", "Escape");
+            Thread.Sleep(150);
+            Tool(display, xdotool!, "keyup", "Escape");
             Assert.True(GameProcess.WaitFor(() => GameProcess.StoredInt(storeFile, "WelcomeGold") == 1 || game.HasExited, 30),
                 "Escape did not close the welcome gift's panel");
             Assert.False(game.HasExited, "Escape ended the game:\n" + Text(stderr));
             Assert.NotEqual("", Tool(display, xdotool!, "search", "--name", "^Vintoska$").Trim());
 
             // F11 goes fullscreen, and the window's place is remembered with it.
-            Tool(display, xdotool!, "key", "F11");
+            Tool(display, xdotool!, "keydown", "F11");
+            Thread.Sleep(150);
+            Tool(display, xdotool!, "keyup", "F11");
             Assert.True(GameProcess.WaitFor(() => Tool(display, xdotool!, "getwindowgeometry", window).Contains("1920x1080"), 30),
                 "F11 did not make the window cover the screen");
 

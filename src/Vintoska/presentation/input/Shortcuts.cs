@@ -40,8 +40,10 @@ public static class Shortcuts
     {
         var ui = UiSystem.Current;
         if (ui == null) return;
-        foreach (var row in Table.ToArray())
+        // By index, not over a copy: this runs every frame, and a copy of the table is garbage every frame.
+        for (int i = 0; i < Table.Count; i++)
         {
+            var row = Table[i];
             if (row.Run == null) continue;
             bool pressed = (row.Key is Key k && Input.KeyPressed(k)) || (row.Pad is PadButton b && Input.PadPressed(b));
             if (pressed) ui.RunAsKeyPress(row.Run);

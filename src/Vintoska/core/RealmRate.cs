@@ -17,9 +17,8 @@ public readonly record struct RealmRate(double GoldPerSecond, double CitizensPer
     /// <summary>The rate of one city's bought buildings ("OrcCity2": the Orc records of the second array); none for an unknown id.</summary>
     public static RealmRate OfCity(BuildingsDatabase? db, string cityId)
     {
-        int at = cityId.IndexOf("City", StringComparison.Ordinal);
-        if (at <= 0 || !int.TryParse(cityId.AsSpan(at + 4), out int number) || number is < 1 or > 3) return None;
-        return Of(db, cityId[..at], number);
+        int number = City.CityNumbers.Of(cityId);
+        return number == 0 ? None : Of(db, cityId[..^"City1".Length], number);
     }
 
     private static RealmRate Of(BuildingsDatabase? db, string? people, int number)
@@ -29,15 +28,22 @@ public readonly record struct RealmRate(double GoldPerSecond, double CitizensPer
         for (int n = 1; n <= 3; n++)
             foreach (var r in db.ForCity(n))
             {
-                if (r == null || (people != null && (n != number || r.buildingTheme != people)) || !BuildingStore.IsBought(r)) continue;
-                var (g, c) = PerSecond(
-                    PlayerPrefsManager.GetDouble(r.incomeKey, 0),
-                    PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f),
-                    BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime));
+                if (r == null || (people != null && (n != number || r.buildingTheme != people))) continue;
+                var (g, c) = OfBuilding(r);
                 gold += g;
                 citizens += c;
             }
         return new RealmRate(gold, citizens);
+    }
+
+    /// <summary>One building's share as the store holds it; nothing for a kind not bought.</summary>
+    public static (double Gold, double Citizens) OfBuilding(BuildingData r)
+    {
+        if (!BuildingStore.IsBought(r)) return (0, 0);
+        return PerSecond(
+            PlayerPrefsManager.GetDouble(r.incomeKey, 0),
+            PlayerPrefsManager.GetFloat(r.populationGrowthKey, 0f),
+            BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime));
     }
 
     /// <summary>One building's share: a cycle's output over the cycle's length; nothing for a figure below zero.</summary>

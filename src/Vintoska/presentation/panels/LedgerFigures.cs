@@ -87,10 +87,7 @@ public static class LedgerFigures
             foreach (var r in db.ForCity(n))
             {
                 if (r == null || !BuildingStore.IsBought(r)) continue;
-                var (g, _) = RealmRate.PerSecond(
-                    PlayerPrefsManager.GetDouble(r.incomeKey, 0), 0,
-                    BuildingData.UsableProductionTime(PlayerPrefsManager.GetFloat(r.productionTimeKey, r.productionTime), r.productionTime));
-                list.Add(new BuildingRate(r.buildingTheme + "City" + n, r.buildingName, g));
+                list.Add(new BuildingRate(r.buildingTheme + "City" + n, r.buildingName, RealmRate.OfBuilding(r).Gold));
             }
         return list;
     }

@@ -12,7 +12,10 @@ public sealed class ContentLists
     private readonly string _fileName;
     private readonly string _noun;
 
+    /// <param name="root">The file's parsed root, an object of lists.</param>
+    /// <param name="fileName">The file's name, which every message starts with.</param>
     /// <param name="noun">What the file calls its lists in messages ("array", "list").</param>
+    /// <param name="listNames">The lists it may hold.</param>
     public ContentLists(JsonElement root, string fileName, string noun, params string[] listNames)
     {
         _root = root;

@@ -20,6 +20,8 @@ public readonly struct ContentObject
     {
     }
 
+    /// <param name="element">The object as parsed.</param>
+    /// <param name="where">Where it is, for messages.</param>
     /// <param name="fields">Fields that must be given.</param>
     /// <param name="optional">Fields that may be left out.</param>
     public ContentObject(JsonElement element, string where, string[] fields, string[] optional)

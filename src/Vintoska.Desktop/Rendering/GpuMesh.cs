@@ -28,6 +28,9 @@ internal sealed unsafe class GpuMesh
     /// <summary>Most triangles' edges at most <see cref="FineEdge"/> units: water on it moves its waves at the vertices.</summary>
     public bool Fine { get; private set; }
 
+    /// <summary>The longest edge of any of its triangles, in its own units.</summary>
+    public float LongestEdge { get; private set; }
+
     /// <summary>The longest triangle edge that still carries the water's swells (wavelengths of 9 to 10 units).</summary>
     public const float FineEdge = 2f;
 
@@ -60,12 +63,15 @@ internal sealed unsafe class GpuMesh
         int n = Source.VertexCount - Source.VertexCount % 3;
         if (n == 0) return;
         int fine = 0;
+        float longestOfAll = 0f;
         for (int i = 0; i + 2 < n; i += 3)
         {
             var p0 = Source.Positions[i]; var p1 = Source.Positions[i + 1]; var p2 = Source.Positions[i + 2];
             float longest = MathF.Max(Vector3.DistanceSquared(p0, p1), MathF.Max(Vector3.DistanceSquared(p1, p2), Vector3.DistanceSquared(p2, p0)));
             if (longest <= FineEdge * FineEdge) fine++;
+            longestOfAll = MathF.Max(longestOfAll, longest);
         }
+        LongestEdge = MathF.Sqrt(longestOfAll);
         // Most of it: a few larger cells far out in the fog do not make the waves wander.
         Fine = fine >= (n / 3) * 0.85f;
         var mesh = new Mesh(n, n / 3);

@@ -5,17 +5,26 @@ using Vintoska.Platform;
 namespace Vintoska.Desktop.Rendering;
 
 /// <summary>
-/// The three materials of the scene (lit, unlit, water): one shader program each, sharing the
-/// lighting uniforms, and each again with the glow added (a software rasteriser reads a texture
-/// inside a branch not taken all the same, so the look-up gets programs of its own).
+/// The three materials of the scene (lit, unlit, water): shader programs sharing the lighting
+/// uniforms (water on a fine mesh and lit meshes of long edges in fog have programs of their
+/// own), and each again with the glow added (a software rasteriser reads a texture inside a
+/// branch not taken all the same, so the look-up gets programs of its own).
 /// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
 {
-    // Lit, unlit, water, water on a fine mesh; then the same four adding the glow.
-    private const int Kinds = 4, FineWater = 3;
+    // Lit, unlit, water, water on a fine mesh, lit fogged per pixel; then the same five adding the glow.
+    private const int Kinds = 5, FineWater = 3, LitFoggedPerPixel = 4;
+
+    /// <summary>
+    /// The fog's density times a mesh's longest edge above which it is fogged per pixel: below it
+    /// the fog interpolated between the corners is off by at most (this)²/3 (2 %) of the way to
+    /// the fog colour, and by far less away from the eye.
+    /// </summary>
+    public const float FogAtVerticesUpTo = 0.25f;
     private readonly Program[] _programs = new Program[2 * Kinds];
     private readonly Texture2D _chop;
     private bool _glowOn;
+    private float _fogDensity;
 
     private sealed class Program
     {
@@ -38,6 +47,7 @@ internal sealed unsafe class SceneMaterials : IDisposable
             if (fine.Shader.Locs != null) fine.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = chop;
             fine.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _chop;
             _programs[glow * Kinds + FineWater] = fine;
+            _programs[glow * Kinds + LitFoggedPerPixel] = Make("LIT", glow == 1, "FOGPIXEL");
         }
     }
 
@@ -59,12 +69,12 @@ internal sealed unsafe class SceneMaterials : IDisposable
         return t;
     }
 
-    private static Program Make(string define, bool glow)
+    private static Program Make(string define, bool glow, string? variant = null)
     {
-        string head = "#version 330\n#define " + define + "\n" + (glow ? "#define GLOW\n" : "");
+        string head = "#version 330\n#define " + define + "\n" + (glow ? "#define GLOW\n" : "") + (variant != null ? "#define " + variant + "\n" : "");
         var shader = Raylib.LoadShaderFromMemory(head + ShaderSources.SceneVertexBody, head + ShaderSources.SceneFragmentBody);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            Log.Write("The " + define.ToLowerInvariant() + " shader did not compile; that material is drawn unlit");
+            Log.Write("The " + (variant == null ? define : define + " " + variant).ToLowerInvariant() + " shader did not compile; that material is drawn unlit");
         var material = Raylib.LoadMaterialDefault();
         // The glow grid rides in the emission slot: DrawMesh binds a material's maps to their samplers.
         int glowMap = Raylib.GetShaderLocation(shader, "glowMap");
@@ -117,6 +127,7 @@ internal sealed unsafe class SceneMaterials : IDisposable
         var ambient = light.Ambient.ToVector();
         var fogColor = light.Fog.ToVector();
         float density = fog ? Math.Max(0f, light.FogDensity) : 0f;
+        _fogDensity = density;
         foreach (var p in _programs)
         {
             Set(p.Shader, p.SunDir, dir);
@@ -140,8 +151,21 @@ internal sealed unsafe class SceneMaterials : IDisposable
     }
 
     /// <summary>Draws a mesh with a material, placed by a world matrix (row-vector convention) and tinted.</summary>
-    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) =>
-        Draw(mesh.Mesh, kind == MaterialKind.Water && mesh.Fine ? FineWater : (int)kind, world, tint);
+    public void Draw(GpuMesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint)
+    {
+        int program = (int)kind;
+        if (kind == MaterialKind.Water && mesh.Fine) program = FineWater;
+        else if (kind == MaterialKind.Lit && FogsPerPixel(mesh, world)) program = LitFoggedPerPixel;
+        Draw(mesh.Mesh, program, world, tint);
+    }
+
+    /// <summary>The most a world matrix stretches a length.</summary>
+    private static float Scale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>Whether a lit <paramref name="mesh"/> so placed is fogged per pixel under this frame's fog.</summary>
+    internal bool FogsPerPixel(GpuMesh mesh, in Matrix4x4 world) => _fogDensity * mesh.LongestEdge * Scale(world) > FogAtVerticesUpTo;
 
     public void Draw(in Mesh mesh, MaterialKind kind, in Matrix4x4 world, Platform.Color tint) => Draw(mesh, (int)kind, world, tint);
 

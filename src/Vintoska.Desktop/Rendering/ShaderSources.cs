@@ -4,11 +4,17 @@ namespace Vintoska.Desktop.Rendering;
 internal static class ShaderSources
 {
     /// <summary>
-    /// Vertex program; the material is chosen by a #define put in front (LIT, UNLIT, WATER).
-    /// The looks are flat-shaded (one normal a triangle), so the sunlight is worked out per
-    /// vertex at no loss; water bends its normals per pixel and lights itself there.
+    /// Vertex program; the material is chosen by a #define put in front (LIT, UNLIT, WATER,
+    /// WATERFINE; FOGPIXEL with LIT fogs per pixel). The looks are flat-shaded (one normal a
+    /// triangle), so the sunlight is worked out per vertex at no loss, and with it the whole
+    /// colour of lit and unlit meshes: the grade is linear, and the fog is smooth enough to
+    /// interpolate across the triangles it is chosen for. Water bends its normals per pixel and
+    /// lights itself there.
     /// </summary>
     public const string SceneVertexBody = """
+        #if defined(UNLIT) || (defined(LIT) && !defined(FOGPIXEL))
+        #define SHADED_AT_VERTEX
+        #endif
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,6 +29,17 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
+        #ifdef SHADED_AT_VERTEX
+        uniform vec4 colDiffuse;
+        uniform vec3 balance;
+        uniform float saturation;
+        uniform float exposure;
+        #ifdef LIT
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        #endif
+        #endif
         #ifdef WATERFINE
         uniform vec3 viewPos;
         uniform float time;
@@ -75,11 +92,26 @@ internal static class ShaderSources
             // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
             fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
         #endif
+        #ifdef SHADED_AT_VERTEX
+            vec3 rgb = vertexColor.rgb * colDiffuse.rgb;
+        #ifdef LIT
+            rgb *= fragLight;
+            vec3 away = viewPos - fragPos;
+            rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0));
+        #endif
+            // Graded but not clamped: the clamp of a blend is not the blend of the clamped ends.
+            rgb *= balance;
+            float luma = dot(rgb, vec3(0.2126, 0.7152, 0.0722));
+            fragColor = vec4(mix(vec3(luma), rgb, saturation) * exposure, vertexColor.a * colDiffuse.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string SceneFragmentBody = """
+        #if defined(UNLIT) || (defined(LIT) && !defined(FOGPIXEL))
+        #define SHADED_AT_VERTEX
+        #endif
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -124,10 +156,18 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef SHADED_AT_VERTEX
+            // Lit, fogged and graded at the vertices; the glow gathered around the pixel is graded here.
+            vec3 c = fragColor.rgb;
+        #ifdef GLOW
+            vec3 g = texture(glowMap, gl_FragCoord.xy / screenSize).rgb * balance;
+            float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
+            c += mix(vec3(luma), g, saturation) * exposure;
+        #endif
+            finalColor = vec4(clamp(c, 0.0, 1.0), fragColor.a);
+        #else
             vec4 base = fragColor * colDiffuse;
-        #ifdef UNLIT
-            finalColor = vec4(graded(base.rgb), base.a);
-        #elif defined(WATERFINE)
+        #if defined(WATERFINE)
             // A look-up of the chop's cos and sin, and the light the vertices worked out, tilted by it.
             vec2 cs = texture(chopMap, vec2(waterA.z, 0.5)).rg * 2.0 - 1.0;
             vec3 rgb = base.rgb * (fragLight + sunColor * dot(waterB.xy, cs));
@@ -169,6 +209,7 @@ internal static class ShaderSources
             vec3 away = viewPos - fragPos;
             rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0));
             finalColor = vec4(graded(rgb), alpha);
+        #endif
         #endif
         }
         """;

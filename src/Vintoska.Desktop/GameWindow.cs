@@ -125,6 +125,7 @@ public sealed class GameWindow
         long frames = 0;
         int exit = 0;
         bool firstFrameReported = false;
+        int keptFrames = 0;
         var clock = new FrameClock();
         var wall = Stopwatch.StartNew();
         // Where the player is, for the log (and for tests that drive the window from outside).
@@ -190,7 +191,11 @@ public sealed class GameWindow
             try { renderer.Prepare(engine); }
             catch (Exception e) { Log.Write("Drawing failed: " + e.GetType().Name + ": " + e.Message); }
             Raylib.BeginDrawing();
-            try { renderer.Draw(engine.ScreenWidth, engine.ScreenHeight); }
+            try
+            {
+                renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
+                if (_options.CheckFrames && renderer.DrawnShare < 1 && ++keptFrames % 20 == 0) CheckKeptFrame(renderer, engine);
+            }
             catch (Exception e) { Log.Write("Drawing failed: " + e.GetType().Name + ": " + e.Message); }
             if (last && _options.Screenshot != null && !WriteScreenshot(_options.Screenshot)) exit = 1;
             Raylib.EndDrawing();
@@ -207,6 +212,41 @@ public sealed class GameWindow
         if (clock.Dropped > 0) Log.Write("The game was held up for " + (int)clock.Dropped + " s more than it catches up");
         if (StopAsked) Log.Write("Stopped by signal " + StopSignals.Current!.SignalName + "; saved as on closing the window");
         return exit;
+    }
+
+    /// <summary>
+    /// Draws the frame just drawn again whole and says in the log how many pixels differ from the
+    /// kept frame (any channel off by more than 2): a frame that keeps part of the last one must
+    /// look exactly like one drawn whole.
+    /// </summary>
+    private static void CheckKeptFrame(Renderer renderer, Engine engine)
+    {
+        double share = renderer.DrawnShare;
+        Rlgl.DrawRenderBatchActive();
+        var kept = Raylib.LoadImageFromScreen();
+        renderer.KeepFrames = false;
+        try { renderer.Draw(engine.ScreenWidth, engine.ScreenHeight); }
+        finally { renderer.KeepFrames = true; }
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        long differ = 0, total = (long)kept.Width * kept.Height;
+        if (kept.Width == whole.Width && kept.Height == whole.Height)
+        {
+            unsafe
+            {
+                byte* a = (byte*)kept.Data, b = (byte*)whole.Data;
+                for (long i = 0; i < total; i++)
+                {
+                    long k = i * 4;
+                    if (Math.Abs(a[k] - b[k]) > 2 || Math.Abs(a[k + 1] - b[k + 1]) > 2 || Math.Abs(a[k + 2] - b[k + 2]) > 2) differ++;
+                }
+            }
+        }
+        else differ = total;
+        Raylib.UnloadImage(kept);
+        Raylib.UnloadImage(whole);
+        Log.Write("Frame check: " + differ + " of " + total + " pixels differ from the frame drawn whole; it drew "
+            + (share * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " % of the screen again");
     }
 
     /// <summary>Sleeps until the round's end, waking early for a stop signal.</summary>

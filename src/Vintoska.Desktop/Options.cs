@@ -35,6 +35,9 @@ public sealed class Options
     public bool Headless { get; init; }
     public bool Mute { get; init; }
 
+    /// <summary>Every so often a frame that kept part of the last one is drawn whole too and the two compared (in the log).</summary>
+    public bool CheckFrames { get; init; }
+
     /// <summary>Exit codes of the program.</summary>
     public const int ExitOk = 0, ExitStartFailed = 1, ExitUsage = 2;
 
@@ -84,6 +87,7 @@ public sealed class Options
         var screenshot = O<string?>("--screenshot");
         var headless = O<bool>("--headless");
         var mute = O<bool>("--mute");
+        var checkFrames = O<bool>("--check-frames");
         var noReminder = O<bool>("--no-reminder");
         var showcaseSeconds = O<int?>("--showcase-seconds");
         var prompts = O<string?>("--prompts");
@@ -163,6 +167,7 @@ public sealed class Options
             Screenshot = shot,
             Headless = isHeadless,
             Mute = result.GetValue(mute),
+            CheckFrames = result.GetValue(checkFrames),
             NoReminder = result.GetValue(noReminder),
             ShowcaseSeconds = result.GetValue(showcaseSeconds),
             Prompts = result.GetValue(prompts) is "keys" or "pad" ? result.GetValue(prompts) : null,
@@ -211,6 +216,10 @@ public sealed class Options
         var mute = new Option<bool>("--mute")
         {
             Description = "Keep this run silent (the stored mute setting is left as it is)",
+        };
+        var checkFrames = new Option<bool>("--check-frames")
+        {
+            Description = "Every 20th frame that draws only what changed is drawn whole as well, and the log says how many pixels differ",
         };
 
         var noReminder = new Option<bool>("--no-reminder")
@@ -261,7 +270,7 @@ public sealed class Options
             + "Exit codes: 0 the game ran and ended normally, 1 it could not start (no display, no OpenGL 3.3, "
             + "a faulty content file, a screenshot, icon or reminder not written or shown), 2 a bad option or value.")
         {
-            dataDir, lang, window, frames, screenshot, headless, mute, noReminder, showcaseSeconds, prompts, writeIcon, iconSize, showReminder, cancelReminder, manPage,
+            dataDir, lang, window, frames, screenshot, headless, mute, checkFrames, noReminder, showcaseSeconds, prompts, writeIcon, iconSize, showReminder, cancelReminder, manPage,
         };
         return root;
     }

@@ -94,6 +94,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public void DrawFrame()
     {
+        Vintoska.Desktop.Rendering.Renderer.WindowDrawnElsewhere();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 220, 255));
         Raylib.BeginMode3D(_camera);

@@ -31,11 +31,13 @@ internal static class CityModes
         var engine = Vintoska.Desktop.GameStart.Start(options, data, new SimulatedAudioDevice(), GameBoot.SilentClips()).Engine;
         long drawBytes = 0, stepBytes = 0, counted = 0;
         bool counting = false;
+        double shares = 0;
         void Ours()
         {
             Program.OurFrame(engine, renderer, out long db, out long sb);
             engine.Input.ClearTransient();
             if (!counting) return;
+            shares += renderer.DrawnShare;
             drawBytes += db;
             stepBytes += sb;
             counted++;
@@ -85,6 +87,7 @@ internal static class CityModes
         {
             new("ours", Ours, () => counting = true, () => counting = false),
             new("ours without interface", Ours, () => renderer.Passes = RenderPasses.All & ~RenderPasses.Interface, () => renderer.Passes = RenderPasses.All),
+            new("ours without kept frames", Ours, () => renderer.KeepFrames = false, () => renderer.KeepFrames = true),
             new("ours drawing all each frame", Ours, () => renderer.KeepStillScene = false, () => renderer.KeepStillScene = true),
             // A player dragging the view: the camera moves a little every frame, so nothing can be kept.
             new("ours while the view pans", () => { Pan(engine, ++panned); Ours(); }, null, () => Pan(engine, panned = 0)),
@@ -101,6 +104,8 @@ internal static class CityModes
             + "; by processor time " + Ratio(cpu["ours"], cpu["bare Raylib"]));
         Console.WriteLine("    while the view pans / bare Raylib:              " + Ratio(times["ours while the view pans"], times["bare Raylib"])
             + "; by processor time " + Ratio(cpu["ours while the view pans"], cpu["bare Raylib"]));
+        if (counted > 0) Console.WriteLine("    share of the screen drawn again in a still frame (the rest kept from the frame before): "
+            + (shares / counted).ToString("0.00", inv));
         Console.WriteLine("    still layer (ours / ours drawing all each frame):  " + Ratio(times["ours"], times["ours drawing all each frame"])
             + "; by processor time " + Ratio(cpu["ours"], cpu["ours drawing all each frame"]) + "; drawn again " + renderer.StillLayerRedraws + " times in the run");
         Console.WriteLine("    meshes drawn " + renderer.MeshesDrawn + ", culled " + renderer.MeshesCulled + ", interface graphics "

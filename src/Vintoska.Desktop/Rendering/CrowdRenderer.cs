@@ -57,21 +57,42 @@ internal sealed unsafe class CrowdRenderer : IDisposable
     /// <summary>A little room beyond what is asked, so a crowd at its limits never needs more.</summary>
     private static int Room(int vertices) => (int)Math.Min(int.MaxValue / 16, vertices + vertices / 8 + 3) / 3 * 3;
 
-    /// <summary>Draws the characters inside <paramref name="view"/> (the frustum's planes).</summary>
+    private bool _filled;
+
+    /// <summary>Poses the characters inside <paramref name="view"/> ahead of <see cref="Draw"/> (which then uses them), giving <see cref="Boxes"/>.</summary>
+    public void Fill(IReadOnlyList<RigRenderer> rigs, ReadOnlySpan<System.Numerics.Vector4> view)
+    {
+        _batch.Boxes.Clear();
+        _filled = false;
+        if (rigs.Count == 0) return;
+        MakeBuffers();
+        _batch.Fill(rigs, Buffers(_lit, _litCapacity), Buffers(_glow, _glowCapacity), view);
+        _filled = true;
+    }
+
+    /// <summary>The box round each character of the last fill, posed, in world space.</summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)> Boxes => _batch.Boxes;
+
+    private void MakeBuffers()
+    {
+        if (_made) return;
+        var size = _size();
+        _litCapacity = Math.Max(3, Room(size.LitVertices));
+        _glowCapacity = Math.Max(3, Room(size.GlowVertices));
+        _lit = Make(_litCapacity);
+        _glow = Make(_glowCapacity);
+        _made = true;
+    }
+
+    /// <summary>Draws the characters inside <paramref name="view"/> (the frustum's planes), posed now unless <see cref="Fill"/> just did.</summary>
     public void Draw(IReadOnlyList<RigRenderer> rigs, SceneMaterials materials, ReadOnlySpan<System.Numerics.Vector4> view)
     {
         DrawCalls = 0;
+        bool filled = _filled;
+        _filled = false;
         if (rigs.Count == 0) return;
-        if (!_made)
-        {
-            var size = _size();
-            _litCapacity = Math.Max(3, Room(size.LitVertices));
-            _glowCapacity = Math.Max(3, Room(size.GlowVertices));
-            _lit = Make(_litCapacity);
-            _glow = Make(_glowCapacity);
-            _made = true;
-        }
-        _batch.Fill(rigs, Buffers(_lit, _litCapacity), Buffers(_glow, _glowCapacity), view);
+        MakeBuffers();
+        if (!filled) _batch.Fill(rigs, Buffers(_lit, _litCapacity), Buffers(_glow, _glowCapacity), view);
         if (DrawPart(_lit, _batch.LitCount, MaterialKind.Lit, materials)) DrawCalls++;
         if (DrawPart(_glow, _batch.GlowCount, MaterialKind.Unlit, materials)) DrawCalls++;
         if (_batch.LeftOut > 0)

@@ -23,6 +23,10 @@ internal sealed unsafe class GpuMesh
     public Vector3 Center { get; private set; }
     public float Radius { get; private set; }
 
+    /// <summary>The box round the mesh, in its own space (for where it lies on the screen).</summary>
+    public Vector3 Min { get; private set; }
+    public Vector3 Max { get; private set; }
+
     public bool IsEmpty => Mesh.VertexCount == 0;
 
     /// <summary>Most triangles' edges at most <see cref="FineEdge"/> units: water on it moves its waves at the vertices.</summary>
@@ -59,6 +63,8 @@ internal sealed unsafe class GpuMesh
         var (min, max) = Source.Bounds();
         Center = (min + max) * 0.5f;
         Radius = (max - min).Length() * 0.5f;
+        Min = min;
+        Max = max;
 
         int n = Source.VertexCount - Source.VertexCount % 3;
         if (n == 0) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vintoska.Platform;
 using RColor = Raylib_cs.Color;
@@ -35,6 +36,12 @@ public sealed class Renderer : IDisposable
     private readonly PixelBox[] _pieces = new PixelBox[PixelBox.MostPieces];
     private Vector3 _eye;
     private long _frame;
+    private readonly KeptFrame _kept = new();
+    private readonly FrameDamage _damage = new();
+    private readonly ScreenBoxes _project = new();
+    private List<PixelBox> _moving = new(), _lastMoving = new();
+    private List<DrawKey> _uiKeys = new(), _lastUiKeys = new();
+    private PixelBox _lastCover;
 
     private Renderer(FontAtlas fonts)
     {
@@ -126,20 +133,87 @@ public sealed class Renderer : IDisposable
         MeshesCulled = 0;
         PostProcessed = false;
         StillLayerUse = LayerUse.None;
+        DrawnShare = 1;
         var cam = _contents.Camera;
         var light = _contents.Lighting ?? _defaultLight;
         float time = (float)GameTime.Elapsed;
 
+        _kept.Check();
+        // Whatever this frame leaves behind (it may fail half way), the next one keeps none of it unless it ends.
+        _held = _kept.Holds(width, height) && _keptMark == s_drawnElsewhere;
+        _kept.Invalidate();
         _ui.BeginFrame(_frame, _contents.ButtonTints, cam, Passes);
-        if (cam == null) Raylib.ClearBackground(EmptyBackground);
-        else DrawWorld(cam, light, width, height, time);
-
+        // The interface is gathered first: what changed in it is known before the scene is drawn.
         if ((Passes & RenderPasses.WorldUi) != 0)
-            foreach (var o in _contents.WorldUi) _ui.DrawWorldObject(o);
-        foreach (var canvas in _contents.Canvases) _ui.DrawCanvas(canvas);
+            foreach (var o in _contents.WorldUi) _ui.GatherWorldObject(o);
+        foreach (var canvas in _contents.Canvases) _ui.GatherCanvas(canvas);
+        (_uiKeys, _lastUiKeys) = (_lastUiKeys, _uiKeys);
+        _uiKeys.Clear();
+        _ui.CollectKeys(_uiKeys);
+
+        bool kept = false;
+        if (cam == null) Raylib.ClearBackground(EmptyBackground);
+        else kept = DrawWorld(cam, light, width, height, time);
+        if (!kept)
+        {
+            _ui.FlushGathered();
+            _kept.Mark(width, height);
+            return;
+        }
+
+        // Only inside the parts drawn again: their depth is set behind the interface, the rest stays at the nearest.
+        var parts = _damage.Rects;
+        if (parts.Count > 0)
+        {
+            KeptFrame.SetDepth(parts, DepthQuad.Farthest);
+            UiDepth(width, height, 2f);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            _ui.FlushGathered();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            UiDepth(width, height, 1f);
+            KeptFrame.SetDepth(parts, DepthQuad.Nearest);
+        }
+        // Nothing changed: the interface, drawn again over itself, would thicken its see-through parts.
+        else _ui.DiscardGathered();
+        DrawnShare = _damage.Share;
+        _kept.Drawn(width, height);
+        _keptMark = s_drawnElsewhere;
     }
 
-    private void DrawWorld(Camera cam, SceneLighting light, int width, int height, float time)
+    /// <summary>
+    /// The interface's projection with its depths spread over 0 … <paramref name="far"/>: at 2 they
+    /// lie in the nearer half, in front of the depth the parts drawn again are set to.
+    /// </summary>
+    private static void UiDepth(int width, int height, float far)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private bool _held;
+    private long _keptMark;
+    private static long s_drawnElsewhere;
+
+    /// <summary>Something else drew into the window (a bench's own loop): the next frame keeps nothing of the last.</summary>
+    public static void WindowDrawnElsewhere() => Interlocked.Increment(ref s_drawnElsewhere);
+
+    /// <summary>The share of the screen the last frame drew (1 unless it kept the rest from the frame before).</summary>
+    public double DrawnShare { get; private set; }
+
+    /// <summary>
+    /// Frames in a still view keep the last frame's picture and draw only where something moved or
+    /// changed, where that is certain to work (on by default; the benches and the frame check switch it off to compare).
+    /// </summary>
+    public bool KeepFrames { get; set; } = true;
+
+    /// <summary>Draws the 3D scene; true when it was drawn as a kept frame (only where something changed).</summary>
+    private bool DrawWorld(Camera cam, SceneLighting light, int width, int height, float time)
     {
         var grade = (Passes & RenderPasses.Grading) != 0 ? SceneGrade.Of(light) : SceneGrade.Neutral;
         bool bloom = grade.On && grade.Bloom > 0f && _glow.Available && width > 0 && height > 0;
@@ -172,11 +246,18 @@ public sealed class Renderer : IDisposable
         else if (use == LayerUse.Reuse)
             foreach (var mr in _still.Still) GpuMesh.Of(mr.Mesh!).LastUsed = _frame;
 
+        var cover = LargestCover(width, height);
+        if (use != LayerUse.None && KeepFrames && _kept.Possible && _still.CanDrawOnto(width, height))
+        {
+            DrawKept(cam, light, width, height, time, grade, bloom, sky, use, cover);
+            return true;
+        }
+        _lastMoving.Clear();
+
         // Graded where it is drawn; straight onto the window, but for a frame drawn whole with a
         // glow, which goes through a texture to gather it.
         bool through = bloom && use == LayerUse.None;
         if (through) RenderTargets.Begin(_glow.Layered);
-        var cover = LargestCover(width, height);
         if (use != LayerUse.None)
         {
             if (!_still.DrawOnto(width, height, bloom ? _glow.Layered.Texture : default, OutsideCover(width, height, cover)))
@@ -195,6 +276,139 @@ public sealed class Renderer : IDisposable
             _glow.Present(grade, OutsideCover(width, height, cover), cover.IsEmpty);
         }
         PostProcessed = grade.On;
+        return false;
+    }
+
+    /// <summary>
+    /// A still view drawn as a kept frame: the layer put back, and what moves drawn over it, only
+    /// where something moved or changed since the last frame (the rest of the window still holds it).
+    /// </summary>
+    private void DrawKept(Camera cam, SceneLighting light, int width, int height, float time, in SceneGrade grade, bool bloom, bool sky,
+        LayerUse use, PixelBox cover)
+    {
+        _damage.Reset(width, height);
+        _moving.Clear();
+        NoteMoving(cam, light, width, height, sky);
+        if (use == LayerUse.Redraw || !_held || cover != _lastCover) _damage.MarkAll();
+        else
+        {
+            // What moves, where it is and where it was; under an opaque panel that stays, nothing of it shows.
+            Span<PixelBox> pieces = stackalloc PixelBox[PixelBox.MostPieces];
+            MarkMoving(_moving, cover, pieces);
+            MarkMoving(_lastMoving, cover, pieces);
+            _damage.MarkChanges(CollectionsMarshal.AsSpan(_uiKeys), CollectionsMarshal.AsSpan(_lastUiKeys));
+        }
+        (_moving, _lastMoving) = (_lastMoving, _moving);
+        _lastCover = cover;
+
+        var parts = _damage.Span;
+        if (parts.Length > 0)
+        {
+            _still.DrawOnto(width, height, bloom ? _glow.Layered.Texture : default, parts, clear: false);
+            if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
+            if (!cover.IsEmpty)
+                foreach (var p in parts)
+                    if (!p.Intersect(cover).IsEmpty) FillNearestDepth(p.Intersect(cover));
+            DrawScene(cam, light, width, height, time, grade, bloom ? _glow.Current : default, _still.Moving, moving: true, blended: true);
+        }
+        PostProcessed = grade.On;
+    }
+
+    private void MarkMoving(List<PixelBox> boxes, PixelBox cover, Span<PixelBox> pieces)
+    {
+        foreach (var box in boxes)
+        {
+            if (cover.IsEmpty || box.Intersect(cover).IsEmpty) { _damage.Mark(box); continue; }
+            int n = PixelBox.Outside(box, cover, cover, pieces);
+            for (int i = 0; i < n; i++) _damage.Mark(pieces[i]);
+        }
+    }
+
+    /// <summary>
+    /// The boxes on the screen of everything drawn over the still layer this frame: the meshes not in
+    /// it, the characters and what they carry, the see-through meshes that change, the particles and the stars.
+    /// </summary>
+    private void NoteMoving(Camera cam, SceneLighting light, int width, int height, bool sky)
+    {
+        _project.Begin(cam, width, height);
+        foreach (var mr in _still.Moving) NoteMesh(mr);
+        foreach (var mr in _contents.RigExtras) NoteMesh(mr);
+        NoteBlended();
+        // The characters as posed for this frame.
+        float near = Math.Max(0.01f, cam.Near), far = Math.Max(near + 1f, cam.Far);
+        BuildFrustum(cam, height > 0 ? (float)width / height : 1f, near, far);
+        _crowd.Fill(_contents.Rigs, _planes);
+        foreach (var (min, max) in _crowd.Boxes) _moving.Add(_project.Box(min, max, Matrix4x4.Identity));
+        foreach (var burst in _contents.Particles)
+            foreach (ref readonly var p in burst.Particles)
+            {
+                if (p.Life <= 0 || p.Age >= p.Life) continue;
+                var half = new Vector3(p.Size);
+                _moving.Add(_project.Box(p.Position - half, p.Position + half, Matrix4x4.Identity));
+            }
+        if (sky && light.Stars > 0.01f)
+        {
+            // The stars twinkle: the sky above the horizon is drawn again.
+            float hy = SkyBackdrop.HorizonY(cam, height);
+            if (hy > 0) _moving.Add(new PixelBox(0, 0, width, (int)MathF.Ceiling(Math.Min(hy, height)) + 2));
+        }
+    }
+
+    private sealed class Seen
+    {
+        public Matrix4x4 World;
+        public Vintoska.Platform.Color Tint;
+        public int Version;
+        public PixelBox Box;
+        public long Frame;
+    }
+
+    private readonly Dictionary<MeshRenderer, Seen> _blendedSeen = new();
+    private readonly List<MeshRenderer> _blendedGone = new();
+
+    /// <summary>
+    /// The see-through meshes that change on the screen: the water (its waves move), and any other
+    /// that appeared, went, moved or changed; one that stays as it was is only drawn again where
+    /// something else is.
+    /// </summary>
+    private void NoteBlended()
+    {
+        foreach (var mr in _contents.Blended)
+        {
+            if (mr.Mesh == null) continue;
+            var mesh = GpuMesh.Of(mr.Mesh);
+            var world = mr.Owner.WorldMatrix;
+            if (!_blendedSeen.TryGetValue(mr, out var seen)) _blendedSeen[mr] = seen = new Seen { Frame = -1 };
+            bool same = seen.Frame == _frame - 1 && seen.World == world && seen.Tint == mr.Tint && seen.Version == mesh.Version;
+            if (!same || mr.Material == MaterialKind.Water)
+            {
+                // Where it was and where it is now.
+                if (seen.Frame >= 0) _moving.Add(seen.Box);
+                seen.World = world;
+                seen.Tint = mr.Tint;
+                seen.Version = mesh.Version;
+                seen.Box = mesh.IsEmpty ? default : _project.Box(mesh.Min, mesh.Max, world);
+                _moving.Add(seen.Box);
+            }
+            seen.Frame = _frame;
+        }
+        _blendedGone.Clear();
+        foreach (var (mr, seen) in _blendedSeen)
+            if (seen.Frame != _frame) _blendedGone.Add(mr);
+        foreach (var mr in _blendedGone)
+        {
+            // Gone since the last frame: where it was is drawn again (once; it is forgotten).
+            _moving.Add(_blendedSeen[mr].Box);
+            _blendedSeen.Remove(mr);
+        }
+    }
+
+    private void NoteMesh(MeshRenderer mr)
+    {
+        if (mr.Mesh == null) return;
+        var mesh = GpuMesh.Of(mr.Mesh);
+        if (mesh.IsEmpty) return;
+        _moving.Add(_project.Box(mesh.Min, mesh.Max, mr.Owner.WorldMatrix));
     }
 
     private static readonly List<MeshRenderer> NoMeshes = new();

@@ -92,7 +92,7 @@ internal sealed class SkyBackdrop
     }
 
     /// <summary>Screen row of the horizon (may lie off screen).</summary>
-    private static float HorizonY(Camera camera, int height)
+    internal static float HorizonY(Camera camera, int height)
     {
         var f = camera.Owner.Forward;
         var flat = new Vector3(f.X, 0, f.Z);

@@ -210,6 +210,10 @@ internal sealed class StillLayer : IDisposable
     }
 
     private bool _depthIsTexture;
+
+    /// <summary>Whether <see cref="DrawOnto(int, int, Texture2D, ReadOnlySpan{PixelBox}, bool)"/> can put the layer on a target of this size.</summary>
+    public bool CanDrawOnto(int width, int height) =>
+        _depthIsTexture && _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height && (_copy.Id != 0 || !_copyTried);
     private Shader _copy;
     private int _copyDepth = -1;
     private bool _copyTried;
@@ -220,7 +224,13 @@ internal sealed class StillLayer : IDisposable
     /// there are any (what lies under an open panel need not be drawn). One pass of quads, no copy
     /// between framebuffers; false when the layer's depth is no texture (it is then copied).
     /// </summary>
-    public bool DrawOnto(int width, int height, Texture2D colour, ReadOnlySpan<PixelBox> pieces)
+    public bool DrawOnto(int width, int height, Texture2D colour, ReadOnlySpan<PixelBox> pieces) => DrawOnto(width, height, colour, pieces, clear: true);
+
+    /// <summary>
+    /// As <see cref="DrawOnto(int, int, Texture2D, ReadOnlySpan{PixelBox})"/>; with <paramref name="clear"/> false the target is
+    /// not cleared first and the layer's depth is written whatever depth lies there (a kept frame's parts drawn again).
+    /// </summary>
+    public bool DrawOnto(int width, int height, Texture2D colour, ReadOnlySpan<PixelBox> pieces, bool clear)
     {
         if (!_depthIsTexture || _target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height) return false;
         if (!_copyTried)
@@ -241,8 +251,9 @@ internal sealed class StillLayer : IDisposable
         if (_copy.Id == 0) return false;
         var picture = colour.Id != 0 ? colour : _target.Texture;
         // The window's depth is cleared first: the layer's depth then passes where it is written (its sky is at the far end).
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (clear) Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
+        if (!clear) GlEntry.DepthFunc(GlEntry.Always);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -259,6 +270,7 @@ internal sealed class StillLayer : IDisposable
         }
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (!clear) GlEntry.DepthFunc(GlEntry.LessOrEqual);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         return true;

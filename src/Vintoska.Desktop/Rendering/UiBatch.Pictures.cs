@@ -33,6 +33,8 @@ internal sealed partial class UiBatch
         public PixelBox Box, Opaque;
         public bool HasPicture;
         public long Seen;
+        // Made again: the picture's texture holds something else under the same name.
+        public int Version;
     }
 
     private readonly Dictionary<object, Kept> _kept = new();
@@ -148,6 +150,7 @@ internal sealed partial class UiBatch
             if (k.Live.Length != n) k.Live = new bool[n];
             live.CopyTo(k.Live);
             k.HasPicture = true;
+            k.Version++;
             PicturesMade++;
             return;
         }
@@ -193,6 +196,7 @@ internal sealed partial class UiBatch
         if (k.Live.Length != n) k.Live = new bool[n];
         live.CopyTo(k.Live);
         k.HasPicture = true;
+        k.Version++;
         PicturesMade++;
     }
 
@@ -220,6 +224,8 @@ internal sealed partial class UiBatch
             Picture = k.Picture.Texture,
             Textured = true,
             Color = RColor.White,
+            // Unused by a fill: it carries the picture's making, so a new picture is a new draw.
+            Segments = k.Version,
             PieceStart = _pieceStore.Count,
         };
         if (!k.Opaque.IsEmpty)

@@ -48,6 +48,7 @@ internal sealed partial class UiBatch
     }
 
     private readonly List<Command> _commands = new();
+    private readonly List<int> _parts = new();
     private readonly List<PixelBox> _pieceStore = new();
     private readonly List<Rectangle> _clips = new();
     private readonly UiPieces _pieces;
@@ -180,36 +181,119 @@ internal sealed partial class UiBatch
     /// <summary>Draws what was gathered, grouped (<see cref="DrawGrouping.Arrange"/>), and starts over.</summary>
     public void Flush()
     {
-        int n = _commands.Count;
-        if (n > 0)
-        {
-            if (_order.Length < n)
-            {
-                _order = new int[n * 2];
-                _kinds = new int[n * 2];
-                _boxes = new PixelBox[n * 2];
-            }
-            var commands = CollectionsMarshal.AsSpan(_commands);
-            _kindList.Clear();
-            for (int i = 0; i < n; i++)
-            {
-                ref readonly var c = ref commands[i];
-                _boxes[i] = c.Box;
-                var kind = (c.Texture, c.State, c.Clip);
-                int k = _kindList.IndexOf(kind);
-                if (k < 0) { k = _kindList.Count; _kindList.Add(kind); }
-                _kinds[i] = k;
-            }
-            DrawGrouping.Arrange(_boxes.AsSpan(0, n), _kinds.AsSpan(0, n), _order.AsSpan(0, n));
-            for (int i = 0; i < n; i++) Run(in commands[_order[i]]);
-        }
+        Draw(0, _commands.Count);
         Discard();
+    }
+
+    /// <summary>Ends a part gathered to be drawn later (a canvas): its draws are grouped among themselves only.</summary>
+    public void EndPart() => _parts.Add(_commands.Count);
+
+    /// <summary>Draws every part gathered with <see cref="EndPart"/>, in turn, and starts over.</summary>
+    public void FlushParts()
+    {
+        int start = 0;
+        foreach (int end in _parts)
+        {
+            Draw(start, end);
+            start = end;
+        }
+        if (start < _commands.Count) Draw(start, _commands.Count);
+        Discard();
+    }
+
+    private void Draw(int start, int end)
+    {
+        int n = end - start;
+        if (n <= 0) return;
+        if (_order.Length < n)
+        {
+            _order = new int[n * 2];
+            _kinds = new int[n * 2];
+            _boxes = new PixelBox[n * 2];
+        }
+        var commands = CollectionsMarshal.AsSpan(_commands).Slice(start, n);
+        _kindList.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref commands[i];
+            _boxes[i] = c.Box;
+            var kind = (c.Texture, c.State, c.Clip);
+            int k = _kindList.IndexOf(kind);
+            if (k < 0) { k = _kindList.Count; _kindList.Add(kind); }
+            _kinds[i] = k;
+        }
+        DrawGrouping.Arrange(_boxes.AsSpan(0, n), _kinds.AsSpan(0, n), _order.AsSpan(0, n));
+        for (int i = 0; i < n; i++) Run(in commands[_order[i]]);
+    }
+
+    /// <summary>
+    /// A key for each gathered draw, in order, that changes with anything the draw paints and with the
+    /// draw before it: two frames whose keys match paint the same interface.
+    /// </summary>
+    public void CollectKeys(List<DrawKey> into)
+    {
+        ulong before = 0;
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ulong key = KeyOf(in commands[i]);
+            into.Add(new DrawKey(key ^ (before * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL), commands[i].Box));
+            before = key;
+        }
+    }
+
+    private ulong KeyOf(in Command c)
+    {
+        var h = new KeyHash();
+        h.Add((int)c.Kind | (int)c.State << 8 | (c.Textured ? 1 << 16 : 0));
+        h.Add((int)c.Texture);
+        h.Add((int)c.Picture.Id);
+        h.Add(c.Box.X0); h.Add(c.Box.Y0); h.Add(c.Box.X1); h.Add(c.Box.Y1);
+        h.Add(c.Dst.X); h.Add(c.Dst.Y); h.Add(c.Dst.Width); h.Add(c.Dst.Height);
+        h.Add(c.Src.X); h.Add(c.Src.Y); h.Add(c.Src.Width); h.Add(c.Src.Height);
+        h.Add(c.Color.R | c.Color.G << 8 | c.Color.B << 16 | c.Color.A << 24);
+        h.Add(c.A); h.Add(c.B); h.Add(c.C); h.Add(c.D);
+        h.Add(c.Segments);
+        if (c.Clip >= 0)
+        {
+            var r = _clips[c.Clip];
+            h.Add(r.X); h.Add(r.Y); h.Add(r.Width); h.Add(r.Height);
+        }
+        else h.Add(-1);
+        h.Add(c.PieceCount);
+        for (int p = 0; p < c.PieceCount; p++)
+        {
+            var b = _pieceStore[c.PieceStart + p];
+            h.Add(b.X0); h.Add(b.Y0); h.Add(b.X1); h.Add(b.Y1);
+        }
+        if (c.Face != null) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Face));
+        if (c.Text != null)
+            foreach (char ch in c.Text.AsSpan(c.Start, c.Length)) h.Add(ch);
+        return h.Value;
+    }
+
+    /// <summary>FNV-1a over 32-bit words: 64 bits, so two different draws share a key about never.</summary>
+    private struct KeyHash
+    {
+        private ulong _h;
+        public KeyHash() => _h = 0xCBF29CE484222325UL;
+        public void Add(int v)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                _h ^= (byte)(v >> (8 * i));
+                _h *= 0x100000001B3UL;
+            }
+        }
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+        public readonly ulong Value => _h;
     }
 
     /// <summary>Forgets what was gathered (drawn or not) and goes back to the default drawing.</summary>
     public void Discard()
     {
         _commands.Clear();
+        _parts.Clear();
         _pieceStore.Clear();
         _clips.Clear();
         _clip = -1;

@@ -111,6 +111,33 @@ internal sealed class UiRenderer
         _batch.Flush();
     }
 
+    /// <summary>Gathers a canvas's draws to be drawn by <see cref="FlushGathered"/> (after the scene).</summary>
+    public void GatherCanvas(Canvas canvas)
+    {
+        NoteCovers(canvas.Owner);
+        _order = 0;
+        DrawObject(canvas.Owner, null);
+        _batch.EndPart();
+    }
+
+    /// <summary>Gathers an object that floats in the world, as <see cref="GatherCanvas"/> does.</summary>
+    public void GatherWorldObject(SceneObject o)
+    {
+        _covers.Clear();
+        _order = 0;
+        DrawObject(o, null);
+        _batch.EndPart();
+    }
+
+    /// <summary>Draws everything gathered, part by part in the order gathered.</summary>
+    public void FlushGathered() => _batch.FlushParts();
+
+    /// <summary>Forgets everything gathered, undrawn.</summary>
+    public void DiscardGathered() => _batch.Discard();
+
+    /// <summary>The keys of the draws gathered so far (see <see cref="UiBatch.CollectKeys"/>).</summary>
+    public void CollectKeys(List<DrawKey> into) => _batch.CollectKeys(into);
+
     /// <summary>The walk that only notes where opaque shapes lie (<see cref="Note"/>), in drawing order.</summary>
     private void NoteCovers(SceneObject root)
     {

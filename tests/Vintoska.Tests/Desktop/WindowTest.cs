@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -60,6 +62,42 @@ public sealed class WindowTest
             _output.WriteLine(counts.Count + " colours, the commonest covers " + share.ToString("P1"));
             Assert.True(counts.Count >= 300, "only " + counts.Count + " colours: the frame is nearly blank");
             Assert.True(share <= 0.9, "one colour covers " + share.ToString("P1") + " of the frame");
+        }
+        finally
+        {
+            DeleteFolder(dir);
+        }
+    }
+
+    /// <summary>
+    /// On the virtual screen's software rasteriser a still view draws only what moved or changed and
+    /// keeps the rest of the last frame. With --check-frames the game draws every 20th such frame
+    /// whole as well and logs how many pixels differ: a walker, the water, a ticking count or a panel
+    /// left out of what is drawn again would leave a trail or a stale picture, and show up there.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("new")]
+    [InlineData("returning")]
+    public void A_frame_that_draws_only_what_changed_looks_exactly_like_one_drawn_whole(string player)
+    {
+        string? xvfbRun = VirtualScreen.Program;
+        Skip.If(xvfbRun == null, "no Xvfb: the check needs the virtual screen's software rasteriser");
+        string dir = TempFolder();
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            if (player == "returning") SaveMaker.FarmSave(data);
+            var (exit, stdout, stderr) = RunGame(xvfbRun, new() { ["XDG_STATE_HOME"] = Path.Combine(dir, "state") },
+                "--frames", "400", "--data-dir", data, "--mute", "--window", "1600x720", "--check-frames");
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + stdout + "\n" + stderr);
+            string log = File.ReadAllText(Path.Combine(data, "vintoska.log"));
+            var checks = Regex.Matches(log, @"Frame check: (\d+) of (\d+) pixels differ from the frame drawn whole; it drew (\d+) % of the screen again");
+            Assert.True(checks.Count >= 5, "only " + checks.Count + " frames were checked:\n" + log);
+            foreach (Match m in checks)
+                Assert.True(m.Groups[1].Value == "0", "a kept frame differs from the same frame drawn whole: " + m.Value);
+            // The frames really kept most of the screen: a check of frames drawn whole proves nothing.
+            int least = checks.Min(m => int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            Assert.True(least <= 60, "every checked frame drew at least " + least + " % of the screen again");
         }
         finally
         {

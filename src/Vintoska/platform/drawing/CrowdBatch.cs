@@ -48,6 +48,7 @@ public sealed class CrowdBatch
         LeftOut = 0;
         LitNeeded = 0;
         GlowNeeded = 0;
+        Boxes.Clear();
         int litCapacity = lit.Capacity, glowCapacity = glow.Capacity;
         for (int r = 0; r < rigs.Count; r++)
         {
@@ -64,12 +65,15 @@ public sealed class CrowdBatch
             }
             Pose(rr, rig);
             var parts = rig.Parts;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             for (int p = 0; p < parts.Length; p++)
             {
                 var part = parts[p];
-                if (part.Glows) GlowCount = Write(part, _world[p], glow, GlowCount);
-                else LitCount = Write(part, _world[p], lit, LitCount);
+                if (part.Glows) GlowCount = Write(part, _world[p], glow, GlowCount, ref min, ref max);
+                else LitCount = Write(part, _world[p], lit, LitCount, ref min, ref max);
             }
+            if (min.X <= max.X) Boxes.Add((min, max));
             Characters++;
         }
     }
@@ -110,7 +114,10 @@ public sealed class CrowdBatch
         }
     }
 
-    private static int Write(RigPart part, in Matrix4x4 m, Buffers into, int at)
+    /// <summary>The box round each character written by the last fill, posed, in world space.</summary>
+    public readonly List<(Vector3 Min, Vector3 Max)> Boxes = new();
+
+    private static int Write(RigPart part, in Matrix4x4 m, Buffers into, int at, ref Vector3 min, ref Vector3 max)
     {
         var pos = part.Positions;
         var nor = part.Normals;
@@ -121,6 +128,8 @@ public sealed class CrowdBatch
         for (int i = 0; i < pos.Length; i++)
         {
             var p = Vector3.Transform(pos[i], m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
             var q = Vector3.TransformNormal(nor[i], m);
             int k = (at + i) * 3;
             ps[k] = p.X; ps[k + 1] = p.Y; ps[k + 2] = p.Z;

@@ -16,17 +16,17 @@ public sealed class CrowdBatch
     private PartPose[] _scratch = new PartPose[16];
     private Matrix4x4[] _world = new Matrix4x4[16];
 
-    /// <summary>Vertices written to the lit and the glowing buffer by the last <see cref="Fill"/>.</summary>
+    /// <summary>Vertices written to the lit and the glowing buffer by the last fill.</summary>
     public int LitCount { get; private set; }
     public int GlowCount { get; private set; }
 
-    /// <summary>Characters written by the last <see cref="Fill"/>.</summary>
+    /// <summary>Characters written by the last fill.</summary>
     public int Characters { get; private set; }
 
-    /// <summary>Characters in view that the last <see cref="Fill"/> left out for want of room.</summary>
+    /// <summary>Characters in view that the last fill left out for want of room.</summary>
     public int LeftOut { get; private set; }
 
-    /// <summary>Vertices the last <see cref="Fill"/> would have written with room for every character in view.</summary>
+    /// <summary>Vertices the last fill would have written with room for every character in view.</summary>
     public int LitNeeded { get; private set; }
     public int GlowNeeded { get; private set; }
 

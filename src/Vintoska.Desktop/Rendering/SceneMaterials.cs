@@ -54,17 +54,17 @@ internal sealed unsafe class SceneMaterials : IDisposable
     /// <summary>The water's fine chop, cos and sin of its phase across one turn (the red and green, 0..1), read per pixel.</summary>
     private static Texture2D MakeChop()
     {
-        const int n = 256;
+        const int n = 1024;
         var image = Raylib.GenImageColor(n, 1, Raylib_cs.Color.Black);
         for (int i = 0; i < n; i++)
         {
-            // Texel centres: the filter then gives the curve between them.
             double a = (i + 0.5) / n * Math.Tau;
             Raylib.ImageDrawPixel(ref image, i, 0, new Raylib_cs.Color((byte)Math.Round(127.5 + 127.5 * Math.Cos(a)), (byte)Math.Round(127.5 + 127.5 * Math.Sin(a)), (byte)0, (byte)255));
         }
         var t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        // Nearest: one texel read a pixel, and at 1024 a turn the step is below a byte's rounding.
+        Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         return t;
     }

@@ -44,12 +44,25 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform float time;
         uniform float fogDensity;
-        out vec4 waterA;
-        out vec4 waterB;
+        uniform vec3 fogColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 balance;
+        uniform float saturation;
+        uniform float exposure;
+        out vec4 waterBase;
+        out vec4 waterSun;
+        out vec3 waterGlint;
+        out vec4 waterTilt;
         #ifdef GLOW
         uniform sampler2D glowMap;
-        out vec3 waterGlow;
         #endif
+        // The scene's grade without its clamp: it is linear, so it can be taken at the vertices.
+        vec3 grade(vec3 c)
+        {
+            c *= balance;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            return mix(vec3(luma), c, saturation) * exposure;
+        }
         #endif
         void main()
         {
@@ -74,20 +87,30 @@ internal static class ShaderSources
             float g12 = g6 * g6;
             float g24 = g12 * g12;
             float edge = 1.0 - max(toEye.y, 0.0);
+            float fresnel = edge * edge * edge;
             vec3 away = viewPos - fragPos;
             float fog = clamp(1.0 - exp(-dot(away, away) * fogDensity * fogDensity), 0.0, 1.0);
-            // The chop's phase in turns: it is linear in the place, so the pixels get it exactly.
-            float chop = ((p.x + p.y) * 2.1 + time * 2.3) * 0.15915494;
-            waterA = vec4(edge * edge * edge, fog, chop, g24 * g24);
-            // The chop tilts the normal by 0.03 (cos, sin) across x and z: what that does to the sun and the glint.
-            vec2 sunTilt = sun > 0.0 ? shade * 0.62 * 0.03 * vec2(-sunDir.x, -sunDir.z) : vec2(0.0);
-            vec2 glintTilt = g > 1e-3 ? (48.0 * 0.03 / g) * halfway.xz : vec2(0.0);
-            waterB = vec4(sunTilt, glintTilt);
+            // The sky's share at a grazing angle, then the fog: both blend towards the fog colour.
+            float keep = (1.0 - fresnel * 0.35) * (1.0 - fog);
+            vec4 base = vertexColor * colDiffuse;
         #ifdef GLOW
             // The glow is soft: read at the vertices of the fine mesh, it saves a look-up a pixel.
             vec4 clip = mvp * vec4(vertexPosition, 1.0);
-            waterGlow = textureLod(glowMap, clip.xy / clip.w * 0.5 + 0.5, 0.0).rgb;
+            vec3 glow = textureLod(glowMap, clip.xy / clip.w * 0.5 + 0.5, 0.0).rgb;
+        #else
+            vec3 glow = vec3(0.0);
         #endif
+            // Everything but the chop, lit, fogged and graded; the pixel adds the chop's share of the
+            // sun and of the glint, both already fogged and graded, and clamps.
+            waterBase = vec4(grade(keep * base.rgb * fragLight + (1.0 - keep) * fogColor + glow), mix(base.a * 0.86, 1.0, fresnel * 0.5));
+            // The chop's phase in turns: it is linear in the place, so the pixels get it exactly.
+            float chop = ((p.x + p.y) * 2.1 + time * 2.3) * 0.15915494;
+            waterSun = vec4(grade(keep * base.rgb * sunColor), chop);
+            waterGlint = grade(keep * 0.45 * g24 * g24 * sunColor);
+            // The chop tilts the normal by 0.03 (cos, sin) across x and z: what that does to the sun and the glint.
+            vec2 sunTilt = sun > 0.0 ? shade * 0.62 * 0.03 * vec2(-sunDir.x, -sunDir.z) : vec2(0.0);
+            vec2 glintTilt = g > 1e-3 ? (48.0 * 0.03 / g) * halfway.xz : vec2(0.0);
+            waterTilt = vec4(sunTilt, glintTilt);
         #else
             // The ambient colour lights every face; the sun adds to the faces turned to it without washing them out.
             fragLight = ambient + sunColor * (max(dot(fragNormal, -sunDir), 0.0) * 0.62);
@@ -131,11 +154,10 @@ internal static class ShaderSources
         uniform sampler2D glowMap;
         #ifdef WATERFINE
         uniform sampler2D chopMap;
-        in vec4 waterA;
-        in vec4 waterB;
-        #ifdef GLOW
-        in vec3 waterGlow;
-        #endif
+        in vec4 waterBase;
+        in vec4 waterSun;
+        in vec3 waterGlint;
+        in vec4 waterTilt;
         #endif
         out vec4 finalColor;
 
@@ -143,9 +165,7 @@ internal static class ShaderSources
         // balance, saturation and exposure (neutral: 1, 1, 1).
         vec3 graded(vec3 c)
         {
-        #if defined(GLOW) && defined(WATERFINE)
-            c += waterGlow;
-        #elif defined(GLOW)
+        #if defined(GLOW) && !defined(WATERFINE)
             c += texture(glowMap, gl_FragCoord.xy / screenSize).rgb;
         #endif
             c *= balance;
@@ -169,12 +189,9 @@ internal static class ShaderSources
             vec4 base = fragColor * colDiffuse;
         #if defined(WATERFINE)
             // A look-up of the chop's cos and sin, and the light the vertices worked out, tilted by it.
-            vec2 cs = texture(chopMap, vec2(waterA.z, 0.5)).rg * 2.0 - 1.0;
-            vec3 rgb = base.rgb * (fragLight + sunColor * dot(waterB.xy, cs));
-            rgb += sunColor * (waterA.w * exp(dot(waterB.zw, cs)) * 0.45);
-            rgb = mix(rgb, fogColor, waterA.x * 0.35);
-            float alpha = mix(base.a * 0.86, 1.0, waterA.x * 0.5);
-            finalColor = vec4(graded(mix(rgb, fogColor, waterA.y)), alpha);
+            vec2 cs = texture(chopMap, vec2(waterSun.w, 0.5)).rg * 2.0 - 1.0;
+            vec3 rgb = waterBase.rgb + waterSun.rgb * dot(waterTilt.xy, cs) + waterGlint * exp(dot(waterTilt.zw, cs));
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), waterBase.a);
         #else
         #ifdef WATER
             // Two crossing swells and a fine chop tilt the normal; the light on the crests shimmers.

@@ -161,15 +161,14 @@ public sealed class Renderer : IDisposable
             return;
         }
 
-        // Only inside the parts drawn again: their depth is set behind the interface, the rest stays at the nearest.
+        // Only inside the parts drawn again: the interface lies in front of the scene there, and behind the nearest depth kept elsewhere.
         var parts = _damage.Rects;
         if (parts.Count > 0)
         {
-            KeptFrame.SetDepth(parts, DepthQuad.Farthest);
-            UiDepth(width, height, 2f);
+            UiDepth(width, height, UiDepthRange);
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            _ui.FlushGathered();
+            _ui.FlushGathered(_damage);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
@@ -184,9 +183,18 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The interface's projection with its depths spread over 0 … <paramref name="far"/>: at 2 they
-    /// lie in the nearer half, in front of the depth the parts drawn again are set to.
+    /// The interface's depths spread over 0 … 1/<see cref="UiDepthRange"/>: in front of anything of
+    /// the scene farther than about the near plane, behind <see cref="DepthQuad.Nearest"/>.
     /// </summary>
+    private const float UiDepthRange = 100f;
+
+    /// <summary>
+    /// The depth under an opaque panel in a kept frame: in front of the scene, so it is not drawn
+    /// there, and behind the interface (at most 1/<see cref="UiDepthRange"/>), so the panel is.
+    /// </summary>
+    private const float UnderCover = -0.02f;
+
+    /// <summary>The interface's projection with its depths spread over 0 … 1/<paramref name="far"/>.</summary>
     private static void UiDepth(int width, int height, float far)
     {
         Rlgl.DrawRenderBatchActive();
@@ -308,7 +316,7 @@ public sealed class Renderer : IDisposable
             if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
             if (!cover.IsEmpty)
                 foreach (var p in parts)
-                    if (!p.Intersect(cover).IsEmpty) FillNearestDepth(p.Intersect(cover));
+                    if (!p.Intersect(cover).IsEmpty) FillNearestDepth(p.Intersect(cover), UnderCover);
             DrawScene(cam, light, width, height, time, grade, bloom ? _glow.Current : default, _still.Moving, moving: true, blended: true);
         }
         PostProcessed = grade.On;
@@ -437,13 +445,13 @@ public sealed class Renderer : IDisposable
     /// Sets the depth of <paramref name="box"/> to the nearest there is, leaving its colour: the
     /// scene drawn next fails the depth test there, so nothing the interface paints over is shaded.
     /// </summary>
-    private static void FillNearestDepth(PixelBox box)
+    private static void FillNearestDepth(PixelBox box, float z = DepthQuad.Nearest)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(false, false, false, false);
-        DepthQuad.Draw(box.X0, box.Y0, box.X1, box.Y1, DepthQuad.Nearest, RColor.Blank);
+        DepthQuad.Draw(box.X0, box.Y0, box.X1, box.Y1, z, RColor.Blank);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();

@@ -188,9 +188,13 @@ internal sealed partial class UiBatch
     /// <summary>Ends a part gathered to be drawn later (a canvas): its draws are grouped among themselves only.</summary>
     public void EndPart() => _parts.Add(_commands.Count);
 
-    /// <summary>Draws every part gathered with <see cref="EndPart"/>, in turn, and starts over.</summary>
-    public void FlushParts()
+    /// <summary>
+    /// Draws every part gathered with <see cref="EndPart"/>, in turn, and starts over; with
+    /// <paramref name="only"/>, only the draws that touch it (a kept frame's parts drawn again).
+    /// </summary>
+    public void FlushParts(FrameDamage? only = null)
     {
+        _only = only;
         int start = 0;
         foreach (int end in _parts)
         {
@@ -198,8 +202,11 @@ internal sealed partial class UiBatch
             start = end;
         }
         if (start < _commands.Count) Draw(start, _commands.Count);
+        _only = null;
         Discard();
     }
+
+    private FrameDamage? _only;
 
     private void Draw(int start, int end)
     {
@@ -223,7 +230,13 @@ internal sealed partial class UiBatch
             _kinds[i] = k;
         }
         DrawGrouping.Arrange(_boxes.AsSpan(0, n), _kinds.AsSpan(0, n), _order.AsSpan(0, n));
-        for (int i = 0; i < n; i++) Run(in commands[_order[i]]);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref commands[_order[i]];
+            // Clear of every part drawn again it would only fail the depth test.
+            if (_only != null && !_only.Touches(c.Box)) continue;
+            Run(in c);
+        }
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Draws everything gathered, part by part in the order gathered.</summary>
-    public void FlushGathered() => _batch.FlushParts();
+    public void FlushGathered(FrameDamage? only = null) => _batch.FlushParts(only);
 
     /// <summary>Forgets everything gathered, undrawn.</summary>
     public void DiscardGathered() => _batch.Discard();

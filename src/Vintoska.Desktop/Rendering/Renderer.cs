@@ -39,7 +39,9 @@ public sealed class Renderer : IDisposable
     private readonly KeptFrame _kept = new();
     private readonly FrameDamage _damage = new();
     private readonly ScreenBoxes _project = new();
+    // Boxes of what moves each frame (drawn again where it is and where it was) and of what changed only now (both boxes known).
     private List<PixelBox> _moving = new(), _lastMoving = new();
+    private readonly List<PixelBox> _changes = new();
     private List<DrawKey> _uiKeys = new(), _lastUiKeys = new();
     private PixelBox _lastCover;
 
@@ -136,7 +138,10 @@ public sealed class Renderer : IDisposable
         DrawnShare = 1;
         var cam = _contents.Camera;
         var light = _contents.Lighting ?? _defaultLight;
-        float time = (float)GameTime.Elapsed;
+        // The water's waves and the stars move in steps: between two, a kept frame need not draw them again.
+        float time = (float)(Math.Floor(GameTime.Elapsed * AmbientSteps) / AmbientSteps);
+        _timeMoved = time != _lastTime;
+        _lastTime = time;
 
         _kept.Check();
         // Whatever this frame leaves behind (it may fail half way), the next one keeps none of it unless it ends.
@@ -204,6 +209,11 @@ public sealed class Renderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
+    /// <summary>Steps a second of the water's waves and the stars' twinkling: smooth to the eye, and at 60 frames a second every other frame leaves them as they were.</summary>
+    public const double AmbientSteps = 30;
+
+    private float _lastTime = float.NaN;
+    private bool _timeMoved;
     private bool _held;
     private long _keptMark;
     private static long s_drawnElsewhere;
@@ -296,6 +306,7 @@ public sealed class Renderer : IDisposable
     {
         _damage.Reset(width, height);
         _moving.Clear();
+        _changes.Clear();
         NoteMoving(cam, light, width, height, sky);
         if (use == LayerUse.Redraw || !_held || cover != _lastCover) _damage.MarkAll();
         else
@@ -304,6 +315,7 @@ public sealed class Renderer : IDisposable
             Span<PixelBox> pieces = stackalloc PixelBox[PixelBox.MostPieces];
             MarkMoving(_moving, cover, pieces);
             MarkMoving(_lastMoving, cover, pieces);
+            MarkMoving(_changes, cover, pieces);
             _damage.MarkChanges(CollectionsMarshal.AsSpan(_uiKeys), CollectionsMarshal.AsSpan(_lastUiKeys));
         }
         (_moving, _lastMoving) = (_lastMoving, _moving);
@@ -317,9 +329,20 @@ public sealed class Renderer : IDisposable
             if (!cover.IsEmpty)
                 foreach (var p in parts)
                     if (!p.Intersect(cover).IsEmpty) FillNearestDepth(p.Intersect(cover), UnderCover);
-            DrawScene(cam, light, width, height, time, grade, bloom ? _glow.Current : default, _still.Moving, moving: true, blended: true);
+            _cullToDamage = true;
+            try { DrawScene(cam, light, width, height, time, grade, bloom ? _glow.Current : default, _still.Moving, moving: true, blended: true); }
+            finally { _cullToDamage = false; }
         }
         PostProcessed = grade.On;
+    }
+
+    /// <summary>In a kept frame, meshes wholly outside the parts drawn again are not drawn: their triangles would cost the rasteriser for nothing.</summary>
+    private bool _cullToDamage;
+
+    private bool OutsideDamage(MeshRenderer mr, GpuMesh mesh, in Matrix4x4 world)
+    {
+        var box = _blendedSeen.TryGetValue(mr, out var seen) && seen.Frame == _frame ? seen.Box : _project.Box(mesh.Min, mesh.Max, world);
+        return !_damage.Touches(box);
     }
 
     private void MarkMoving(List<PixelBox> boxes, PixelBox cover, Span<PixelBox> pieces)
@@ -354,11 +377,11 @@ public sealed class Renderer : IDisposable
                 var half = new Vector3(p.Size);
                 _moving.Add(_project.Box(p.Position - half, p.Position + half, Matrix4x4.Identity));
             }
-        if (sky && light.Stars > 0.01f)
+        if (sky && light.Stars > 0.01f && _timeMoved)
         {
             // The stars twinkle: the sky above the horizon is drawn again.
             float hy = SkyBackdrop.HorizonY(cam, height);
-            if (hy > 0) _moving.Add(new PixelBox(0, 0, width, (int)MathF.Ceiling(Math.Min(hy, height)) + 2));
+            if (hy > 0) _changes.Add(new PixelBox(0, 0, width, (int)MathF.Ceiling(Math.Min(hy, height)) + 2));
         }
     }
 
@@ -388,15 +411,15 @@ public sealed class Renderer : IDisposable
             var world = mr.Owner.WorldMatrix;
             if (!_blendedSeen.TryGetValue(mr, out var seen)) _blendedSeen[mr] = seen = new Seen { Frame = -1 };
             bool same = seen.Frame == _frame - 1 && seen.World == world && seen.Tint == mr.Tint && seen.Version == mesh.Version;
-            if (!same || mr.Material == MaterialKind.Water)
+            if (!same || (mr.Material == MaterialKind.Water && _timeMoved))
             {
                 // Where it was and where it is now.
-                if (seen.Frame >= 0) _moving.Add(seen.Box);
+                if (seen.Frame >= 0) _changes.Add(seen.Box);
                 seen.World = world;
                 seen.Tint = mr.Tint;
                 seen.Version = mesh.Version;
                 seen.Box = mesh.IsEmpty ? default : _project.Box(mesh.Min, mesh.Max, world);
-                _moving.Add(seen.Box);
+                _changes.Add(seen.Box);
             }
             seen.Frame = _frame;
         }
@@ -406,7 +429,7 @@ public sealed class Renderer : IDisposable
         foreach (var mr in _blendedGone)
         {
             // Gone since the last frame: where it was is drawn again (once; it is forgotten).
-            _moving.Add(_blendedSeen[mr].Box);
+            _changes.Add(_blendedSeen[mr].Box);
             _blendedSeen.Remove(mr);
         }
     }
@@ -509,7 +532,7 @@ public sealed class Renderer : IDisposable
         mesh.LastUsed = _frame;
         if (mesh.IsEmpty) return;
         var world = mr.Owner.WorldMatrix;
-        if (!Visible(mesh, world))
+        if (!Visible(mesh, world) || (_cullToDamage && OutsideDamage(mr, mesh, world)))
         {
             MeshesCulled++;
             return;

@@ -214,37 +214,9 @@ public sealed class GameWindow
         return exit;
     }
 
-    /// <summary>
-    /// Draws the frame just drawn again whole and says in the log how many pixels differ from the
-    /// kept frame (any channel off by more than 2): a frame that keeps part of the last one must
-    /// look exactly like one drawn whole.
-    /// </summary>
     private static void CheckKeptFrame(Renderer renderer, Engine engine)
     {
-        double share = renderer.DrawnShare;
-        Rlgl.DrawRenderBatchActive();
-        var kept = Raylib.LoadImageFromScreen();
-        renderer.KeepFrames = false;
-        try { renderer.Draw(engine.ScreenWidth, engine.ScreenHeight); }
-        finally { renderer.KeepFrames = true; }
-        Rlgl.DrawRenderBatchActive();
-        var whole = Raylib.LoadImageFromScreen();
-        long differ = 0, total = (long)kept.Width * kept.Height;
-        if (kept.Width == whole.Width && kept.Height == whole.Height)
-        {
-            unsafe
-            {
-                byte* a = (byte*)kept.Data, b = (byte*)whole.Data;
-                for (long i = 0; i < total; i++)
-                {
-                    long k = i * 4;
-                    if (Math.Abs(a[k] - b[k]) > 2 || Math.Abs(a[k + 1] - b[k + 1]) > 2 || Math.Abs(a[k + 2] - b[k + 2]) > 2) differ++;
-                }
-            }
-        }
-        else differ = total;
-        Raylib.UnloadImage(kept);
-        Raylib.UnloadImage(whole);
+        var (differ, total, share) = FrameCheck.Compare(renderer, engine.ScreenWidth, engine.ScreenHeight);
         Log.Write("Frame check: " + differ + " of " + total + " pixels differ from the frame drawn whole; it drew "
             + (share * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " % of the screen again");
     }

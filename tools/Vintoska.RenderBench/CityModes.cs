@@ -20,6 +20,33 @@ internal static class CityModes
 {
     internal const int Block = 30;
 
+    /// <summary>Draws <paramref name="frames"/> frames and compares each kept one with the same frame drawn whole.</summary>
+    internal static string CheckKeptFrames(Engine engine, Renderer renderer, int frames)
+    {
+        int compared = 0;
+        long worst = 0;
+        double shares = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Step(1f / 60f);
+            renderer.Prepare(engine);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            // Every third frame, so frames with and without the water moving are both checked (the one after a check is drawn whole).
+            if (renderer.DrawnShare < 1 && i % 3 == 0)
+            {
+                var (differ, _, share) = FrameCheck.Compare(renderer, engine.ScreenWidth, engine.ScreenHeight);
+                compared++;
+                worst = Math.Max(worst, differ);
+                shares += share;
+            }
+            Raylib.EndDrawing();
+            engine.Input.ClearTransient();
+        }
+        return "frame check: " + compared + " kept frames compared with the same frames drawn whole; at most " + worst
+            + " pixels differed" + (compared > 0 ? "; they drew " + (shares / compared * 100).ToString("0", CultureInfo.InvariantCulture) + " % of the screen again" : "");
+    }
+
     internal sealed record Setup(string Name, Action Frame, Action? Enter = null, Action? Leave = null);
 
     public static void Run(bool full, int frames, bool passes, string? shot, int hour)
@@ -57,6 +84,7 @@ internal static class CityModes
             panel = CityBench.OpenBuildingPanel(engine, Ours);
         }
         for (int i = 0; i < 120; i++) Ours();
+        string check = CheckKeptFrames(engine, renderer, 60);
         if (shot != null)
         {
             Program.Screenshot(engine, renderer, shot);
@@ -104,6 +132,7 @@ internal static class CityModes
             + "; by processor time " + Ratio(cpu["ours"], cpu["bare Raylib"]));
         Console.WriteLine("    while the view pans / bare Raylib:              " + Ratio(times["ours while the view pans"], times["bare Raylib"])
             + "; by processor time " + Ratio(cpu["ours while the view pans"], cpu["bare Raylib"]));
+        Console.WriteLine("    " + check);
         if (counted > 0) Console.WriteLine("    share of the screen drawn again in a still frame (the rest kept from the frame before): "
             + (shares / counted).ToString("0.00", inv));
         Console.WriteLine("    still layer (ours / ours drawing all each frame):  " + Ratio(times["ours"], times["ours drawing all each frame"])

@@ -207,6 +207,31 @@ internal sealed partial class UiBatch
     }
 
     private FrameDamage? _only;
+    private readonly List<PixelBox> _cut = new();
+
+    /// <summary>Fills at least this large are cut to the parts a kept frame draws again.</summary>
+    private const long CutToDamageArea = 128 * 128;
+
+    /// <summary>Puts in <see cref="_cut"/> what of <paramref name="box"/> (or of its <paramref name="own"/> pieces) is drawn again; false when nothing is.</summary>
+    private bool CutToDamage(PixelBox box, ReadOnlySpan<PixelBox> own)
+    {
+        _cut.Clear();
+        foreach (var r in _only!.Span)
+        {
+            if (own.IsEmpty)
+            {
+                var i = r.Intersect(box);
+                if (!i.IsEmpty) _cut.Add(i);
+                continue;
+            }
+            foreach (var p in own)
+            {
+                var i = r.Intersect(p);
+                if (!i.IsEmpty) _cut.Add(i);
+            }
+        }
+        return _cut.Count > 0;
+    }
 
     private void Draw(int start, int end)
     {
@@ -335,7 +360,14 @@ internal sealed partial class UiBatch
         switch (c.Kind)
         {
             case Kind.Fill:
-                _pieces.Cut(CollectionsMarshal.AsSpan(_pieceStore).Slice(c.PieceStart, c.PieceCount));
+                var own = CollectionsMarshal.AsSpan(_pieceStore).Slice(c.PieceStart, c.PieceCount);
+                if (_only != null && !_only.All && c.Box.Area >= CutToDamageArea)
+                {
+                    // A large fill (a panel's picture) only where it is drawn again: the rest would fail the depth test pixel by pixel.
+                    if (!CutToDamage(c.Box, own)) break;
+                    _pieces.Cut(CollectionsMarshal.AsSpan(_cut));
+                }
+                else _pieces.Cut(own);
                 if (c.Textured) _pieces.FillRounded(c.Dst, c.A, c.Color, c.Picture, c.Src);
                 else _pieces.FillRounded(c.Dst, c.A, c.Color);
                 _pieces.Clear();

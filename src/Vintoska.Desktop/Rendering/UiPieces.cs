@@ -75,7 +75,7 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 /// </summary>
 internal sealed class UiPieces
 {
-    private readonly PixelBox[] _boxes = new PixelBox[PixelBox.MostPieces];
+    private PixelBox[] _boxes = new PixelBox[PixelBox.MostPieces];
     private int _count;
     private bool _cut;
 
@@ -126,6 +126,7 @@ internal sealed class UiPieces
     /// <summary>The next fill draws only inside these boxes (the whole shape when there are none).</summary>
     public void Cut(ReadOnlySpan<PixelBox> boxes)
     {
+        if (_boxes.Length < boxes.Length) _boxes = new PixelBox[boxes.Length * 2];
         boxes.CopyTo(_boxes);
         _count = boxes.Length;
         _cut = _count > 0;

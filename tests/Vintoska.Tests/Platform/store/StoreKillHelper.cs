@@ -16,6 +16,7 @@ public static class StoreKillHelper
     {
         if (args.Length > 0 && args[0] == Desktop.GameProcess.LauncherVerb) return Desktop.GameProcess.Launch(args[1..]);
         if (args.Length > 0 && args[0] == Desktop.SaveMaker.Verb) return Desktop.SaveMaker.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Desktop.SceneColourTests.Verb) return Desktop.SceneColourTests.Run(args[1..]);
         if (args.Length != 3 || args[0] != Verb)
         {
             Console.Error.WriteLine("usage: " + Verb + " pending|churn <store file>");

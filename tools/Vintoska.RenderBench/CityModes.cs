@@ -122,7 +122,8 @@ internal static class CityModes
             new("bare Raylib", bare.DrawFrame),
         };
         int rounds = Math.Max(3, frames / Block);
-        var (times, cpu) = Alternate(setups, rounds);
+        // After a moving view the meshes take a while to settle into the still layer again: let that pass before measuring.
+        var (times, cpu) = Alternate(setups, rounds, Renderer.StillSettleFrames + 5);
         Console.WriteLine("  " + rounds + " rounds of " + Block + " frames each, taking turns; per setup the median of the rounds and their range:");
         foreach (var s in setups)
             Console.WriteLine("    " + (s.Name + ":").PadRight(30) + Describe(times[s.Name]) + "; processor " + Median(cpu[s.Name]).ToString("0.00", inv) + " ms/frame");

@@ -108,7 +108,8 @@ internal static class TableMode
         else
             // The game's own pacing: Raylib waits out the rest of each sixtieth of a second.
             setups.Add(new("capped", ours, () => Raylib.SetTargetFPS(60), () => Raylib.SetTargetFPS(0)));
-        var (wall, cpu) = CityModes.Alternate(setups, rounds, warmUp: 10);
+        // After the panning setup the meshes take a while to settle into the still layer again: that passes before measuring.
+        var (wall, cpu) = CityModes.Alternate(setups, rounds, warmUp: Renderer.StillSettleFrames + 5);
         bare.Dispose();
         return new Figures(wall, cpu);
     }
@@ -149,7 +150,7 @@ internal static class TableMode
         }
         CityBench.ReachFirstCity(engine, Ours);
         for (int i = 0; i < 120; i++) Ours();
-        var (wall, cpu) = CityModes.Alternate(new List<Setup> { new("ours", Ours) }, rounds, warmUp: 10);
+        var (wall, cpu) = CityModes.Alternate(new List<Setup> { new("ours", Ours) }, rounds, warmUp: Renderer.StillSettleFrames + 5);
         var fps = wall["ours"].Select(ms => 1000 / ms).ToList();
         Console.WriteLine("fps " + CityModes.Median(fps).ToString("0.0", Inv) + " " + fps.Min().ToString("0.0", Inv) + " " + fps.Max().ToString("0.0", Inv)
             + " cpu " + CityModes.Median(cpu["ours"]).ToString("0.0", Inv));

@@ -85,6 +85,59 @@ public class CityLayoutTests
     }
 
     [Theory, MemberData(nameof(Cities))]
+    public void Water_covers_all_the_ground_below_its_level(string id)
+    {
+        var parts = CityLayouts.BuildScenery(id).ToList();
+        var water = parts.Where(p => p.Name is "Water" or "Far water").SelectMany(p => Triangles(p.Mesh)).ToList();
+        // The water's triangles by the 4-unit square of the grid each one touches.
+        var near = new Dictionary<(int, int), List<(Vector3, Vector3, Vector3)>>();
+        foreach (var t in water)
+        {
+            var (a, b, c) = t;
+            for (int i = Cell(MathF.Min(a.X, MathF.Min(b.X, c.X))); i <= Cell(MathF.Max(a.X, MathF.Max(b.X, c.X))); i++)
+                for (int j = Cell(MathF.Min(a.Z, MathF.Min(b.Z, c.Z))); j <= Cell(MathF.Max(a.Z, MathF.Max(b.Z, c.Z))); j++)
+                {
+                    if (!near.TryGetValue((i, j), out var list)) near[(i, j)] = list = new();
+                    list.Add(t);
+                }
+        }
+
+        int wet = 0;
+        foreach (var (a, b, c) in Triangles(parts.Single(p => p.Name == "Ground").Mesh))
+        {
+            if (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) >= CityPlan.WaterLevel) continue;
+            // Points across the ground's triangle: where it lies below the water, the water must be drawn over it.
+            for (int u = 0; u <= 8; u++)
+                for (int v = 0; u + v <= 8; v++)
+                {
+                    var p = a + (b - a) * (u / 8f) + (c - a) * (v / 8f);
+                    if (p.Y > CityPlan.WaterLevel - 0.01f) continue;
+                    wet++;
+                    var xz = new Vector2(p.X, p.Z);
+                    if (!(near.TryGetValue((Cell(p.X), Cell(p.Z)), out var list) && list.Any(t => Inside(xz, t))))
+                        Assert.Fail($"{id}: the ground at {p} is below the water but no water is drawn over it");
+                }
+        }
+        Assert.True(wet > 100, $"{id}: only {wet} points below the water");
+
+        static int Cell(float v) => (int)MathF.Floor(v / 4f);
+    }
+
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(MeshData mesh)
+    {
+        for (int i = 0; i + 2 < mesh.Positions.Count; i += 3) yield return (mesh.Positions[i], mesh.Positions[i + 1], mesh.Positions[i + 2]);
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies in the triangle seen from above, edges included (to a hair).</summary>
+    private static bool Inside(Vector2 p, (Vector3 A, Vector3 B, Vector3 C) t)
+    {
+        static float Side(Vector2 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Y - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+        float d1 = Side(p, t.A, t.B), d2 = Side(p, t.B, t.C), d3 = Side(p, t.C, t.A);
+        const float hair = 1e-3f;
+        return (d1 >= -hair && d2 >= -hair && d3 >= -hair) || (d1 <= hair && d2 <= hair && d3 <= hair);
+    }
+
+    [Theory, MemberData(nameof(Cities))]
     public void No_street_runs_over_a_pad(string id)
     {
         var plan = CityLayouts.Get(id).Plan;

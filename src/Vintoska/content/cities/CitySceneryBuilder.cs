@@ -160,14 +160,45 @@ internal sealed class CitySceneryBuilder
                         float za = z0 + (z1 - z0) * b / nz, zb = z0 + (z1 - z0) * (b + 1) / nz;
                         var p00 = new Vector3(xa, y, za); var p10 = new Vector3(xb, y, za);
                         var p01 = new Vector3(xa, y, zb); var p11 = new Vector3(xb, y, zb);
-                        mesh.AddTriangle(p00, p01, p10, _palette.Water);
-                        mesh.AddTriangle(p10, p01, p11, _palette.Water);
+                        // A triangle the bank covers whole is never seen, but the rasteriser would still set it up.
+                        if (!Covered(x0, z0, x1, z1, p00, p01, p10)) mesh.AddTriangle(p00, p01, p10, _palette.Water);
+                        if (!Covered(x0, z0, x1, z1, p10, p01, p11)) mesh.AddTriangle(p10, p01, p11, _palette.Water);
                     }
             }
         // Ripple texture coordinates follow the world, so neighbouring cells join up.
         for (int k = 0; k < mesh.Positions.Count; k++)
             mesh.UVs[k] = new Vector2(mesh.Positions[k].X / 12f, mesh.Positions[k].Z / 12f);
         return mesh;
+    }
+
+    /// <summary>Height the ground must clear the water by to hide it: less, and the depth test could let it show.</summary>
+    internal const float CoverMargin = 0.05f;
+
+    /// <summary>
+    /// Whether the ground of the cell from (<paramref name="x0"/>, <paramref name="z0"/>) to
+    /// (<paramref name="x1"/>, <paramref name="z1"/>) lies above the water all over the triangle
+    /// a, b, c inside it. The cell's ground is two flat halves either side of its diagonal, so its
+    /// lowest point over the triangle is at a corner or where an edge crosses that diagonal.
+    /// </summary>
+    private bool Covered(float x0, float z0, float x1, float z1, Vector3 a, Vector3 b, Vector3 c)
+    {
+        float top = CityPlan.WaterLevel + CoverMargin;
+        Span<Vector3> corners = stackalloc[] { a, b, c };
+        for (int k = 0; k < 3; k++)
+        {
+            var p = corners[k];
+            var q = corners[(k + 1) % 3];
+            if (!(Ground.Sample(p.X, p.Z) > top)) return false;
+            // u + v = 1 in the cell's own coordinates.
+            float sp = (p.X - x0) / (x1 - x0) + (p.Z - z0) / (z1 - z0) - 1f;
+            float sq = (q.X - x0) / (x1 - x0) + (q.Z - z0) / (z1 - z0) - 1f;
+            if (sp * sq < 0f)
+            {
+                var m = Vector3.Lerp(p, q, sp / (sp - sq));
+                if (!(Ground.Sample(m.X, m.Z) > top)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Road ribbons with round joints; footpaths lie a little lower so crossings do not flicker.</summary>

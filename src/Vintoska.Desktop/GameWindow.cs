@@ -41,6 +41,8 @@ public sealed class GameWindow
     /// <summary>Frames per second the loop is held to (0: as fast as it goes).</summary>
     public int TargetFps { get; private set; }
 
+    private readonly FramePacer _pacer = new() { Interrupt = () => StopAsked };
+
     /// <summary>Opens the window and runs the game until it is closed. Returns the process exit code.</summary>
     public int Run(Func<IAudioDevice, GameSession> startGame)
     {
@@ -71,7 +73,8 @@ public sealed class GameWindow
         _input.Attach();
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFps = hz is > 0 and <= 500 ? hz : 60;
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(0);
+        _pacer.Rate = TargetFps;
 
         Renderer renderer;
         try { renderer = Renderer.Create(); }
@@ -154,8 +157,7 @@ public sealed class GameWindow
             if (nowPace != pace)
             {
                 pace = nowPace;
-                // Behind other windows the loop keeps its own pace; Raylib's wait spins for the last part of every frame.
-                Raylib.SetTargetFPS(pace == WindowPace.Focused ? TargetFps : 0);
+                _pacer.Reset();
                 Log.Write("Window " + pace.ToString().ToLowerInvariant());
             }
 
@@ -208,6 +210,7 @@ public sealed class GameWindow
             }
             if (last) break;
             if (pace == WindowPace.Unfocused) RestUntil(wall, roundStart + WindowPaces.BackgroundRound);
+            else if (pace == WindowPace.Focused) _pacer.Wait();
         }
         if (clock.Dropped > 0) Log.Write("The game was held up for " + (int)clock.Dropped + " s more than it catches up");
         if (StopAsked) Log.Write("Stopped by signal " + StopSignals.Current!.SignalName + "; saved as on closing the window");

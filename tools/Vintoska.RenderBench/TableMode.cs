@@ -106,8 +106,11 @@ internal static class TableMode
         if (full)
             setups.Add(new("without interface", ours, () => renderer.Passes = RenderPasses.All & ~RenderPasses.Interface, () => renderer.Passes = RenderPasses.All));
         else
-            // The game's own pacing: Raylib waits out the rest of each sixtieth of a second.
-            setups.Add(new("capped", ours, () => Raylib.SetTargetFPS(60), () => Raylib.SetTargetFPS(0)));
+        {
+            // The game's own pacing: it sleeps out the rest of each sixtieth of a second.
+            var pacer = new Vintoska.Desktop.FramePacer();
+            setups.Add(new("capped", () => { ours(); pacer.Wait(); }, () => { pacer.Rate = 60; pacer.Reset(); }, () => pacer.Rate = 0));
+        }
         // After the panning setup the meshes take a while to settle into the still layer again: that passes before measuring.
         var (wall, cpu) = CityModes.Alternate(setups, rounds, warmUp: Renderer.StillSettleFrames + 5);
         bare.Dispose();

@@ -90,7 +90,7 @@ public sealed class FrameDamage
             long area = (long)_width * _height;
             if (area == 0) return 0;
             long drawn = 0;
-            foreach (var r in Rects) drawn += r.Area;
+            foreach (var r in Span) drawn += r.Area;
             return (double)drawn / area;
         }
     }

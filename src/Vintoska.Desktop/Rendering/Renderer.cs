@@ -369,7 +369,8 @@ public sealed class Renderer : IDisposable
         float near = Math.Max(0.01f, cam.Near), far = Math.Max(near + 1f, cam.Far);
         BuildFrustum(cam, height > 0 ? (float)width / height : 1f, near, far);
         _crowd.Fill(_contents.Rigs, _planes);
-        foreach (var (min, max) in _crowd.Boxes) _moving.Add(_project.Box(min, max, Matrix4x4.Identity));
+        var boxes = _crowd.Boxes;
+        for (int i = 0; i < boxes.Count; i++) _moving.Add(_project.Box(boxes[i].Min, boxes[i].Max, Matrix4x4.Identity));
         foreach (var burst in _contents.Particles)
             foreach (ref readonly var p in burst.Particles)
             {

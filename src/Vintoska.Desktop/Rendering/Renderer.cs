@@ -388,6 +388,11 @@ public sealed class Renderer : IDisposable
 
     private sealed class Seen
     {
+        // The tiles the mesh covers for the view it was worked out for (its world and look unchanged since).
+        public readonly List<PixelBox> Footprint = new();
+        public Matrix4x4 FootprintView;
+        public int FootprintWidth, FootprintHeight;
+        public bool FootprintValid;
         public Matrix4x4 World;
         public Vintoska.Platform.Color Tint;
         public int Version;
@@ -396,6 +401,27 @@ public sealed class Renderer : IDisposable
     }
 
     private readonly Dictionary<MeshRenderer, Seen> _blendedSeen = new();
+
+    /// <summary>Meshes with more vertices than this are marked by their box: working out their footprint would cost more than it saves.</summary>
+    private const int FootprintVertices = 120_000;
+
+    private void NoteFootprint(MeshRenderer mr, Seen seen, in Matrix4x4 world)
+    {
+        var view = _project.View;
+        if (!seen.FootprintValid || seen.FootprintView != view || seen.FootprintWidth != _damage.Width || seen.FootprintHeight != _damage.Height)
+        {
+            seen.FootprintValid = true;
+            seen.FootprintView = view;
+            seen.FootprintWidth = _damage.Width;
+            seen.FootprintHeight = _damage.Height;
+            if (!_project.Footprint(mr.Mesh!, world, FrameDamage.Tile, seen.Footprint))
+            {
+                seen.Footprint.Clear();
+                seen.Footprint.Add(seen.Box);
+            }
+        }
+        foreach (var run in seen.Footprint) _changes.Add(run);
+    }
     private readonly List<MeshRenderer> _blendedGone = new();
 
     /// <summary>
@@ -414,8 +440,16 @@ public sealed class Renderer : IDisposable
             bool same = seen.Frame == _frame - 1 && seen.World == world && seen.Tint == mr.Tint && seen.Version == mesh.Version;
             if (!same || (mr.Material == MaterialKind.Water && _timeMoved))
             {
+                if (same && mr.Mesh.VertexCount <= FootprintVertices)
+                {
+                    // Water moving in place: only the tiles its triangles cover, worked out again when the view changes.
+                    NoteFootprint(mr, seen, world);
+                    seen.Frame = _frame;
+                    continue;
+                }
                 // Where it was and where it is now.
                 if (seen.Frame >= 0) _changes.Add(seen.Box);
+                seen.FootprintValid = false;
                 seen.World = world;
                 seen.Tint = mr.Tint;
                 seen.Version = mesh.Version;

@@ -93,4 +93,54 @@ public sealed class ScreenBoxes
         float px = (nx + 1f) * 0.5f * _width, py = (1f - ny) * 0.5f * _height;
         _x0 = MathF.Min(_x0, px); _y0 = MathF.Min(_y0, py); _x1 = MathF.Max(_x1, px); _y1 = MathF.Max(_y1, py);
     }
+
+    /// <summary>
+    /// The tiles of <paramref name="damage"/>'s grid that the triangles of <paramref name="mesh"/>,
+    /// placed by <paramref name="world"/>, cover on the screen, as runs along each row of tiles;
+    /// false when a triangle reaches behind the camera (the caller falls back to the mesh's box).
+    /// </summary>
+    public bool Footprint(MeshData mesh, in Matrix4x4 world, int tile, List<PixelBox> runs)
+    {
+        runs.Clear();
+        int cols = (_width + tile - 1) / tile, rows = (_height + tile - 1) / tile;
+        if (cols <= 0 || rows <= 0) return true;
+        if (_mask.Length < cols * rows) _mask = new bool[cols * rows];
+        else Array.Clear(_mask, 0, cols * rows);
+        var toView = world * _view;
+        var positions = mesh.Positions;
+        int n = positions.Count - positions.Count % 3;
+        for (int t = 0; t < n; t += 3)
+        {
+            _x0 = _y0 = float.MaxValue;
+            _x1 = _y1 = float.MinValue;
+            for (int k = 0; k < 3; k++)
+            {
+                var v = Vector3.Transform(positions[t + k], toView);
+                if (!_orthographic && -v.Z < _near) return false;
+                Add(v);
+            }
+            if (_x1 < -Margin || _y1 < -Margin || _x0 > _width + Margin || _y0 > _height + Margin) continue;
+            int c0 = Math.Clamp((int)MathF.Floor(_x0 - Margin) / tile, 0, cols - 1), c1 = Math.Clamp((int)MathF.Floor(_x1 + Margin) / tile, 0, cols - 1);
+            int r0 = Math.Clamp((int)MathF.Floor(_y0 - Margin) / tile, 0, rows - 1), r1 = Math.Clamp((int)MathF.Floor(_y1 + Margin) / tile, 0, rows - 1);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) _mask[r * cols + c] = true;
+        }
+        for (int r = 0; r < rows; r++)
+        {
+            int c = 0;
+            while (c < cols)
+            {
+                if (!_mask[r * cols + c]) { c++; continue; }
+                int start = c;
+                while (c < cols && _mask[r * cols + c]) c++;
+                runs.Add(new PixelBox(start * tile, r * tile, Math.Min(_width, c * tile), Math.Min(_height, (r + 1) * tile)));
+            }
+        }
+        return true;
+    }
+
+    private bool[] _mask = Array.Empty<bool>();
+
+    /// <summary>The camera's view, to tell when a footprint worked out for it still holds.</summary>
+    public Matrix4x4 View => _view;
 }

@@ -35,8 +35,8 @@ internal sealed unsafe class GpuMesh
     /// <summary>The longest edge of any of its triangles, in its own units.</summary>
     public float LongestEdge { get; private set; }
 
-    /// <summary>The longest triangle edge that still carries the water's swells (wavelengths of 9 to 10 units).</summary>
-    public const float FineEdge = 2f;
+    /// <summary>The longest triangle edge that still carries the water's swells (wavelengths of 8.6 and 10.4 units).</summary>
+    public const float FineEdge = 3.2f;
 
     /// <summary>Renderer frame in which the mesh was last drawn.</summary>
     public long LastUsed { get; set; }

@@ -123,6 +123,38 @@ public class CityLayoutTests
         static int Cell(float v) => (int)MathF.Floor(v / 4f);
     }
 
+    [Theory, MemberData(nameof(Cities))]
+    public void No_water_corner_lies_inside_another_triangles_edge(string id)
+    {
+        // Such a corner opens cracks of a pixel where the two sides round differently.
+        foreach (var part in CityLayouts.BuildScenery(id).Where(p => p.Name is "Water" or "Far water"))
+        {
+            var corners = new Dictionary<(int, int), List<Vector2>>();
+            foreach (var v in part.Mesh.Positions)
+            {
+                var key = ((int)MathF.Floor(v.X), (int)MathF.Floor(v.Z));
+                if (!corners.TryGetValue(key, out var list)) corners[key] = list = new();
+                list.Add(new Vector2(v.X, v.Z));
+            }
+            foreach (var (a, b, c) in Triangles(part.Mesh))
+                foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+                {
+                    var from = new Vector2(p.X, p.Z);
+                    var to = new Vector2(q.X, q.Z);
+                    for (int x = (int)MathF.Floor(MathF.Min(p.X, q.X)); x <= (int)MathF.Floor(MathF.Max(p.X, q.X)); x++)
+                        for (int z = (int)MathF.Floor(MathF.Min(p.Z, q.Z)); z <= (int)MathF.Floor(MathF.Max(p.Z, q.Z)); z++)
+                            if (corners.TryGetValue((x, z), out var list))
+                                foreach (var v in list)
+                                {
+                                    var along = to - from;
+                                    float t = Vector2.Dot(v - from, along) / along.LengthSquared();
+                                    if (t > 0.01f && t < 0.99f && Vector2.Distance(from + along * t, v) < 1e-3f)
+                                        Assert.Fail($"{id}: {part.Name} has a corner at {v} inside the edge from {from} to {to}");
+                                }
+                }
+        }
+    }
+
     private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(MeshData mesh)
     {
         for (int i = 0; i + 2 < mesh.Positions.Count; i += 3) yield return (mesh.Positions[i], mesh.Positions[i + 1], mesh.Positions[i + 2]);

@@ -129,9 +129,13 @@ internal sealed class CitySceneryBuilder
         return col.Scale(jitter);
     }
 
-    /// <summary>A flat sheet at the water level over every cell of the ground that dips below it.</summary>
-    /// <summary>Largest side of the near water's squares: the renderer moves its swells at the vertices on a mesh this fine.</summary>
-    public const float WaterStep = 1.4f;
+    /// <summary>
+    /// Longest sides of the near water's cells (x, z) away from the shore: the renderer moves its
+    /// swells at the vertices of a mesh this fine. Out on the water the ground's 2.8-unit cells are
+    /// cut in two along z only: cut along x as well they drew the same picture (within 2 % a pixel)
+    /// with twice the triangles. By the shore they are cut both ways.
+    /// </summary>
+    public const float WaterStepX = 2.8f, WaterStepZ = 1.4f;
 
     /// <summary>The water beyond the town's fine grid, in its large cells: its waves are worked out per pixel.</summary>
     public const string FarWater = "Far water";
@@ -139,6 +143,7 @@ internal sealed class CitySceneryBuilder
     /// <summary>Where the ground's grid is fine (see <see cref="GroundSurface"/>): the water there is cut finer still.</summary>
     private static bool Near(float x0, float z0, float x1, float z1) => x0 >= -80.01f && x1 <= 80.01f && z0 >= -150.01f && z1 <= 40.01f;
 
+    /// <summary>A flat sheet at the water level over every cell of the ground that dips below it.</summary>
     private MeshData BuildWater(bool near)
     {
         var g = Ground;
@@ -147,19 +152,36 @@ internal sealed class CitySceneryBuilder
         for (int i = 0; i + 1 < g.Xs.Length; i++)
             for (int j = 0; j + 1 < g.Zs.Length; j++)
             {
-                float low = MathF.Min(MathF.Min(g.Heights[i, j], g.Heights[i + 1, j]), MathF.Min(g.Heights[i, j + 1], g.Heights[i + 1, j + 1]));
-                if (low >= y) continue;
+                int nx = Cuts(i, j, near);
+                if (nx == 0) continue;
                 float x0 = g.Xs[i], x1 = g.Xs[i + 1], z0 = g.Zs[j], z1 = g.Zs[j + 1];
-                if (Near(x0, z0, x1, z1) != near) continue;
-                // Near the town, squares of at most 1.4 units: the swells move at the vertices, several to a wave.
-                int nx = near ? Math.Max(1, (int)MathF.Ceiling((x1 - x0) / WaterStep)) : 1, nz = near ? Math.Max(1, (int)MathF.Ceiling((z1 - z0) / WaterStep)) : 1;
+                int nz = near ? Math.Max(1, (int)MathF.Ceiling((z1 - z0) / WaterStepZ - 0.01f)) : 1;
+                // An uncut cell beside a cut one takes the neighbour's middle corner on their shared side:
+                // a corner in the middle of another triangle's edge could open a crack of a pixel there.
+                bool joinLow = nx == 1 && nz > 1 && Cuts(i, j - 1, near) == 2, joinHigh = nx == 1 && nz > 1 && Cuts(i, j + 1, near) == 2;
                 for (int a = 0; a < nx; a++)
                     for (int b = 0; b < nz; b++)
                     {
-                        float xa = x0 + (x1 - x0) * a / nx, xb = x0 + (x1 - x0) * (a + 1) / nx;
+                        float xa = x0 + (x1 - x0) * a / nx, xb = x0 + (x1 - x0) * (a + 1) / nx, xm = x0 + (x1 - x0) * 1 / 2;
                         float za = z0 + (z1 - z0) * b / nz, zb = z0 + (z1 - z0) * (b + 1) / nz;
                         var p00 = new Vector3(xa, y, za); var p10 = new Vector3(xb, y, za);
                         var p01 = new Vector3(xa, y, zb); var p11 = new Vector3(xb, y, zb);
+                        if (joinLow && b == 0)
+                        {
+                            var m = new Vector3(xm, y, za);
+                            mesh.AddTriangle(p00, p01, m, _palette.Water);
+                            mesh.AddTriangle(m, p01, p11, _palette.Water);
+                            mesh.AddTriangle(m, p11, p10, _palette.Water);
+                            continue;
+                        }
+                        if (joinHigh && b == nz - 1)
+                        {
+                            var m = new Vector3(xm, y, zb);
+                            mesh.AddTriangle(p00, p01, m, _palette.Water);
+                            mesh.AddTriangle(p00, m, p10, _palette.Water);
+                            mesh.AddTriangle(p10, m, p11, _palette.Water);
+                            continue;
+                        }
                         // A triangle the bank covers whole is never seen, but the rasteriser would still set it up.
                         if (!Covered(x0, z0, x1, z1, p00, p01, p10)) mesh.AddTriangle(p00, p01, p10, _palette.Water);
                         if (!Covered(x0, z0, x1, z1, p10, p01, p11)) mesh.AddTriangle(p10, p01, p11, _palette.Water);
@@ -169,6 +191,25 @@ internal sealed class CitySceneryBuilder
         for (int k = 0; k < mesh.Positions.Count; k++)
             mesh.UVs[k] = new Vector2(mesh.Positions[k].X / 12f, mesh.Positions[k].Z / 12f);
         return mesh;
+    }
+
+    /// <summary>
+    /// How many pieces the water of cell (<paramref name="i"/>, <paramref name="j"/>) is cut into
+    /// across x: 0 when that cell has none (or belongs to the other part), 1 out on the water,
+    /// 2 by the shore near the town.
+    /// </summary>
+    private int Cuts(int i, int j, bool near)
+    {
+        var g = Ground;
+        if (i < 0 || j < 0 || i + 1 >= g.Xs.Length || j + 1 >= g.Zs.Length) return 0;
+        float y = CityPlan.WaterLevel;
+        float h00 = g.Heights[i, j], h10 = g.Heights[i + 1, j], h01 = g.Heights[i, j + 1], h11 = g.Heights[i + 1, j + 1];
+        if (MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11)) >= y) return 0;
+        if (Near(g.Xs[i], g.Zs[j], g.Xs[i + 1], g.Zs[j + 1]) != near) return 0;
+        if (!near) return 1;
+        // By the shore the glow of the bright bank, read at the vertices, changes fast: the cells there are cut both ways.
+        float step = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < y ? WaterStepX : WaterStepZ;
+        return Math.Max(1, (int)MathF.Ceiling((g.Xs[i + 1] - g.Xs[i]) / step - 0.01f));
     }
 
     /// <summary>Height the ground must clear the water by to hide it: less, and the depth test could let it show.</summary>

@@ -64,7 +64,7 @@ public sealed class LedgerPanelTests
         int hours = Shown(host, "Lines");
         Assert.InRange(hours, 3 * 4, 3 * LedgerChart.Columns);
         host.PressButton(Window + "/Page1/Days");
-        Assert.True(host.Find(Window + "/Page1").GetComponentsInChildren<TextLabel>(false).Any(l => l.Text == Format.StandardFormatting(1e6)));
+        Assert.Contains(host.Find(Window + "/Page1").GetComponentsInChildren<TextLabel>(false), l => l.Text == Format.StandardFormatting(1e6));
         Assert.InRange(Shown(host, "Lines"), 3, hours);
 
         host.PressButton(Window + "/Tab2");

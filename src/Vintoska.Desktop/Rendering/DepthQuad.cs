@@ -25,4 +25,23 @@ internal static class DepthQuad
         Rlgl.Vertex3f(x1, y0, z);
         Rlgl.End();
     }
+
+    /// <summary>
+    /// Sets the depth inside <paramref name="boxes"/> to <paramref name="z"/> whatever it was, leaving
+    /// the colour (where the depth test's function cannot be switched, only where it lies nearer).
+    /// </summary>
+    public static void SetDepth(ReadOnlySpan<PixelBox> boxes, float z)
+    {
+        if (boxes.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        GlEntry.DepthFunc(GlEntry.Always);
+        foreach (var b in boxes) Draw(b.X0, b.Y0, b.X1, b.Y1, z, RColor.Blank);
+        Rlgl.DrawRenderBatchActive();
+        GlEntry.DepthFunc(GlEntry.LessOrEqual);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+    }
 }

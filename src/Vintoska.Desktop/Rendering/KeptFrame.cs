@@ -80,27 +80,4 @@ internal sealed unsafe class KeptFrame
         _pending = true;
         _valid = false;
     }
-
-    /// <summary>
-    /// Sets the depth inside <paramref name="boxes"/> to <paramref name="z"/> (a <see cref="DepthQuad"/>
-    /// depth) whatever it was, leaving the colour.
-    /// </summary>
-    public static void SetDepth(IReadOnlyList<PixelBox> boxes, float z)
-    {
-        if (boxes.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ColorMask(false, false, false, false);
-        GlEntry.DepthFunc(GlEntry.Always);
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var b = boxes[i];
-            DepthQuad.Draw(b.X0, b.Y0, b.X1, b.Y1, z, RColor.Blank);
-        }
-        Rlgl.DrawRenderBatchActive();
-        GlEntry.DepthFunc(GlEntry.LessOrEqual);
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthTest();
-    }
 }

@@ -154,7 +154,8 @@ public sealed class Renderer : IDisposable
         foreach (var canvas in _contents.Canvases) _ui.GatherCanvas(canvas);
         (_uiKeys, _lastUiKeys) = (_lastUiKeys, _uiKeys);
         _uiKeys.Clear();
-        _ui.CollectKeys(_uiKeys);
+        // Only a kept frame compares them; one after a frame that could not keep is drawn whole anyway.
+        if (KeepFrames && _kept.Possible) _ui.CollectKeys(_uiKeys);
 
         bool kept = false;
         if (cam == null) Raylib.ClearBackground(EmptyBackground);
@@ -178,7 +179,7 @@ public sealed class Renderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             UiDepth(width, height, 1f);
-            KeptFrame.SetDepth(parts, DepthQuad.Nearest);
+            DepthQuad.SetDepth(_damage.Span, DepthQuad.Nearest);
         }
         // Nothing changed: the interface, drawn again over itself, would thicken its see-through parts.
         else _ui.DiscardGathered();
@@ -285,7 +286,8 @@ public sealed class Renderer : IDisposable
         }
         else if (sky) _sky.Draw(cam, light, width, height, time, grade);
         else Raylib.ClearBackground(grade.Apply(light.SkyHorizon.ToRl()));
-        if (!cover.IsEmpty) FillNearestDepth(cover);
+        // Nothing the interface paints over opaquely is shaded: the scene fails the depth test there.
+        if (!cover.IsEmpty) DepthQuad.SetDepth([cover], DepthQuad.Nearest);
         DrawScene(cam, light, width, height, time, grade, bloom && !through ? _glow.Current : default,
             use == LayerUse.None ? _contents.Opaque : _still.Moving, moving: true, blended: true);
         if (through)
@@ -327,8 +329,12 @@ public sealed class Renderer : IDisposable
             _still.DrawOnto(width, height, bloom ? _glow.Layered.Texture : default, parts, clear: false);
             if (sky) _sky.DrawStars(cam, light, width, height, time, grade, behindScene: true);
             if (!cover.IsEmpty)
+            {
+                _underCover.Clear();
                 foreach (var p in parts)
-                    if (!p.Intersect(cover).IsEmpty) FillNearestDepth(p.Intersect(cover), UnderCover);
+                    if (!p.Intersect(cover).IsEmpty) _underCover.Add(p.Intersect(cover));
+                DepthQuad.SetDepth(CollectionsMarshal.AsSpan(_underCover), UnderCover);
+            }
             _cullToDamage = true;
             try { DrawScene(cam, light, width, height, time, grade, bloom ? _glow.Current : default, _still.Moving, moving: true, blended: true); }
             finally { _cullToDamage = false; }
@@ -338,6 +344,7 @@ public sealed class Renderer : IDisposable
 
     /// <summary>In a kept frame, meshes wholly outside the parts drawn again are not drawn: their triangles would cost the rasteriser for nothing.</summary>
     private bool _cullToDamage;
+    private readonly List<PixelBox> _underCover = new();
 
     private bool OutsideDamage(MeshRenderer mr, GpuMesh mesh, in Matrix4x4 world)
     {
@@ -388,10 +395,8 @@ public sealed class Renderer : IDisposable
 
     private sealed class Seen
     {
-        // The tiles the mesh covers for the view it was worked out for (its world and look unchanged since).
+        // The tiles the mesh covers, worked out in this run of kept frames (its world, look and the view unchanged since).
         public readonly List<PixelBox> Footprint = new();
-        public Matrix4x4 FootprintView;
-        public int FootprintWidth, FootprintHeight;
         public bool FootprintValid;
         public Matrix4x4 World;
         public Vintoska.Platform.Color Tint;
@@ -407,13 +412,10 @@ public sealed class Renderer : IDisposable
 
     private void NoteFootprint(MeshRenderer mr, Seen seen, in Matrix4x4 world)
     {
-        var view = _project.View;
-        if (!seen.FootprintValid || seen.FootprintView != view || seen.FootprintWidth != _damage.Width || seen.FootprintHeight != _damage.Height)
+        // A new view or size draws a frame whole first, which breaks the mesh's run of frames and so its footprint.
+        if (!seen.FootprintValid)
         {
             seen.FootprintValid = true;
-            seen.FootprintView = view;
-            seen.FootprintWidth = _damage.Width;
-            seen.FootprintHeight = _damage.Height;
             if (!_project.Footprint(mr.Mesh!, world, FrameDamage.Tile, seen.Footprint))
             {
                 seen.Footprint.Clear();
@@ -422,6 +424,7 @@ public sealed class Renderer : IDisposable
         }
         foreach (var run in seen.Footprint) _changes.Add(run);
     }
+
     private readonly List<MeshRenderer> _blendedGone = new();
 
     /// <summary>
@@ -497,22 +500,6 @@ public sealed class Renderer : IDisposable
         if ((Passes & RenderPasses.Interface) == RenderPasses.Interface) _ui.NoteScreenCovers(_contents.Canvases, _covers);
         // A small box is not worth the pieces it cuts the grading into.
         return PixelBox.Largest(_covers, new PixelBox(0, 0, width, height), width * (long)height / 8);
-    }
-
-    /// <summary>
-    /// Sets the depth of <paramref name="box"/> to the nearest there is, leaving its colour: the
-    /// scene drawn next fails the depth test there, so nothing the interface paints over is shaded.
-    /// </summary>
-    private static void FillNearestDepth(PixelBox box, float z = DepthQuad.Nearest)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ColorMask(false, false, false, false);
-        DepthQuad.Draw(box.X0, box.Y0, box.X1, box.Y1, z, RColor.Blank);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthTest();
     }
 
     /// <summary>

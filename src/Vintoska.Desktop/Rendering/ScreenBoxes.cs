@@ -140,7 +140,4 @@ public sealed class ScreenBoxes
     }
 
     private bool[] _mask = Array.Empty<bool>();
-
-    /// <summary>The camera's view, to tell when a footprint worked out for it still holds.</summary>
-    public Matrix4x4 View => _view;
 }

@@ -163,57 +163,21 @@ internal static class Background
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    /// <summary>Plain X windows of the bench's own, to take the focus from the game or to cover it.</summary>
-    private sealed class XWindows : IDisposable
+    /// <summary>The bench's own windows, placed where wanted (the window manager places a new one where it likes) and given the focus.</summary>
+    private sealed class XWindows(string display) : IDisposable
     {
-        private readonly IntPtr _display;
-        private readonly string _name;
-        private readonly List<ulong> _open = new();
-
-        public XWindows(string display)
-        {
-            _name = display;
-            _display = XOpenDisplay(display);
-            if (_display == IntPtr.Zero) throw new InvalidOperationException("cannot open " + display);
-        }
+        private readonly Vintoska.Desktop.CoverWindows _windows = new(display);
 
         public void Open(int x, int y, int w, int h, string xdotool)
         {
-            ulong root = XDefaultRootWindow(_display);
-            ulong win = XCreateSimpleWindow(_display, root, x, y, (uint)w, (uint)h, 0, 0, 0x404040);
-            XStoreName(_display, win, "cover");
-            XMapRaised(_display, win);
-            XFlush(_display);
-            _open.Add(win);
-            Thread.Sleep(300);
-            string id = win.ToString(CultureInfo.InvariantCulture);
-            // The window manager places a new window where it likes; put it where it is wanted and give it the focus.
-            Tool(xdotool, _name, "windowsize", "--sync", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-            Tool(xdotool, _name, "windowmove", "--sync", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Tool(xdotool, _name, "windowactivate", "--sync", id);
+            string id = _windows.Open(x, y, w, h).ToString(CultureInfo.InvariantCulture);
+            Tool(xdotool, display, "windowsize", "--sync", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+            Tool(xdotool, display, "windowmove", "--sync", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Tool(xdotool, display, "windowactivate", "--sync", id);
         }
 
-        public void Clear()
-        {
-            foreach (var w in _open) XDestroyWindow(_display, w);
-            _open.Clear();
-            XFlush(_display);
-        }
+        public void Clear() => _windows.Clear();
 
-        public void Dispose()
-        {
-            Clear();
-            XCloseDisplay(_display);
-        }
-
-        private const string X11 = "libX11.so.6";
-        [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
-        [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
-        [DllImport(X11)] private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint w, uint h, uint border, ulong borderColour, ulong background);
-        [DllImport(X11)] private static extern int XStoreName(IntPtr display, ulong window, string name);
-        [DllImport(X11)] private static extern int XMapRaised(IntPtr display, ulong window);
-        [DllImport(X11)] private static extern int XDestroyWindow(IntPtr display, ulong window);
-        [DllImport(X11)] private static extern int XFlush(IntPtr display);
+        public void Dispose() => _windows.Dispose();
     }
 }

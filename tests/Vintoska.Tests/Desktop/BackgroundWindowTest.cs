@@ -170,18 +170,18 @@ public static class BackgroundWindowTest
             Thread.Sleep(3000);
             double focused = CoresOver(game.Process, 4);
 
-            using var other = new CoverWindow(desk.Display);
-            other.Open(1800, 960, 100, 100);
-            desk.Tool("windowactivate", "--sync", other.Id);
+            using var other = new Vintoska.Desktop.CoverWindows(desk.Display);
+            string id = other.Open(1800, 960, 100, 100).ToString(CultureInfo.InvariantCulture);
+            desk.Tool("windowactivate", "--sync", id);
             game.WaitForLog("Window unfocused", 30);
             Thread.Sleep(1000);
             double unfocused = CoresOver(game.Process, 4);
 
-            other.Close();
-            other.Open(0, 0, 1920, 1080);
-            desk.Tool("windowsize", "--sync", other.Id, "1920", "1080");
-            desk.Tool("windowmove", "--sync", other.Id, "0", "0");
-            desk.Tool("windowactivate", "--sync", other.Id);
+            other.Clear();
+            id = other.Open(0, 0, 1920, 1080).ToString(CultureInfo.InvariantCulture);
+            desk.Tool("windowsize", "--sync", id, "1920", "1080");
+            desk.Tool("windowmove", "--sync", id, "0", "0");
+            desk.Tool("windowactivate", "--sync", id);
             game.WaitForLog("Window hidden", 30);
             Thread.Sleep(1000);
             double covered = CoresOver(game.Process, 4);
@@ -193,7 +193,7 @@ public static class BackgroundWindowTest
             // unless the machine starves the focused run too, which the share catches.
             Assert.True(unfocused < 0.6 * focused || unfocused < 0.4, "unfocused " + unfocused.ToString("F3") + " against focused " + focused.ToString("F3"));
 
-            other.Close();
+            other.Clear();
             desk.Tool("windowactivate", "--sync", window);
             Assert.True(WaitFor(() => game.Log.LastIndexOf("Window focused", StringComparison.Ordinal) > game.Log.LastIndexOf("Window hidden", StringComparison.Ordinal), 10),
                 "the window did not come back to the focused pace:\n" + game.Log);
@@ -222,53 +222,6 @@ public static class BackgroundWindowTest
         Thread.Sleep(seconds * 1000);
         p.Refresh();
         return (p.TotalProcessorTime - before).TotalSeconds / wall.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>A plain X window of the test's own, to take the focus from the game or to cover it.</summary>
-    private sealed class CoverWindow : IDisposable
-    {
-        private readonly IntPtr _display;
-        private ulong _window;
-
-        public CoverWindow(string display)
-        {
-            _display = XOpenDisplay(display);
-            Assert.True(_display != IntPtr.Zero, "cannot open " + display);
-        }
-
-        public string Id => _window.ToString(CultureInfo.InvariantCulture);
-
-        public void Open(int x, int y, int w, int h)
-        {
-            _window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), x, y, (uint)w, (uint)h, 0, 0, 0x305030);
-            XStoreName(_display, _window, "cover");
-            XMapRaised(_display, _window);
-            XFlush(_display);
-            Thread.Sleep(300);
-        }
-
-        public void Close()
-        {
-            if (_window != 0) XDestroyWindow(_display, _window);
-            _window = 0;
-            XFlush(_display);
-        }
-
-        public void Dispose()
-        {
-            Close();
-            XCloseDisplay(_display);
-        }
-
-        private const string X11 = "libX11.so.6";
-        [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
-        [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
-        [DllImport(X11)] private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint w, uint h, uint border, ulong borderColour, ulong background);
-        [DllImport(X11)] private static extern int XStoreName(IntPtr display, ulong window, string name);
-        [DllImport(X11)] private static extern int XMapRaised(IntPtr display, ulong window);
-        [DllImport(X11)] private static extern int XDestroyWindow(IntPtr display, ulong window);
-        [DllImport(X11)] private static extern int XFlush(IntPtr display);
     }
 
     private static double StoredGold(string data)
